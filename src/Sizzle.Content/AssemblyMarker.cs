@@ -1,0 +1,1 @@
+namespace Sizzle.Content; internal static class AssemblyMarker { }

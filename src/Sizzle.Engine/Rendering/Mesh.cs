@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Sizzle.Engine.Mathematics;
+
+namespace Sizzle.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data: positions, one sub-mesh of triangles (index triples), normals, the first UV
+/// set and tangents. Every change bumps <see cref="Version"/>, which is how the renderer knows to
+/// upload again; the arrays are kept and reused, so refilling a mesh does not allocate once it has
+/// grown to size.
+/// </summary>
+public sealed class Mesh
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uv = new();
+    private readonly List<Vector4> tangents = new();
+    private readonly List<int> triangles = new();
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Bumped by every change; the GPU copy is refreshed when it differs.</summary>
+    public int Version { get; private set; }
+
+    public Bounds Bounds { get; set; }
+
+    public int VertexCount => vertices.Count;
+    public int TriangleIndexCount => triangles.Count;
+
+    public ReadOnlySpan<Vector3> Vertices => CollectionsMarshal.AsSpan(vertices);
+    public ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(normals);
+    public ReadOnlySpan<Vector2> UV => CollectionsMarshal.AsSpan(uv);
+    public ReadOnlySpan<Vector4> Tangents => CollectionsMarshal.AsSpan(tangents);
+
+    /// <summary>Triangles of sub-mesh 0 as index triples.</summary>
+    public ReadOnlySpan<int> Triangles => CollectionsMarshal.AsSpan(triangles);
+
+    /// <summary>Writable view of the positions; call <see cref="MarkChanged"/> after writing.</summary>
+    public Span<Vector3> VerticesForWrite => CollectionsMarshal.AsSpan(vertices);
+    public Span<Vector3> NormalsForWrite => CollectionsMarshal.AsSpan(normals);
+
+    public void MarkChanged() => Version++;
+
+    public void Clear()
+    {
+        vertices.Clear();
+        normals.Clear();
+        uv.Clear();
+        tangents.Clear();
+        triangles.Clear();
+        Bounds = default;
+        Version++;
+    }
+
+    public void SetVertices(ReadOnlySpan<Vector3> values) { Fill(vertices, values); Version++; }
+    public void SetNormals(ReadOnlySpan<Vector3> values) { Fill(normals, values); Version++; }
+    public void SetUV(ReadOnlySpan<Vector2> values) { Fill(uv, values); Version++; }
+    public void SetTangents(ReadOnlySpan<Vector4> values) { Fill(tangents, values); Version++; }
+
+    /// <summary>Sets the triangles; every index must name a vertex.</summary>
+    public void SetTriangles(ReadOnlySpan<int> values)
+    {
+        if (values.Length % 3 != 0) throw new ArgumentException("Triangle indices must come in threes.", nameof(values));
+        int n = vertices.Count;
+        foreach (int i in values)
+        {
+            if ((uint)i >= (uint)n) throw new ArgumentOutOfRangeException(nameof(values), $"Triangle index {i} is outside the {n} vertices.");
+        }
+        Fill(triangles, values);
+        Version++;
+    }
+
+    public void SetVertices(List<Vector3> values) => SetVertices(CollectionsMarshal.AsSpan(values));
+    public void SetNormals(List<Vector3> values) => SetNormals(CollectionsMarshal.AsSpan(values));
+    public void SetUV(List<Vector2> values) => SetUV(CollectionsMarshal.AsSpan(values));
+    public void SetTriangles(List<int> values) => SetTriangles(CollectionsMarshal.AsSpan(values));
+
+    private static void Fill<T>(List<T> list, ReadOnlySpan<T> values)
+    {
+        list.Clear();
+        list.AddRange(values);
+    }
+
+    public void RecalculateBounds()
+    {
+        Bounds = Bounds.FromPoints(Vertices);
+        Version++;
+    }
+
+    /// <summary>Smooth normals: area-weighted average of the faces around each vertex.</summary>
+    public void RecalculateNormals()
+    {
+        int n = vertices.Count;
+        CollectionsMarshal.SetCount(normals, n);
+        Span<Vector3> nrm = CollectionsMarshal.AsSpan(normals);
+        nrm.Clear();
+        ReadOnlySpan<Vector3> v = Vertices;
+        ReadOnlySpan<int> t = Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            // A front face's (b−a)×(c−a) points outwards (clockwise seen from outside, left-handed).
+            Vector3 face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            nrm[a] += face;
+            nrm[b] += face;
+            nrm[c] += face;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 u = MathX.Unit(nrm[i]);
+            nrm[i] = u == Vector3.Zero ? MathX.Up : u;
+        }
+        Version++;
+    }
+
+    /// <summary>Tangents along the U direction of the first UV set, w giving the bitangent's sign.</summary>
+    public void RecalculateTangents()
+    {
+        int n = vertices.Count;
+        CollectionsMarshal.SetCount(tangents, n);
+        Span<Vector4> tan = CollectionsMarshal.AsSpan(tangents);
+        if (uv.Count != n || normals.Count != n)
+        {
+            for (int i = 0; i < n; i++) tan[i] = new Vector4(1, 0, 0, 1);
+            Version++;
+            return;
+        }
+        var tan1 = new Vector3[n];
+        var tan2 = new Vector3[n];
+        ReadOnlySpan<Vector3> v = Vertices;
+        ReadOnlySpan<Vector2> w = UV;
+        ReadOnlySpan<int> t = Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            Vector3 e1 = v[b] - v[a], e2 = v[c] - v[a];
+            Vector2 d1 = w[b] - w[a], d2 = w[c] - w[a];
+            float det = d1.X * d2.Y - d2.X * d1.Y;
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float r = 1f / det;
+            Vector3 sdir = (e1 * d2.Y - e2 * d1.Y) * r;
+            Vector3 tdir = (e2 * d1.X - e1 * d2.X) * r;
+            tan1[a] += sdir; tan1[b] += sdir; tan1[c] += sdir;
+            tan2[a] += tdir; tan2[b] += tdir; tan2[c] += tdir;
+        }
+        ReadOnlySpan<Vector3> nrm = Normals;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 nn = nrm[i];
+            Vector3 tt = MathX.Unit(tan1[i] - nn * Vector3.Dot(nn, tan1[i]));
+            if (tt == Vector3.Zero) tt = MathX.Unit(Vector3.Cross(nn, MathF.Abs(nn.Y) < 0.9f ? MathX.Up : MathX.Right));
+            float sign = Vector3.Dot(Vector3.Cross(nn, tt), tan2[i]) < 0f ? -1f : 1f;
+            tan[i] = new Vector4(tt, sign);
+        }
+        Version++;
+    }
+
+    /// <summary>Copies all data of <paramref name="source"/> into this mesh.</summary>
+    public void CopyFrom(Mesh source)
+    {
+        Fill(vertices, source.Vertices);
+        Fill(normals, source.Normals);
+        Fill(uv, source.UV);
+        Fill(tangents, source.Tangents);
+        Fill(triangles, source.Triangles);
+        Bounds = source.Bounds;
+        Version++;
+    }
+
+    public Mesh Clone()
+    {
+        var m = new Mesh(Name);
+        m.CopyFrom(this);
+        return m;
+    }
+
+    /// <summary>Total area of the triangles.</summary>
+    public float SurfaceArea()
+    {
+        ReadOnlySpan<Vector3> v = Vertices;
+        ReadOnlySpan<int> t = Triangles;
+        double sum = 0;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            sum += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() * 0.5;
+        return (float)sum;
+    }
+
+    /// <summary>Enclosed volume of a closed mesh, positive when its faces wind outwards.</summary>
+    public float SignedVolume()
+    {
+        ReadOnlySpan<Vector3> v = Vertices;
+        ReadOnlySpan<int> t = Triangles;
+        double sum = 0;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            // Faces whose (b−a)×(c−a) points outwards add positive volume.
+            sum += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+        }
+        return (float)sum;
+    }
+}

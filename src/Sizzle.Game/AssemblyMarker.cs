@@ -1,0 +1,1 @@
+namespace Sizzle.Game; internal static class AssemblyMarker { }
