@@ -38,9 +38,10 @@ public sealed class FluidConvexShape : FluidShape
     public override float BoundingRadius => boundingRadius;
 
     /// <summary>
-    /// The convex hull of a mesh, as a physics convex mesh collider built on it would be. Faces of
-    /// the mesh that touch its hull give the main planes; the 26 directions of a cube's faces,
-    /// edges and corners close the hull around hollows of a mesh that is not convex itself.
+    /// The convex hull of a mesh, as a physics convex mesh collider built on it would be: planes
+    /// on the 26 directions of a cube's faces, edges and corners, which close the hull around
+    /// hollows of a mesh that is not convex itself, and on every face of the mesh that touches
+    /// its hull, each pushed out to the farthest vertex along its normal.
     /// </summary>
     public static FluidConvexShape FromMesh(Mesh mesh) => FromPoints(mesh.Vertices, mesh.Triangles);
 
@@ -52,6 +53,15 @@ public sealed class FluidConvexShape : FluidShape
         float tolerance = 1e-4f * MathF.Max(bounds.Size.Length(), 1e-6f);
 
         var normals = new List<Vector3>();
+        // The cube's directions first, so the hull's extent along the axes is always exact.
+        for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+        for (int z = -1; z <= 1; z++)
+        {
+            if (x == 0 && y == 0 && z == 0) continue;
+            AddMerged(normals, Vector3.Normalize(new Vector3(x, y, z)));
+        }
+
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             Vector3 a = points[triangles[t]], b = points[triangles[t + 1]], c = points[triangles[t + 2]];
@@ -61,14 +71,6 @@ public sealed class FluidConvexShape : FluidShape
             if (Support(points, n) - Vector3.Dot(n, a) > tolerance) continue;
             AddMerged(normals, n);
         }
-        for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++)
-        for (int z = -1; z <= 1; z++)
-        {
-            if (x == 0 && y == 0 && z == 0) continue;
-            AddMerged(normals, Vector3.Normalize(new Vector3(x, y, z)));
-        }
-
         int count = Math.Min(normals.Count, MaxPlanes);
         var result = new Plane[count];
         for (int i = 0; i < count; i++) result[i] = new Plane(normals[i], -Support(points, normals[i]));
