@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -17,6 +18,8 @@ public sealed class FluidBoxShape : FluidShape
     public Vector3 HalfExtents { get; }
 
     public override float BoundingRadius => HalfExtents.Length();
+
+    public override Bounds LocalBounds => new(Vector3.Zero, Size);
 
     public override float SignedDistance(Vector3 p, out Vector3 normal)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -20,6 +21,8 @@ public sealed class FluidCapsuleShape : FluidShape
     public float Length { get; }
 
     public override float BoundingRadius => Radius + Length * 0.5f;
+
+    public override Bounds LocalBounds => new(Vector3.Zero, new Vector3(2f * Radius, 2f * Radius + Length, 2f * Radius));
 
     public override float SignedDistance(Vector3 p, out Vector3 normal)
     {

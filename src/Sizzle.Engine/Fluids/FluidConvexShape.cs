@@ -18,24 +18,29 @@ public sealed class FluidConvexShape : FluidShape
 
     private readonly Plane[] planes;
     private readonly float boundingRadius;
+    private readonly Bounds localBounds;
 
     public FluidConvexShape(ReadOnlySpan<Plane> planes)
     {
         if (planes.Length < 4) throw new ArgumentException("A closed convex solid needs at least four planes.", nameof(planes));
         this.planes = planes.ToArray();
         for (int i = 0; i < this.planes.Length; i++) this.planes[i] = Plane.Normalize(this.planes[i]);
-        boundingRadius = EstimateBoundingRadius(this.planes);
+        localBounds = CornerBounds(this.planes);
+        boundingRadius = Vector3.Max(Vector3.Abs(localBounds.Min), Vector3.Abs(localBounds.Max)).Length();
     }
 
-    private FluidConvexShape(Plane[] planes, float boundingRadius)
+    private FluidConvexShape(Plane[] planes, float boundingRadius, Bounds localBounds)
     {
         this.planes = planes;
         this.boundingRadius = boundingRadius;
+        this.localBounds = localBounds;
     }
 
     public ReadOnlySpan<Plane> Planes => planes;
 
     public override float BoundingRadius => boundingRadius;
+
+    public override Bounds LocalBounds => localBounds;
 
     /// <summary>
     /// The convex hull of a mesh, as a physics convex mesh collider built on it would be: planes
@@ -77,7 +82,8 @@ public sealed class FluidConvexShape : FluidShape
 
         float radius = 0f;
         foreach (Vector3 p in points) radius = MathF.Max(radius, p.Length());
-        return new FluidConvexShape(result, radius);
+        // The axis planes are among the hull's, so the points' box is the hull's box.
+        return new FluidConvexShape(result, radius, bounds);
     }
 
     public override float SignedDistance(Vector3 p, out Vector3 normal)
@@ -161,10 +167,10 @@ public sealed class FluidConvexShape : FluidShape
         return max;
     }
 
-    private static float EstimateBoundingRadius(Plane[] planes)
+    private static Bounds CornerBounds(Plane[] planes)
     {
         // The corners are where three planes meet inside all the others.
-        float radius = 0f;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float tolerance = 1e-4f;
         for (int i = 0; i < planes.Length; i++)
         for (int j = i + 1; j < planes.Length; j++)
@@ -184,9 +190,11 @@ public sealed class FluidConvexShape : FluidShape
                     break;
                 }
             }
-            if (inside) radius = MathF.Max(radius, corner.Length());
+            if (!inside) continue;
+            min = Vector3.Min(min, corner);
+            max = Vector3.Max(max, corner);
         }
-        if (radius == 0f) throw new ArgumentException("The planes do not enclose a bounded solid.", nameof(planes));
-        return radius;
+        if (min.X > max.X) throw new ArgumentException("The planes do not enclose a bounded solid.", nameof(planes));
+        return Bounds.FromMinMax(min, max);
     }
 }

@@ -25,6 +25,15 @@ internal readonly struct FluidKernels
         cohesionScale = 64f / MathF.Pow(h, 6);
     }
 
+    /// <summary>Poly6 as this factor times (h² − r²)³.</summary>
+    public float Poly6Factor => poly6;
+
+    /// <summary>The spiky gradient as this factor times d·(h − r)²/r.</summary>
+    public float SpikyFactor => spikyGrad;
+
+    /// <summary>The cohesion spline as this factor times its polynomial in r.</summary>
+    public float CohesionFactor => cohesionScale;
+
     /// <summary>W(r) from r²; zero outside the support.</summary>
     public float Poly6(float r2)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -10,6 +11,9 @@ public abstract class FluidShape
 {
     /// <summary>Radius around the local origin that holds the whole solid, for the cheap reject.</summary>
     public abstract float BoundingRadius { get; }
+
+    /// <summary>The box around the solid in its own frame; the solver culls particles against it.</summary>
+    public abstract Bounds LocalBounds { get; }
 
     /// <summary>Signed distance from <paramref name="p"/> to the surface and the outward normal there.</summary>
     public abstract float SignedDistance(Vector3 p, out Vector3 normal);

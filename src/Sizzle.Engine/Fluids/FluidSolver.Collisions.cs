@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -13,13 +14,37 @@ public sealed partial class FluidSolver
         public Quaternion InverseRotation;
         public Vector3 PreviousPosition;
         public Quaternion InversePreviousRotation;
-        public float Reach2;
+        public Vector3 BoxMin;
+        public Vector3 BoxMax;
         public float Friction;
         public float Stickiness;
     }
 
     private ColliderState[] colliderStates = new ColliderState[8];
     private int colliderCount;
+
+    // Per slot, the colliders (one bit each, the first 64) the particle can reach this step.
+    // Colliders past the 64th are tested by every particle.
+    private ulong[] colliderMasks = null!;
+
+    /// <summary>
+    /// Which colliders a particle can touch this step: those whose box meets the box around its
+    /// move, widened by the support radius for what the iterations may still move it.
+    /// </summary>
+    private ulong CollidersNear(Vector3 start, Vector3 end)
+    {
+        float margin = kernels.H;
+        Vector3 lo = Vector3.Min(start, end) - new Vector3(margin), hi = Vector3.Max(start, end) + new Vector3(margin);
+        ulong mask = 0;
+        int count = Math.Min(colliderCount, 64);
+        for (int c = 0; c < count; c++)
+        {
+            ref ColliderState s = ref colliderStates[c];
+            if (lo.X > s.BoxMax.X || lo.Y > s.BoxMax.Y || lo.Z > s.BoxMax.Z || hi.X < s.BoxMin.X || hi.Y < s.BoxMin.Y || hi.Z < s.BoxMin.Z) continue;
+            mask |= 1ul << c;
+        }
+        return mask;
+    }
 
     /// <summary>Takes this step's pose of every collider and remembers the last one.</summary>
     private void RefreshColliders()
@@ -40,7 +65,14 @@ public sealed partial class FluidSolver
                 collider.PreviousPosition = position;
                 collider.PreviousRotation = rotation;
             }
-            float reach = collider.Shape.BoundingRadius + reachPad;
+            Bounds box = collider.Shape.LocalBounds;
+            var turn = Matrix4x4.CreateFromQuaternion(rotation);
+            Vector3 center = position + Vector3.Transform(box.Center, rotation), e = box.Extents;
+            // The world box around the turned local box, padded by how far stickiness reaches.
+            Vector3 extents = new Vector3(
+                MathF.Abs(turn.M11) * e.X + MathF.Abs(turn.M21) * e.Y + MathF.Abs(turn.M31) * e.Z,
+                MathF.Abs(turn.M12) * e.X + MathF.Abs(turn.M22) * e.Y + MathF.Abs(turn.M32) * e.Z,
+                MathF.Abs(turn.M13) * e.X + MathF.Abs(turn.M23) * e.Y + MathF.Abs(turn.M33) * e.Z) + new Vector3(reachPad);
             colliderStates[count++] = new ColliderState
             {
                 Shape = collider.Shape,
@@ -49,7 +81,8 @@ public sealed partial class FluidSolver
                 InverseRotation = Quaternion.Conjugate(rotation),
                 PreviousPosition = collider.PreviousPosition,
                 InversePreviousRotation = Quaternion.Conjugate(collider.PreviousRotation),
-                Reach2 = reach * reach,
+                BoxMin = center - extents,
+                BoxMax = center + extents,
                 Friction = collider.Material.Friction,
                 Stickiness = collider.Material.Stickiness,
             };
@@ -63,7 +96,7 @@ public sealed partial class FluidSolver
     /// <param name="p">The particle's corrected position, moved out of every collider.</param>
     /// <param name="start">Where the particle was at the start of the step.</param>
     /// <param name="final">Friction and stickiness act once per step, on the last iteration.</param>
-    private void Collide(ref Vector3 p, Vector3 start, bool final, float blueprintStickiness)
+    private void Collide(ref Vector3 p, Vector3 start, bool final, float blueprintStickiness, ulong near)
     {
         float radius = ParticleRadius;
         // Stickiness reaches one particle radius beyond contact.
@@ -72,9 +105,22 @@ public sealed partial class FluidSolver
         bool fast = travel2 > radius * radius;
         for (int c = 0; c < colliderCount; c++)
         {
+            if (c < 64)
+            {
+                // Jump straight to the next collider in reach.
+                ulong rest = near >> c;
+                if (rest == 0)
+                {
+                    if (colliderCount <= 64) break;
+                    c = 63;
+                    continue;
+                }
+                c += System.Numerics.BitOperations.TrailingZeroCount(rest);
+            }
             ref ColliderState s = ref colliderStates[c];
-            float away2 = Vector3.DistanceSquared(p, s.Position);
-            if (away2 > s.Reach2 && (!fast || Vector3.DistanceSquared(start, s.Position) > s.Reach2)) continue;
+            // The box around the particle's whole move this step against the collider's box.
+            Vector3 lo = fast ? Vector3.Min(p, start) : p, hi = fast ? Vector3.Max(p, start) : p;
+            if (lo.X > s.BoxMax.X || lo.Y > s.BoxMax.Y || lo.Z > s.BoxMax.Z || hi.X < s.BoxMin.X || hi.Y < s.BoxMin.Y || hi.Z < s.BoxMin.Z) continue;
             Vector3 local = Vector3.Transform(p - s.Position, s.InverseRotation);
             float distance = s.Shape.SignedDistance(local, out Vector3 normal);
             Vector3 startLocal = default;
@@ -117,8 +163,11 @@ public sealed partial class FluidSolver
             {
                 float stick = Math.Clamp(s.Stickiness * blueprintStickiness * Adhesion, 0f, 1f);
                 if (stick == 0f) continue;
-                p -= worldNormal * ((distance - radius) * stick);
-                hold = s.Friction * stick;
+                // The pull fades to nothing at both ends of the reach, so a particle drifting
+                // across its edge is not jerked; friction fades out with it.
+                float gap = distance - radius, fade = 1f - gap / (stickReach - radius);
+                p -= worldNormal * (gap * fade * stick);
+                hold = s.Friction * fade;
             }
             if (!final || hold == 0f) continue;
 

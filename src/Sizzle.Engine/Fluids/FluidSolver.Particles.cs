@@ -31,10 +31,11 @@ public sealed partial class FluidSolver
     private void AllocateParticles()
     {
         int n = MaxParticles;
-        positions = new Vector3[n];
-        predicted = new Vector3[n];
-        velocities = new Vector3[n];
-        accelerations = new Vector3[n];
+        // Vector arrays get the sentinel's slot past the budget.
+        positions = new Vector3[n + 1];
+        predicted = new Vector3[n + 1];
+        velocities = new Vector3[n + 1];
+        accelerations = new Vector3[n + 1];
         ages = new float[n];
         actorOfSlot = new int[n];
         indexOfSlot = new int[n];

@@ -46,7 +46,7 @@ public sealed partial class FluidSolver : IDisposable
 
         AllocateParticles();
         CalibrateRest();
-        CreatePasses();
+        CreatePasses(settings.ScalarLoopsOnly);
     }
 
     public float ParticleSpacing { get; }

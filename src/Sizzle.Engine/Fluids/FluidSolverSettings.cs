@@ -46,6 +46,9 @@ public sealed class FluidSolverSettings
     /// <summary>Fraction of velocity lost per second, on top of viscosity.</summary>
     public float Damping { get; init; } = 0.1f;
 
+    /// <summary>Runs the scalar reference loops even where the vector ones are supported.</summary>
+    internal bool ScalarLoopsOnly { get; init; }
+
     /// <summary>Particles never move faster than this, which keeps a hard hit from blowing the fluid apart.</summary>
     public float MaxSpeed { get; init; } = 12f;
 }

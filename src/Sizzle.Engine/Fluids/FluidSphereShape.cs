@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -13,6 +14,8 @@ public sealed class FluidSphereShape : FluidShape
     public float Radius { get; }
 
     public override float BoundingRadius => Radius;
+
+    public override Bounds LocalBounds => new(Vector3.Zero, new Vector3(2f * Radius));
 
     public override float SignedDistance(Vector3 p, out Vector3 normal)
     {

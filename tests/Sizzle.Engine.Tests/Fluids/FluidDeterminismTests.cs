@@ -6,9 +6,15 @@ namespace Sizzle.Engine.Tests.Fluids;
 
 public class FluidDeterminismTests
 {
-    private static Vector3[] Run(int threads)
+    private static Vector3[] Run(int threads, int steps = 90, bool scalar = false)
     {
-        using FluidSolver solver = FluidTestScenes.Solver(threads: threads);
+        using var solver = new FluidSolver(new FluidSolverSettings
+        {
+            ParticleSpacing = FluidTestScenes.Spacing,
+            MaxParticles = 2048,
+            ThreadCount = threads,
+            ScalarLoopsOnly = scalar,
+        });
         FluidTestScenes.AddBox(solver, 0.3f);
         var hull = new FluidCollider(FluidConvexShape.FromMesh(FluidTestScenes.Ellipsoid(new Vector3(0.2f, 0.08f, 0.15f))));
         solver.AddCollider(hull);
@@ -22,7 +28,7 @@ public class FluidDeterminismTests
         solver.AddActor(stream);
         solver.AddActor(blob);
         blob.LoadBlob(new Vector3(-0.1f, 0.4f, 0.05f), 0.15f);
-        for (int step = 0; step < 90; step++)
+        for (int step = 0; step < steps; step++)
         {
             hull.Position = new Vector3(0f, 0.1f, MathF.Sin(step * 0.1f) * 0.1f);
             hull.Rotation = Rotation.Euler(0f, step * 2f, 0f);
@@ -41,5 +47,19 @@ public class FluidDeterminismTests
         // Every particle's update reads the others and writes only itself, so splitting the work
         // across threads changes nothing either.
         Assert.Equal(first, Run(4));
+    }
+
+    [Fact]
+    public void The_vector_loops_agree_with_the_scalar_reference()
+    {
+        if (!FluidSolver.VectorLoopsSupported) return;
+        // Only until the blob first meets the hull: from the first contact on, rounding
+        // differences decide discrete events and the runs part ways as any two chaotic flows do.
+        Vector3[] scalar = Run(1, steps: 6, scalar: true);
+        Vector3[] vector = Run(1, steps: 6);
+        float worst = 0f;
+        for (int i = 0; i < scalar.Length; i++) worst = MathF.Max(worst, Vector3.Distance(scalar[i], vector[i]));
+        Assert.True(worst < 1e-5f, $"positions differ by up to {worst}");
+        Assert.Contains(scalar, p => p != Vector3.Zero);
     }
 }
