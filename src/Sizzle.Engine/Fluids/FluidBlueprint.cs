@@ -1,4 +1,4 @@
-using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -16,8 +16,8 @@ public sealed class FluidBlueprint
     /// <summary>The most particles of this actor alive at once; its share of the solver's budget.</summary>
     public int Capacity { get; }
 
-    /// <summary>Linear RGB and opacity; the renderer tints thick sauce towards it.</summary>
-    public Vector4 Color { get; set; } = new(0.55f, 0.03f, 0.02f, 1f);
+    /// <summary>The sauce's colour where it lies thick; thin films show lighter.</summary>
+    public Color Color { get; set; } = new(0.62f, 0.05f, 0.03f);
 
     /// <summary>Seconds a particle lives after it is emitted; infinity keeps it for good.</summary>
     public float Lifespan { get; set; } = float.PositiveInfinity;
