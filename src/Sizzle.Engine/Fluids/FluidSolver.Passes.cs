@@ -86,6 +86,7 @@ public sealed partial class FluidSolver
         permutePass = PermuteChunk;
         neighbourPass = NeighbourChunk;
         bool vector = VectorLoopsSupported && !scalarOnly;
+        if (vector) AllocatePairGradients(MaxParticles);
         densityPass = vector ? DensityChunkVector : DensityChunk;
         correctPass = vector ? CorrectChunkVector : CorrectChunk;
         velocityPass = vector ? VelocityChunkVector : VelocityChunk;
@@ -130,6 +131,7 @@ public sealed partial class FluidSolver
         int n = activeCount;
         stepDt = dt;
         inverseCellSize = 1f / kernels.H;
+        // A few chunks per thread balance the passes; more cost more than they balance.
         chunkSize = Math.Max(MinChunk, (n + pool.ThreadCount * 4 - 1) / (pool.ThreadCount * 4));
         chunkCount = (n + chunkSize - 1) / chunkSize;
 
@@ -293,6 +295,8 @@ public sealed partial class FluidSolver
     /// cells of candidates, so the candidates are copied once per cell into a small packed
     /// buffer and each particle of the cell tests them eight at a time.
     /// </summary>
+    // The candidate buffers are written before they are read; clearing 16 KB per chunk is waste.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private unsafe void NeighbourChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
