@@ -86,7 +86,6 @@ public sealed partial class FluidSolver
         permutePass = PermuteChunk;
         neighbourPass = NeighbourChunk;
         bool vector = VectorLoopsSupported && !scalarOnly;
-        if (vector) AllocatePairGradients(MaxParticles);
         densityPass = vector ? DensityChunkVector : DensityChunk;
         correctPass = vector ? CorrectChunkVector : CorrectChunk;
         velocityPass = vector ? VelocityChunkVector : VelocityChunk;

@@ -18,20 +18,6 @@ public sealed partial class FluidSolver
 
     private static readonly Vector256<float> Tiny = Vector256.Create(1e-12f);
 
-    // Per neighbour pair, laid out as the neighbour lists: the spiky gradient d·(h − r)²/r the
-    // density pass finds. The correction pass of the same iteration sees the same positions, so
-    // it reads these back instead of gathering the neighbours' positions again.
-    private float[] pairGradientX = Array.Empty<float>();
-    private float[] pairGradientY = Array.Empty<float>();
-    private float[] pairGradientZ = Array.Empty<float>();
-
-    private void AllocatePairGradients(int n)
-    {
-        pairGradientX = new float[n * MaxNeighbours];
-        pairGradientY = new float[n * MaxNeighbours];
-        pairGradientZ = new float[n * MaxNeighbours];
-    }
-
     private unsafe void DensityChunkVector(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -41,7 +27,7 @@ public sealed partial class FluidSolver
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H);
         fixed (Vector3* p = predicted)
         fixed (int* lists = neighbours, counts = neighbourCounts)
-        fixed (float* dens = densities, lam = lambdas, pgx = pairGradientX, pgy = pairGradientY, pgz = pairGradientZ)
+        fixed (float* dens = densities, lam = lambdas)
         fixed (Vector3* normals = surfaceNormals)
         {
             float* pf = (float*)p;
@@ -64,14 +50,9 @@ public sealed partial class FluidSolver
                     Vector256<float> t = Vector256.Max(h - r, Vector256<float>.Zero);
                     // Spiky gradient d·(h − r)²/r, its constant applied once after the loop.
                     Vector256<float> c = t * t / r;
-                    Vector256<float> ex = dx * c, ey = dy * c, ez = dz * c;
-                    int at = i * MaxNeighbours + n;
-                    Avx.Store(pgx + at, ex);
-                    Avx.Store(pgy + at, ey);
-                    Avx.Store(pgz + at, ez);
-                    gx += ex;
-                    gy += ey;
-                    gz += ez;
+                    gx = Fma.MultiplyAdd(dx, c, gx);
+                    gy = Fma.MultiplyAdd(dy, c, gy);
+                    gz = Fma.MultiplyAdd(dz, c, gz);
                     g2 = Fma.MultiplyAdd(c * c, r2, g2);
                 }
                 float density = selfDensity + poly6 * Vector256.Sum(wSum);
@@ -90,27 +71,37 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         FluidKernels k = kernels;
         float scale = k.SpikyFactor * inverseRestDensity;
+        Vector256<float> h = Vector256.Create(k.H);
         bool final = finalIteration;
         float invDt = 1f / stepDt;
         bool collide = colliderCount > 0;
         fixed (Vector3* p = predicted, outP = corrected, x = positions, v = velocities)
         fixed (int* lists = neighbours, counts = neighbourCounts, owners = actorOfSlot)
-        fixed (float* lam = lambdas, pgx = pairGradientX, pgy = pairGradientY, pgz = pairGradientZ)
+        fixed (float* lam = lambdas)
         fixed (ulong* masks = colliderMasks)
         {
+            float* pf = (float*)p;
             for (int i = begin; i < end; i++)
             {
                 Vector3 pi = p[i];
+                Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> li = Vector256.Create(lam[i]);
                 Vector256<float> sx = Vector256<float>.Zero, sy = sx, sz = sx;
                 int* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    int at = i * MaxNeighbours + n;
-                    Vector256<float> c = li + Avx2.GatherVector256(lam, Avx.LoadVector256(list + n), 4);
-                    sx = Fma.MultiplyAdd(Avx.LoadVector256(pgx + at), c, sx);
-                    sy = Fma.MultiplyAdd(Avx.LoadVector256(pgy + at), c, sy);
-                    sz = Fma.MultiplyAdd(Avx.LoadVector256(pgz + at), c, sz);
+                    Vector256<int> j = Avx.LoadVector256(list + n);
+                    Vector256<int> idx = Avx2.MultiplyLow(j, Vector256.Create(3));
+                    Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
+                    Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
+                    Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
+                    Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
+                    Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
+                    Vector256<float> t = Vector256.Max(h - r, Vector256<float>.Zero);
+                    Vector256<float> c = (li + Avx2.GatherVector256(lam, j, 4)) * t * t / r;
+                    sx = Fma.MultiplyAdd(dx, c, sx);
+                    sy = Fma.MultiplyAdd(dy, c, sy);
+                    sz = Fma.MultiplyAdd(dz, c, sz);
                 }
                 Vector3 next = pi + new Vector3(Vector256.Sum(sx), Vector256.Sum(sy), Vector256.Sum(sz)) * scale;
                 if (collide && (masks[i] != 0 || colliderCount > 64)) Collide(ref next, x[i], final, actorStickiness[owners[i]], masks[i]);
