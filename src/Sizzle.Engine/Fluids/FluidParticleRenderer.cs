@@ -53,7 +53,7 @@ public sealed class FluidParticleRenderer : IDisposable
     {
         impostors.Dispose();
         if (!loaded) return;
-        Raylib.UnloadShader(shader);
+        FluidRenderer.UnloadShader(shader);
         loaded = false;
     }
 }

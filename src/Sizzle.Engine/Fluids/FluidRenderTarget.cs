@@ -30,12 +30,13 @@ internal sealed class FluidRenderTarget : IDisposable
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete) throw new InvalidOperationException($"The graphics driver refused a {width}×{height} {format} fluid target.");
-        return new FluidRenderTarget(new RenderTexture2D
+        var target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = format },
             Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
-        });
+        };
+        return new FluidRenderTarget(target);
     }
 
     public void Dispose()

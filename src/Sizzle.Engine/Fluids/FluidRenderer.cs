@@ -33,10 +33,10 @@ public sealed class FluidRenderer : IDisposable
     public bool Enabled { get; set; } = true;
 
     /// <summary>Drawn size of a particle against its spacing; a little over one fills the gaps between spheres.</summary>
-    public float RadiusScale { get; set; } = 1.5f;
+    public float RadiusScale { get; set; } = 1.6f;
 
     /// <summary>Passes of the depth smoothing.</summary>
-    public int SmoothingIterations { get; set; } = 4;
+    public int SmoothingIterations { get; set; } = 5;
 
     /// <summary>Light travelling in this direction, in the world.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
@@ -109,7 +109,7 @@ public sealed class FluidRenderer : IDisposable
 
         // 4. The lit surface over the picture, depth-tested against the scene.
         Shader c = compositeShader;
-        Raylib.SetShaderValueMatrix(c, Raylib.GetShaderLocation(c, "cameraToClip"), cameraToClip);
+        Raylib.SetShaderValueMatrix(c, Location(c, "cameraToClip"), cameraToClip);
         SetVector(c, "lightDirection", Vector3.Normalize(Vector3.TransformNormal(LightDirection, view.WorldToCamera)));
         SetVector(c, "lightColor", LightColor.ToVector3());
         SetVector(c, "ambientColor", AmbientColor.ToVector3());
@@ -122,11 +122,11 @@ public sealed class FluidRenderer : IDisposable
         SetFloat(c, "shininess", Shininess);
         SetFloat(c, "specular", Specular);
         SetFloat(c, "fresnelBase", FresnelBase);
-        Raylib.SetShaderValue(c, Raylib.GetShaderLocation(c, "outputMode"), (int)Output, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(c, Location(c, "outputMode"), (int)Output, ShaderUniformDataType.Int);
         Raylib.BeginShaderMode(c);
         // Samplers after the shader is switched on: switching flushes the batch, and with it the texture slots.
-        Raylib.SetShaderValueTexture(c, Raylib.GetShaderLocation(c, "depthTexture"), source.Texture);
-        Raylib.SetShaderValueTexture(c, Raylib.GetShaderLocation(c, "thicknessTexture"), thicknessTarget.Texture);
+        Raylib.SetShaderValueTexture(c, Location(c, "depthTexture"), source.Texture);
+        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget.Texture);
         Rlgl.EnableDepthTest();
         Raylib.DrawRectangle(0, 0, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -137,15 +137,15 @@ public sealed class FluidRenderer : IDisposable
     private void Smooth(FluidRenderTarget from, FluidRenderTarget to, float radius, float projectionScale)
     {
         Shader s = smoothShader;
-        // Smooth over about two particle diameters; farther in depth than that is another surface.
-        SetFloat(s, "worldRadius", radius * 2f);
+        // Smooth over a few particle radii; farther in depth than that is another surface.
+        SetFloat(s, "worldRadius", radius * 2.5f);
         SetFloat(s, "projectionScale", projectionScale);
         SetFloat(s, "depthFalloff", radius * 1.5f);
         Raylib.BeginTextureMode(to.Target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(s);
-        Raylib.SetShaderValueTexture(s, Raylib.GetShaderLocation(s, "depthTexture"), from.Texture);
+        Raylib.SetShaderValueTexture(s, Location(s, "depthTexture"), from.Texture);
         Raylib.DrawRectangle(0, 0, to.Width, to.Height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
@@ -187,16 +187,45 @@ public sealed class FluidRenderer : IDisposable
 
     internal static void SetImpostorUniforms(Shader shader, Matrix4x4 worldToCamera, Matrix4x4 cameraToClip, float radius)
     {
-        Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "worldToCamera"), worldToCamera);
-        Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "cameraToClip"), cameraToClip);
+        Raylib.SetShaderValueMatrix(shader, Location(shader, "worldToCamera"), worldToCamera);
+        Raylib.SetShaderValueMatrix(shader, Location(shader, "cameraToClip"), cameraToClip);
         SetFloat(shader, "radius", radius);
     }
 
+    // Uniform locations by shader and name: asking the library marshals the name every time.
+    private static readonly Dictionary<(uint Shader, string Name), int> Locations = new();
+
+    internal static int Location(Shader shader, string name)
+    {
+        lock (Locations)
+        {
+            if (!Locations.TryGetValue((shader.Id, name), out int location))
+            {
+                location = Raylib.GetShaderLocation(shader, name);
+                Locations[(shader.Id, name)] = location;
+            }
+            return location;
+        }
+    }
+
+    /// <summary>Drops a shader's cached locations before it is unloaded: the driver may hand its id to the next shader.</summary>
+    internal static void UnloadShader(Shader shader)
+    {
+        lock (Locations)
+        {
+            foreach ((uint id, string name) key in Locations.Keys.ToArray())
+            {
+                if (key.id == shader.Id) Locations.Remove(key);
+            }
+        }
+        Raylib.UnloadShader(shader);
+    }
+
     internal static void SetFloat(Shader shader, string name, float value)
-        => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), value, ShaderUniformDataType.Float);
+        => Raylib.SetShaderValue(shader, Location(shader, name), value, ShaderUniformDataType.Float);
 
     internal static void SetVector(Shader shader, string name, Vector3 value)
-        => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), value, ShaderUniformDataType.Vec3);
+        => Raylib.SetShaderValue(shader, Location(shader, name), value, ShaderUniformDataType.Vec3);
 
     private void DisposeTargets()
     {
@@ -213,10 +242,10 @@ public sealed class FluidRenderer : IDisposable
         impostors.Dispose();
         if (!loaded) return;
         // The materials share the shaders; unload each once.
-        Raylib.UnloadShader(depthShader);
-        Raylib.UnloadShader(thicknessShader);
-        Raylib.UnloadShader(smoothShader);
-        Raylib.UnloadShader(compositeShader);
+        UnloadShader(depthShader);
+        UnloadShader(thicknessShader);
+        UnloadShader(smoothShader);
+        UnloadShader(compositeShader);
         loaded = false;
     }
 }

@@ -119,8 +119,11 @@ internal static class FluidShaders
             float z = texelFetch(depthTexture, pixel, 0).r;
             if (z <= 0.0) { finalColor = vec4(0.0); return; }
             // A few particles across on screen, wherever the fluid is; iterating widens it further.
-            float reach = clamp(worldRadius * projectionScale / z, 1.0, 8.0);
-            int taps = int(ceil(reach));
+            // Past eight pixels the taps spread out a little, never so far apart that they
+            // leave a grid in the surface.
+            float reach = clamp(worldRadius * projectionScale / z, 1.0, 12.0);
+            float stride = max(reach / 8.0, 1.0);
+            int taps = int(ceil(reach / stride));
             float sigma = reach * 0.5;
             ivec2 size = textureSize(depthTexture, 0);
             float sum = 0.0, weights = 0.0;
@@ -128,10 +131,10 @@ internal static class FluidShaders
             for (int i = -8; i <= 8; i++)
             {
                 if (abs(i) > taps || abs(j) > taps) continue;
-                vec2 offset = vec2(i, j);
+                vec2 offset = vec2(i, j) * stride;
                 float d2 = dot(offset, offset);
                 if (d2 > reach * reach) continue;
-                float s = texelFetch(depthTexture, clamp(pixel + ivec2(offset), ivec2(0), size - 1), 0).r;
+                float s = texelFetch(depthTexture, clamp(pixel + ivec2(round(offset)), ivec2(0), size - 1), 0).r;
                 if (s <= 0.0) continue;
                 float dz = (s - z) / depthFalloff;
                 float w = exp(-d2 / (2.0 * sigma * sigma) - dz * dz);
@@ -206,8 +209,8 @@ internal static class FluidShaders
             float wrap = max((dot(n, l) + 0.35) / 1.35, 0.0);
             // Beer–Lambert: thin films let more light back out and look brighter and warmer,
             // thick pools deepen towards the sauce's own colour.
-            vec3 thin = min(tint * 1.6 + vec3(0.06), vec3(1.0));
-            vec3 body = mix(tint * 0.8, thin, exp(-t * absorption));
+            vec3 thin = min(tint * 1.35 + vec3(0.05), vec3(1.0));
+            vec3 body = mix(tint * 0.7, thin, exp(-t * absorption));
             vec3 colour = body * (ambientColor + lightColor * wrap);
             float fresnel = fresnelBase + (1.0 - fresnelBase) * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 sky = mix(groundColor, skyColor, clamp(reflect(-v, n).y * 0.5 + 0.5, 0.0, 1.0));
