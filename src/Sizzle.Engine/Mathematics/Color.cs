@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Sizzle.Engine.Mathematics;
 
@@ -11,6 +12,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Black = new(0f, 0f, 0f);
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);
+    public static readonly Color Red = new(1f, 0f, 0f);
+    public static readonly Color Green = new(0f, 1f, 0f);
+    public static readonly Color Blue = new(0f, 0f, 1f);
+    public static readonly Color Yellow = new(1f, 0.92f, 0.016f);
+    public static readonly Color Cyan = new(0f, 1f, 1f);
+    public static readonly Color Magenta = new(1f, 0f, 1f);
+    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
@@ -36,6 +44,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     /// <summary>Channel-wise product: tints and fades combine this way.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
+
+    public Vector4 ToVector4() => new(R, G, B, A);
+
+    public Vector3 ToVector3() => new(R, G, B);
 
     /// <summary>Channels as bytes, clamped to 0..255 and rounded.</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));

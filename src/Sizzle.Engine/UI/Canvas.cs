@@ -79,7 +79,11 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Game.UI.Register(this);
+    protected internal override void OnEnable()
+    {
+        _ = RectTransform; // children lay out against it from their first read
+        Game.UI.Register(this);
+    }
 
     protected internal override void OnDisable() => Host?.UI.Unregister(this);
 

@@ -89,8 +89,16 @@ public sealed class RectTransform : Behaviour
         }
     }
 
-    /// <summary>The element's layout parent, if its transform parent has one.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetBehaviour<RectTransform>();
+    /// <summary>The element's layout parent: its transform parent's rectangle layout, or a canvas's, made if missing.</summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            SceneObject? parent = Transform.Parent?.SceneObject;
+            if (parent is null) return null;
+            return parent.GetBehaviour<RectTransform>() ?? parent.GetBehaviour<Canvas>()?.RectTransform;
+        }
+    }
 
     /// <summary>The nearest canvas on this object or above it.</summary>
     public Canvas? Canvas => SceneObject.GetBehaviourInParent<Canvas>();

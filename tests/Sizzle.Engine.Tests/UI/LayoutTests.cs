@@ -124,6 +124,17 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void ElementsUnderACanvasNeverAskedForItsLayoutStillLayOutAgainstTheScreen()
+    {
+        using var host = TestScene.Create();
+        host.SetScreenSize(540, 960);
+        var canvas = new SceneObject("bare canvas").AddBehaviour<Canvas>();
+        RectTransform corner = RectTransform.Create("corner", canvas.Transform).Place(Vector2.One, new Vector2(100f, 100f), new Vector2(-50f, -50f));
+        host.Frame();
+        Near(new Vector2(515f, 935f), corner.Transform.Position.AsVector2()); // 50 units in is 25 pixels in at half scale
+    }
+
+    [Fact]
     public void TheNearestCanvasAtOrAboveIsFoundThroughNesting()
     {
         using var f = new UiFixture();
