@@ -2,6 +2,8 @@ using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Hosting;
 using static AspectRatioManager;
 
+namespace Sizzle.Game.Tests.ui;
+
 public sealed class AspectRatioManagerTests
 {
     public static TheoryData<int, int, AspectType> Screens => new()

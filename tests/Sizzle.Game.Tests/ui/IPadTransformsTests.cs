@@ -3,6 +3,8 @@ using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.UI;
 
+namespace Sizzle.Game.Tests.ui;
+
 public sealed class IPadTransformsTests
 {
     private static readonly Vector3 ParentAt = new(10f, 0f, 0f);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.UI;
 
+namespace Sizzle.Game.Tests.ui;
+
 public sealed class UIImageScreenFitTests
 {
     private static Sprite Picture(int width, int height)

@@ -4,6 +4,8 @@ using Sizzle.Engine.Routines;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.UI;
 
+namespace Sizzle.Game.Tests.ui;
+
 public sealed class UIPanelTests
 {
     private static (UiScene Scene, T Panel) Build<T>() where T : UIPanel, new()

@@ -3,6 +3,8 @@ using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.UI;
 
+namespace Sizzle.Game.Tests.ui;
+
 /// <summary>A headless host with a loaded scene, a log recorder and a root canvas authored for 1080 × 1920.</summary>
 internal sealed class UiScene : IDisposable
 {
