@@ -135,6 +135,27 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void ACanvasBuiltWithItsSceneLaysOutOnceTheSceneIsLoaded()
+    {
+        using var host = new Sizzle.Engine.Hosting.HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        var sink = new MemoryLogSink();
+        host.Log.AddSink(sink);
+        RectTransform? badge = null;
+        host.Scenes.Register("Menu", _ =>
+        {
+            var canvas = new SceneObject("Canvas").AddBehaviour<Canvas>();
+            badge = new SceneObject("Badge").AddBehaviour<RectTransform>();
+            badge.Transform.SetParent(canvas.Transform, false);
+            badge.Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(50f, 50f));
+        });
+        host.Scenes.Load("Menu");
+        host.Frame();
+        Assert.Single(host.UI.RootCanvases);
+        Near(new Vector2(50f, 50f), badge!.Transform.Position.AsVector2());
+        Assert.Empty(sink.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void TheNearestCanvasAtOrAboveIsFoundThroughNesting()
     {
         using var f = new UiFixture();
