@@ -232,6 +232,18 @@ public sealed class LevelLifecycleTests
     }
 
     [Fact]
+    public void ACustomStartLevelStillSavesItsProgress()
+    {
+        using var rig = new GameRig { CustomStartLevel = 3 };
+        rig.UseLevelScenes(1);
+        Assert.True(rig.PlayLevelFromSave());
+        Assert.Equal(3, rig.ReadSaveFromDisk().GetInt(User.LastPlayedLevelKey));
+        Assert.InRange(rig.ReadSaveFromDisk().GetInt(User.CurrencyKey), 175, 194);
+        Assert.True(rig.PlayLevelFromSave());
+        Assert.Equal(3, rig.GameMain.currentLevel);
+    }
+
+    [Fact]
     public void ASecondPlayPressDuringTheTransitionStartsOneLevel()
     {
         using var rig = new GameRig();
