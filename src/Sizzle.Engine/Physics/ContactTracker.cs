@@ -56,7 +56,9 @@ internal sealed class ContactTracker
                 // Each contact is listed by both bodies: take it once, from its first body unless that one is static.
                 if (!ReferenceEquals(arbiter.Body1, j) && arbiter.Body1.MotionType != MotionType.Static) continue;
                 ref ContactData cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // Low four bits: contacts intact now; the next four: contacts the step solved. A
+                // bounce can make and break its contact inside one step, and still counts.
+                if ((cd.UsageMask & 0xFFu) == 0) continue;
                 if (!owners.TryGetValue(cd.Key.Key1, out Collider? a) || !owners.TryGetValue(cd.Key.Key2, out Collider? b)) continue;
                 if (a.IsTrigger || b.IsTrigger) continue;
                 ulong key = ColliderPair.Key(a, b, out Collider first, out Collider second);
@@ -94,10 +96,11 @@ internal sealed class ContactTracker
     {
         var change = new Change { A = a, B = b, Begins = true, VelocityA = VelocityOf(a, true), VelocityB = VelocityOf(b, true) };
         Vector3 origin = arbiter.Body1.Position.ToNumerics();
-        Add(ref change, ref cd.Contact0, (cd.UsageMask & ContactData.MaskContact0) != 0, origin);
-        Add(ref change, ref cd.Contact1, (cd.UsageMask & ContactData.MaskContact1) != 0, origin);
-        Add(ref change, ref cd.Contact2, (cd.UsageMask & ContactData.MaskContact2) != 0, origin);
-        Add(ref change, ref cd.Contact3, (cd.UsageMask & ContactData.MaskContact3) != 0, origin);
+        uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+        Add(ref change, ref cd.Contact0, (used & ContactData.MaskContact0) != 0, origin);
+        Add(ref change, ref cd.Contact1, (used & ContactData.MaskContact1) != 0, origin);
+        Add(ref change, ref cd.Contact2, (used & ContactData.MaskContact2) != 0, origin);
+        Add(ref change, ref cd.Contact3, (used & ContactData.MaskContact3) != 0, origin);
         return change;
     }
 

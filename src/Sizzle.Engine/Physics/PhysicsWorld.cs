@@ -284,6 +284,16 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         s.SyncedRotation = r;
     }
 
+    /// <summary>Puts the body (with whatever rests on it) to sleep now, stopped.</summary>
+    internal void ForceSleep(RigidBody b)
+    {
+        if (b.state?.J is not { } j) return;
+        ref RigidBodyData d = ref j.Data;
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
+        world.ForceSleepIsland(j.Island);
+    }
+
     internal void Teleport(RigidBody b)
     {
         if (b.state is not { Registered: true, J: not null } s) return;
@@ -353,8 +363,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                 if (pushed && !j.IsActive) j.SetActivationState(true);
                 if (j.IsActive)
                 {
-                    Vector3 v = j.Velocity.ToNumerics();
-                    Vector3 w = j.AngularVelocity.ToNumerics();
+                    // Straight into the body's data: the velocity setters would restart its sleep timer
+                    // every step, and gravity alone must not keep a resting body awake.
+                    ref RigidBodyData d = ref j.Data;
+                    Vector3 v = d.Velocity.ToNumerics();
+                    Vector3 w = d.AngularVelocity.ToNumerics();
                     if (b.UseGravity) v += gravity * dt;
                     if (pushed)
                     {
@@ -363,8 +376,8 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                     }
                     if (b.LinearDamping > 0f) v *= 1f / (1f + b.LinearDamping * dt);
                     if (b.AngularDamping > 0f) w *= 1f / (1f + b.AngularDamping * dt);
-                    j.Velocity = v.ToJ();
-                    j.AngularVelocity = w.ToJ();
+                    d.Velocity = v.ToJ();
+                    d.AngularVelocity = w.ToJ();
                 }
             }
             s.Force = s.Torque = s.AngularAcceleration = Vector3.Zero;
@@ -402,7 +415,15 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                 j.AngularVelocity = s.KinematicSavedAngular.ToJ();
                 moved = true;
             }
-            if (!moved) continue;
+            if (!moved)
+            {
+                // The simulation may put a body to sleep before solving it, leaving the step's gravity
+                // in its velocity; a body at rest has none.
+                ref RigidBodyData d = ref j.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+                continue;
+            }
             Quaternion r = j.Orientation.ToNumerics();
             Vector3 p = j.Position.ToNumerics() - Vector3.Transform(s.CenterOfMass, r);
             Scenes.Transform t = b.Transform;

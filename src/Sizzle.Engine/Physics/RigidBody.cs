@@ -186,7 +186,8 @@ public sealed class RigidBody : Behaviour
     /// <summary>True while the body is in a world (enabled on a live object).</summary>
     public bool IsSimulated => state is { Registered: true };
 
-    public void Sleep() => J?.SetActivationState(false);
+    /// <summary>Stops the body and puts it to sleep until something wakes it (a push, a velocity, <see cref="WakeUp"/>).</summary>
+    public void Sleep() => state?.World.ForceSleep(this);
 
     public void WakeUp() => J?.SetActivationState(true);
 
