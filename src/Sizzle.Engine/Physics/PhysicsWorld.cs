@@ -376,6 +376,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
                     }
                     if (b.LinearDamping > 0f) v *= 1f / (1f + b.LinearDamping * dt);
                     if (b.AngularDamping > 0f) w *= 1f / (1f + b.AngularDamping * dt);
+                    w = MathX.ClampMagnitude(w, b.MaxAngularVelocity);
                     d.Velocity = v.ToJ();
                     d.AngularVelocity = w.ToJ();
                 }
@@ -427,6 +428,15 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
             Quaternion r = j.Orientation.ToNumerics();
             Vector3 p = j.Position.ToNumerics() - Vector3.Transform(s.CenterOfMass, r);
             Scenes.Transform t = b.Transform;
+            if (!MathX.IsFinite(p) || !float.IsFinite(r.X + r.Y + r.Z + r.W) || !MathX.IsFinite(j.Velocity.ToNumerics()))
+            {
+                // Never let a broken simulation write NaN into the scene: put the body back and stop it.
+                host.Log.Error($"Rigid body on {b.Name} left the simulation's range; it is put back at {s.SyncedPosition} and stopped.");
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                PlaceBody(s, s.SyncedPosition, s.SyncedRotation);
+                continue;
+            }
             t.SetPositionAndRotation(p, r);
             s.SyncedPosition = t.Position;
             s.SyncedRotation = t.Rotation;

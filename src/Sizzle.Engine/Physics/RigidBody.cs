@@ -23,6 +23,7 @@ public sealed class RigidBody : Behaviour
     private bool isKinematic;
     private float linearDamping;
     private float angularDamping = 0.05f;
+    private float maxAngularVelocity = 7f;
     private bool customCenterOfMass;
     private Vector3 centerOfMass;
 
@@ -94,6 +95,16 @@ public sealed class RigidBody : Behaviour
     {
         get => angularDamping;
         set => angularDamping = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>
+    /// Spin is capped at this many radians per second: a torque loop tuned for heavier bodies then
+    /// saturates on a light one instead of blowing up.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set => maxAngularVelocity = float.IsFinite(value) && value > 0f ? value : float.PositiveInfinity;
     }
 
     public Vector3 Velocity
