@@ -18,7 +18,8 @@ internal sealed class ContactTracker
     private readonly PhysicsEvents events;
     private readonly Dictionary<ulong, Pair> pairs = new();
     private readonly List<ulong> ended = new();
-    private readonly List<Change> changes = new();
+    private List<Change> changes = new();
+    private List<Change> delivering = new();
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -127,25 +128,33 @@ internal sealed class ContactTracker
     public void Deliver()
     {
         if (changes.Count == 0) return;
-        // Callbacks may destroy, add or step things; work on what this step produced.
-        Change[] batch = changes.ToArray();
-        changes.Clear();
-        foreach (Change c in batch)
+        // Callbacks may destroy, add or step things: deliver what this step produced from a list of its own.
+        (changes, delivering) = (delivering, changes);
+        try
         {
-            Vector3[] points = c.Count switch
-            {
-                0 => Array.Empty<Vector3>(),
-                1 => new[] { c.P0 },
-                2 => new[] { c.P0, c.P1 },
-                3 => new[] { c.P0, c.P1, c.P2 },
-                _ => new[] { c.P0, c.P1, c.P2, c.P3 },
-            };
-            Vector3 n = c.Begins ? c.NormalAtoB : Vector3.Zero;
-            var forA = new Collision(c.B, -n, c.VelocityB - c.VelocityA, points);
-            var forB = new Collision(c.A, n, c.VelocityA - c.VelocityB, points);
-            PhysicsEvents.Kind kind = c.Begins ? PhysicsEvents.Kind.CollisionEnter : PhysicsEvents.Kind.CollisionExit;
-            events.Send(c.A, kind, forA, c.B);
-            events.Send(c.B, kind, forB, c.A);
+            foreach (Change c in delivering) Deliver(c);
         }
+        finally
+        {
+            delivering.Clear();
+        }
+    }
+
+    private void Deliver(in Change c)
+    {
+        bool toA = PhysicsEvents.AnyoneListens(c.A, contacts: true), toB = PhysicsEvents.AnyoneListens(c.B, contacts: true);
+        if (!toA && !toB) return; // no one to tell: make no records
+        Vector3[] points = c.Count switch
+        {
+            0 => Array.Empty<Vector3>(),
+            1 => new[] { c.P0 },
+            2 => new[] { c.P0, c.P1 },
+            3 => new[] { c.P0, c.P1, c.P2 },
+            _ => new[] { c.P0, c.P1, c.P2, c.P3 },
+        };
+        Vector3 n = c.Begins ? c.NormalAtoB : Vector3.Zero;
+        PhysicsEvents.Kind kind = c.Begins ? PhysicsEvents.Kind.CollisionEnter : PhysicsEvents.Kind.CollisionExit;
+        if (toA) events.Send(c.A, kind, new Collision(c.B, -n, c.VelocityB - c.VelocityA, points), c.B);
+        if (toB) events.Send(c.B, kind, new Collision(c.A, n, c.VelocityA - c.VelocityB, points), c.A);
     }
 }

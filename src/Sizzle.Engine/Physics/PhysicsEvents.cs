@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Scenes;
 
@@ -20,6 +22,39 @@ internal sealed class PhysicsEvents
         CollisionExit,
         TriggerEnter,
         TriggerExit,
+    }
+
+    private static readonly ConcurrentDictionary<Type, (bool Contacts, bool Triggers)> listeners = new();
+
+    /// <summary>Whether anything on the collider's object (or its body's) overrides a contact (or trigger) hook.</summary>
+    public static bool AnyoneListens(Collider c, bool contacts)
+    {
+        if (c.SceneObject is null || c.SceneObject.IsDestroyed) return false;
+        if (Listens(c.SceneObject, contacts)) return true;
+        RigidBody? body = c.state?.Owner;
+        return body is not null && !ReferenceEquals(body.SceneObject, c.SceneObject) && Listens(body.SceneObject, contacts);
+    }
+
+    private static bool Listens(SceneObject o, bool contacts)
+    {
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (c, t) = listeners.GetOrAdd(list[i].GetType(), static type => (
+                Overrides(type, nameof(Behaviour.OnCollisionEnter)) || Overrides(type, nameof(Behaviour.OnCollisionExit)),
+                Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerExit))));
+            if (contacts ? c : t) return true;
+        }
+        return false;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     public void Send(Collider self, Kind kind, Collision? collision, Collider other)

@@ -16,7 +16,8 @@ internal sealed class TriggerTracker
     private readonly List<(ulong A, ulong B)> recorded = new(256);
     private readonly Dictionary<ulong, Pair> pairs = new();
     private readonly List<ulong> ended = new();
-    private readonly List<(Collider A, Collider B, bool Enters)> changes = new();
+    private List<(Collider A, Collider B, bool Enters)> changes = new();
+    private List<(Collider A, Collider B, bool Enters)> delivering = new();
 
     public TriggerTracker(PhysicsWorld world)
     {
@@ -83,13 +84,19 @@ internal sealed class TriggerTracker
     public void Deliver()
     {
         if (changes.Count == 0) return;
-        var batch = changes.ToArray();
-        changes.Clear();
-        foreach ((Collider a, Collider b, bool enters) in batch)
+        (changes, delivering) = (delivering, changes);
+        try
         {
-            PhysicsEvents.Kind kind = enters ? PhysicsEvents.Kind.TriggerEnter : PhysicsEvents.Kind.TriggerExit;
-            events.Send(a, kind, null, b);
-            events.Send(b, kind, null, a);
+            foreach ((Collider a, Collider b, bool enters) in delivering)
+            {
+                PhysicsEvents.Kind kind = enters ? PhysicsEvents.Kind.TriggerEnter : PhysicsEvents.Kind.TriggerExit;
+                events.Send(a, kind, null, b);
+                events.Send(b, kind, null, a);
+            }
+        }
+        finally
+        {
+            delivering.Clear();
         }
     }
 }
