@@ -21,28 +21,30 @@ public static class SandboxScene
     {
         SceneObject camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 6.2f, -5.6f);
-        camera.Transform.LookAt(new Vector3(0f, 0.2f, 0.4f));
+        camera.Transform.Position = new Vector3(0f, 5.4f, -5.2f);
+        camera.Transform.LookAt(new Vector3(0f, 0.1f, 0.2f));
         Camera cam = camera.AddBehaviour<Camera>();
         cam.FieldOfView = 50f;
         cam.ClearColor = new Color(0.93f, 0.86f, 0.74f);
 
         SceneObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(58f, -28f, 0f);
+        sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
         Light light = sun.AddBehaviour<Light>();
-        light.Intensity = 1.05f;
+        light.Intensity = 1.15f;
         light.ShadowStrength = 0.85f;
         light.Shadows = Environment.GetEnvironmentVariable("SIZZLE_NOSHADOW") is null;
-        scene.Host.RenderSettings.AmbientLight = new Color(0.40f, 0.40f, 0.46f);
+        scene.Host.RenderSettings.AmbientLight = new Color(0.34f, 0.35f, 0.42f);
 
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);
         Solid(scene, "Table", MeshBuilders.Box(new Vector3(5.2f, 0.3f, 7.5f)), wood, new Vector3(0, -0.15f, 0.6f));
         var tiles = new Material("Floor", Color.White) { MainTexture = SandboxTextures.Tiles() };
         Solid(scene, "Floor", MeshBuilders.Quad(new Vector2(30f, 30f)), tiles, new Vector3(0, -3f, 0));
+        var wall = new Material("Wall", Color.White) { MainTexture = SandboxTextures.Tiles(new Color(0.93f, 0.92f, 0.86f), new Color(0.86f, 0.90f, 0.88f)) };
+        Solid(scene, "Back wall", MeshBuilders.Box(new Vector3(30f, 12f, 0.2f)), wall, new Vector3(0, 3f, 5.2f));
 
         var board = new Material("Board", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.86f, 0.70f, 0.48f), new Color(0.78f, 0.60f, 0.40f)) };
-        Solid(scene, "Cutting board", MeshBuilders.Box(new Vector3(2.0f, 0.12f, 1.3f)), board, new Vector3(-1.15f, 0.06f, -1.1f));
+        Solid(scene, "Cutting board", MeshBuilders.Box(new Vector3(2.0f, 0.12f, 1.3f)), board, new Vector3(-0.95f, 0.06f, -1.15f));
 
         var china = new Material("Plate", new Color(0.96f, 0.96f, 0.94f));
         china.SetFloat(Material.Glossiness, 0.6f);
@@ -55,13 +57,13 @@ public static class SandboxScene
         steak.SetFloat(Material.BlendA, 0.0f);
         steak.SetFloat(Material.BlendB, 0.95f);
         steak.SetFloat(Material.GrillMarkScale, 3f);
-        SceneObject steakObj = Solid(scene, "Steak", MeshBuilders.Box(new Vector3(1.1f, 0.22f, 0.75f)), steak, new Vector3(-1.2f, 0.23f, -1.1f));
+        SceneObject steakObj = Solid(scene, "Steak", MeshBuilders.Box(new Vector3(1.1f, 0.22f, 0.75f)), steak, new Vector3(-1.0f, 0.23f, -1.15f));
         steakObj.Transform.EulerAngles = new Vector3(0, 12f, 0);
 
-        Solid(scene, "Tomato", MeshBuilders.Sphere(0.32f), new Material("Tomato", new Color(0.86f, 0.16f, 0.10f)) { }, new Vector3(1.7f, 0.32f, -0.6f));
-        Solid(scene, "Lemon", MeshBuilders.Sphere(0.24f), new Material("Lemon", new Color(0.98f, 0.84f, 0.20f)), new Vector3(1.95f, 0.24f, 0.1f)).Transform.LocalScale = new Vector3(1.25f, 1f, 1f);
+        Solid(scene, "Tomato", MeshBuilders.Sphere(0.32f), new Material("Tomato", new Color(0.86f, 0.16f, 0.10f)) { }, new Vector3(1.4f, 0.32f, -0.55f));
+        Solid(scene, "Lemon", MeshBuilders.Sphere(0.24f), new Material("Lemon", new Color(0.98f, 0.84f, 0.20f)), new Vector3(1.55f, 0.24f, 0.15f)).Transform.LocalScale = new Vector3(1.25f, 1f, 1f);
         var cheese = new Material("Cheese", new Color(1.0f, 0.80f, 0.32f));
-        Solid(scene, "Cheese", MeshBuilders.Box(new Vector3(0.6f, 0.4f, 0.5f)), cheese, new Vector3(-1.8f, 0.2f, 0.5f)).Transform.EulerAngles = new Vector3(0, -25f, 0);
+        Solid(scene, "Cheese", MeshBuilders.Box(new Vector3(0.6f, 0.4f, 0.5f)), cheese, new Vector3(-1.45f, 0.2f, 0.55f)).Transform.EulerAngles = new Vector3(0, -25f, 0);
 
         // Pepper pot: a dark body with a silver cap.
         SceneObject pot = Solid(scene, "Pepper pot", MeshBuilders.Cylinder(0.2f, 0.7f, 32), new Material("Pot", new Color(0.18f, 0.20f, 0.26f)), new Vector3(1.55f, 0.35f, 1.6f));

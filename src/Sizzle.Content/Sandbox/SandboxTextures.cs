@@ -14,12 +14,14 @@ internal static class SandboxTextures
         return Color.Lerp(light, dark, Math.Clamp(t * 0.8f + plank, 0f, 1f));
     }, "Wood");
 
-    public static Texture Tiles() => Texture.FromFunction(256, 256, (u, v) =>
+    public static Texture Tiles() => Tiles(new Color(0.85f, 0.86f, 0.88f), new Color(0.70f, 0.74f, 0.78f));
+
+    public static Texture Tiles(Color a, Color b) => Texture.FromFunction(256, 256, (u, v) =>
     {
         float fu = u * 8f % 1f, fv = v * 8f % 1f;
         bool grout = fu < 0.04f || fv < 0.04f;
         bool check = ((int)(u * 8f) + (int)(v * 8f)) % 2 == 0;
         if (grout) return new Color(0.55f, 0.55f, 0.55f);
-        return check ? new Color(0.85f, 0.86f, 0.88f) : new Color(0.70f, 0.74f, 0.78f);
+        return check ? a : b;
     }, "Tiles");
 }
