@@ -9,8 +9,8 @@ namespace Sizzle.Engine.Scenes;
 /// <summary>
 /// Deep copies of object trees. Every object, transform and behaviour of the tree is copied with
 /// its field values; references that point inside the copied tree are redirected to the copies,
-/// references outside it (meshes, materials, other objects) are shared, arrays and lists are
-/// copied, event subscriptions and fields marked <see cref="RuntimeStateAttribute"/> start empty.
+/// references outside it (meshes, materials, other objects) are shared, arrays, lists and
+/// dictionaries are copied, event subscriptions and fields marked <see cref="RuntimeStateAttribute"/> start empty.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -158,6 +158,15 @@ internal static class ObjectCloner
                 foreach (object? item in list)
                 {
                     copy.Add(item is EngineObject e && map.TryGetValue(e, out EngineObject? ce) ? ce : item);
+                }
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType:
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry e in dict)
+                {
+                    copy[e.Key] = e.Value is EngineObject eo && map.TryGetValue(eo, out EngineObject? ce) ? ce : e.Value;
                 }
                 return copy;
             }

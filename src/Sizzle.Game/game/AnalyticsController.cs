@@ -1,0 +1,4 @@
+/// <summary>Reports level start and completion to the analytics services.</summary>
+public class AnalyticsController : Behaviour
+{
+}
