@@ -1,3 +1,4 @@
+using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Rendering;
 
 namespace Sizzle.Content.Sandbox;

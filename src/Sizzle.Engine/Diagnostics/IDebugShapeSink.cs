@@ -1,3 +1,4 @@
+using Sizzle.Engine.Mathematics;
 using System.Numerics;
 using Sizzle.Engine.Rendering;
 

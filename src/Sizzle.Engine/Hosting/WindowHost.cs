@@ -1,3 +1,4 @@
+using Sizzle.Engine.Mathematics;
 using System.Diagnostics;
 using System.Numerics;
 using Sizzle.Engine.Input;

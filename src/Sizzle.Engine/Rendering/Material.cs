@@ -1,3 +1,5 @@
+using Sizzle.Engine.Mathematics;
+
 namespace Sizzle.Engine.Rendering;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Sizzle.Engine.Mathematics;
+
 namespace Sizzle.Engine.Rendering;
 
 /// <summary>Per-host lighting that belongs to no object.</summary>
