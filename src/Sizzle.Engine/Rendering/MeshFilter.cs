@@ -11,7 +11,8 @@ namespace Sizzle.Engine.Rendering;
 public sealed class MeshFilter : Behaviour
 {
     private Mesh? mesh;
-    [RuntimeState] private bool ownsMesh;
+    // The mesh this filter copied for itself; copies of the object start without one.
+    [RuntimeState] private Mesh? ownMesh;
 
     public Mesh? SharedMesh
     {
@@ -19,7 +20,7 @@ public sealed class MeshFilter : Behaviour
         set
         {
             mesh = value;
-            ownsMesh = false;
+            ownMesh = null;
         }
     }
 
@@ -27,22 +28,17 @@ public sealed class MeshFilter : Behaviour
     {
         get
         {
-            if (mesh is null)
+            if (mesh is null || !ReferenceEquals(mesh, ownMesh))
             {
-                mesh = new Mesh(Name);
-                ownsMesh = true;
-            }
-            else if (!ownsMesh)
-            {
-                mesh = mesh.Clone();
-                ownsMesh = true;
+                mesh = mesh is null ? new Mesh(Name) : mesh.Clone();
+                ownMesh = mesh;
             }
             return mesh;
         }
         set
         {
             mesh = value;
-            ownsMesh = true;
+            ownMesh = value;
         }
     }
 }

@@ -14,8 +14,10 @@ public abstract class Renderer : Behaviour
 {
     private Material[] sharedMaterials = Array.Empty<Material>();
 
-    // Instantiated copies must make their own material copies, not share the original's.
-    [RuntimeState] private bool ownsMaterials;
+    // The array this renderer made for itself. Instantiated copies start without one, so they
+    // make their own material copies instead of sharing the original's. (A reference rather than
+    // a flag: the cloner resets reference fields marked [RuntimeState].)
+    [RuntimeState] private Material[]? ownArray;
     [RuntimeState] internal int hostSlot = -1;
 
     public bool CastShadows { get; set; } = true;
@@ -28,7 +30,7 @@ public abstract class Renderer : Behaviour
         set
         {
             sharedMaterials = value ?? Array.Empty<Material>();
-            ownsMaterials = false;
+            ownArray = null;
         }
     }
 
@@ -53,19 +55,19 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (!ownsMaterials)
+            if (!ReferenceEquals(ownArray, sharedMaterials))
             {
                 var own = new Material[sharedMaterials.Length];
                 for (int i = 0; i < own.Length; i++) own[i] = new Material(sharedMaterials[i]);
                 sharedMaterials = own;
-                ownsMaterials = true;
+                ownArray = own;
             }
             return sharedMaterials;
         }
         set
         {
             sharedMaterials = value ?? Array.Empty<Material>();
-            ownsMaterials = true;
+            ownArray = sharedMaterials;
         }
     }
 
@@ -77,7 +79,7 @@ public abstract class Renderer : Behaviour
             if (sharedMaterials.Length == 0)
             {
                 sharedMaterials = new[] { new Material("Default") };
-                ownsMaterials = true;
+                ownArray = sharedMaterials;
             }
             return Materials[0];
         }
