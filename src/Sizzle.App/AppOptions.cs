@@ -13,4 +13,5 @@ public sealed record AppOptions
     public int? FrameCap { get; init; }
     public bool VSync { get; init; } = true;
     public int? Seed { get; init; }
+    public bool DebugView { get; init; }
 }

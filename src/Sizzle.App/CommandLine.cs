@@ -55,6 +55,11 @@ public static class CommandLine
         Description = "Do not wait for the display's refresh.",
     };
 
+    public static readonly Option<bool> DebugView = new("--debug-view")
+    {
+        Description = "Start with the debug view on (colliders, debug rays, frame time; F3 toggles it).",
+    };
+
     public static readonly Option<int?> Seed = new("--seed")
     {
         Description = "Seed of the game's random numbers, for a repeatable run.",
@@ -65,11 +70,11 @@ public static class CommandLine
     {
         Frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+            if (Converted<int?>(r) is < 1) r.AddError("--frames must be at least 1.");
         });
         FrameCap.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--fps cannot be negative.");
+            if (Converted<int?>(r) is < 0) r.AddError("--fps cannot be negative.");
         });
         Scene.Validators.Add(r =>
         {
@@ -87,15 +92,17 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, Seed,
+            Scene, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(Headless) && r.GetResult(Screenshot) is not null)
+            // Values that failed to convert already carry their own error; asking for them again would throw.
+            if (!TryGet(r, Headless, out bool headless) || !headless) return;
+            if (r.GetResult(Screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
-            if (r.GetValue(Headless) && r.GetResult(Windowed) is not null)
+            if (r.GetResult(Windowed) is not null)
                 r.AddError("--windowed makes no sense with --headless.");
-            if (r.GetValue(Headless) && r.GetValue(Frames) is null)
+            if (r.GetResult(Frames) is null)
                 r.AddError("--headless needs --frames N (a headless run has no window to close).");
         });
         root.SetAction(parse =>
@@ -113,10 +120,40 @@ public static class CommandLine
                 FrameCap = parse.GetValue(FrameCap),
                 VSync = !parse.GetValue(NoVSync),
                 Seed = parse.GetValue(Seed),
+                DebugView = parse.GetValue(DebugView),
             };
             return run(options);
         });
         return root;
+    }
+
+    /// <summary>The option's value, or the default when it did not convert (that error is reported on its own).</summary>
+    private static T? Converted<T>(OptionResult r)
+    {
+        try
+        {
+            return r.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private static bool TryGet<T>(CommandResult r, Option<T> option, out T value)
+    {
+        value = default!;
+        OptionResult? result = r.GetResult(option);
+        if (result is not null && result.Errors.Any()) return false;
+        try
+        {
+            value = r.GetValue(option)!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static (int w, int h)? ParseSize(ArgumentResult result)

@@ -65,6 +65,7 @@ public static class Program
 
         using (host)
         {
+            host.ShowDebug = options.DebugView;
             RegisterScenes(host);
             if (!LoadScene(host, options.Scene)) return RunFailed;
             if (options.ScreenshotPath is { } shot)

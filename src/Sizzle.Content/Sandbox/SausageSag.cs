@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sizzle.Engine.Diagnostics;
+using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Content.Sandbox;
@@ -34,6 +36,8 @@ public sealed class SausageSag : Behaviour
             bone.LocalPosition = rest[i] + new Vector3(0, sag, curl);
             float slope = -2f * Amplitude * u;
             bone.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan(slope) * -1f);
+            // Shown in the debug view: each bone's local up.
+            DebugDraw.Ray(bone.Position, bone.Up * 0.4f, Color.Cyan);
         }
     }
 }
