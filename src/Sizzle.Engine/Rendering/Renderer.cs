@@ -97,8 +97,6 @@ public abstract class Renderer : Behaviour
     /// <summary>World-space box around what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
-    public bool IsVisible => IsActiveAndEnabled;
-
     protected internal override void OnEnable() => Host?.AddRenderer(this);
 
     protected internal override void OnDisable() => Host?.RemoveRenderer(this);
