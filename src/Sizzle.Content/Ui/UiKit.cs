@@ -20,13 +20,14 @@ public static class UiKit
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
-    /// <summary>A root canvas for the portrait reference layout, drawn above canvases of lower <paramref name="sortOrder"/>.</summary>
+    /// <summary>A root canvas for the portrait reference layout, kept whole on any screen, drawn above canvases of lower <paramref name="sortOrder"/>.</summary>
     public static Canvas Canvas(string name, int sortOrder = 0)
     {
         var canvas = new SceneObject(name).AddBehaviour<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = sortOrder;
+        canvas.SceneObject.AddBehaviour<CanvasExpand>();
         return canvas;
     }
 
