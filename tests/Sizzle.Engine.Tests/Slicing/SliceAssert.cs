@@ -49,12 +49,14 @@ internal static class SliceAssert
             $"{context}: volumes {vp} + {vn} do not make {volume}");
         Assert.True(Math.Sign(vp) == Math.Sign(volume) && Math.Sign(vn) == Math.Sign(volume), $"{context}: a part is inside out ({vp}, {vn})");
 
-        CutFace(pos, -plane.Normal, plane, onPlane, originalArea, context + " (positive)");
-        CutFace(neg, plane.Normal, plane, onPlane, originalArea, context + " (negative)");
+        // The cut face is wound like the mesh: inwards for a mesh turned inside out.
+        float winding = volume < 0 ? -1f : 1f;
+        CutFace(pos, -plane.Normal, winding, plane, onPlane, originalArea, context + " (positive)");
+        CutFace(neg, plane.Normal, winding, plane, onPlane, originalArea, context + " (negative)");
     }
 
     /// <summary>The cut face lies in the plane, faces out of its part, and no triangle of it folds over another.</summary>
-    private static void CutFace(SlicePart part, Vector3 outward, Plane plane, float onPlane, double originalArea, string context)
+    private static void CutFace(SlicePart part, Vector3 outward, float winding, Plane plane, float onPlane, double originalArea, string context)
     {
         Vector3[] v = part.Vertices.ToArray();
         int[] t = part.Triangles.ToArray();
@@ -64,7 +66,7 @@ internal static class SliceAssert
             Assert.True(Vector3.Distance(part.Normals[t[i]], outward) < 1e-5f, $"{context}: cut face normal {part.Normals[t[i]]} is not {outward}");
         }
         double area = MeshChecks.Area(v, t, part.CutFaceStart);
-        double signed = MeshChecks.SignedArea(v, t, part.CutFaceStart, outward);
+        double signed = MeshChecks.SignedArea(v, t, part.CutFaceStart, outward * winding);
         Assert.True(Math.Abs(area - part.CutFaceArea) <= 1e-4 * originalArea, $"{context}: cut face area {part.CutFaceArea} is not its triangles' {area}");
         Assert.True(Math.Abs(area - signed) <= 1e-4 * originalArea, $"{context}: cut face folds over itself ({signed} of {area} faces out)");
     }
