@@ -44,16 +44,17 @@ public static class SliceBenchData
         uv.Add(new Vector2(0.5f, 1));
         int top = v.Count - 1;
         int Ring(int j, int i) => 1 + (j - 1) * segments + i % segments;
-        for (int i = 0; i < segments; i++)
+        // Triangles ring by ring, in the order of the vertices, as exporters lay meshes out for the GPU's vertex cache.
+        for (int i = 0; i < segments; i++) t.AddRange([0, Ring(1, i), Ring(1, i + 1)]);
+        for (int j = 1; j < rings - 1; j++)
         {
-            t.AddRange([0, Ring(1, i), Ring(1, i + 1)]);
-            for (int j = 1; j < rings - 1; j++)
+            for (int i = 0; i < segments; i++)
             {
                 int a = Ring(j, i), b = Ring(j, i + 1), c = Ring(j + 1, i), d = Ring(j + 1, i + 1);
                 t.AddRange([a, c, b, b, c, d]);
             }
-            t.AddRange([Ring(rings - 1, i), top, Ring(rings - 1, i + 1)]);
         }
+        for (int i = 0; i < segments; i++) t.AddRange([Ring(rings - 1, i), top, Ring(rings - 1, i + 1)]);
         for (int i = 0; i < v.Count; i++)
         {
             Vector3 p = v[i];

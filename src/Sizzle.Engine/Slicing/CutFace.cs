@@ -52,7 +52,7 @@ internal sealed class CutFace
         edgeIndex = new LongIntMap(initialCapacity);
         loopPoints = new List<int>(initialCapacity);
         Triangles = new List<int>(initialCapacity * 3);
-        flipper = new EdgeFlipper(initialCapacity);
+        flipper = new EdgeFlipper();
     }
 
     public int PointCount { get; private set; }

@@ -22,6 +22,14 @@ internal sealed class CutFaceTriangulator
     private int[] reflex = new int[64];
     private int reflexCount;
 
+    // Reflex corners bucketed by a gridSide × gridSide grid, cell by cell (counting sort).
+    private int[] cellStart = new int[2];
+    private int[] cellItems = new int[64];
+    private int gridSide;
+    private float gridMinX, gridMinY, gridScale;
+
+    private readonly List<int> triangleNodes = new();
+
     private float[] holeKeys = new float[8];
     private int[] holeNodes = new int[8];
 
@@ -38,8 +46,6 @@ internal sealed class CutFaceTriangulator
         ClipEars(start);
         EmitTriangles(output);
     }
-
-    private readonly List<int> triangleNodes = new();
 
     private int LinkRing(ReadOnlySpan<Vector2> coords, ReadOnlySpan<int> loop)
     {
@@ -213,6 +219,7 @@ internal sealed class CutFaceTriangulator
             if (Area(prev[node], node, next[node]) <= 0f) reflex[reflexCount++] = node;
             node = next[node];
         } while (node != start);
+        BuildReflexGrid(start);
 
         int ear = start, stop = start;
         while (count > 3)
@@ -222,8 +229,10 @@ internal sealed class CutFaceTriangulator
             {
                 Clip(a, ear, c);
                 count--;
-                ear = c;
-                stop = c;
+                // Stepping past c rather than onto it peels the outline all round instead of fanning
+                // out of one corner: smaller, better shaped ears, and fewer flips afterwards.
+                ear = next[c];
+                stop = ear;
                 continue;
             }
             ear = c;
@@ -274,32 +283,79 @@ internal sealed class CutFaceTriangulator
         return best;
     }
 
+    /// <summary>
+    /// Buckets the reflex corners into a uniform grid over the outline, so an ear test only looks
+    /// at corners near the ear; outlines of lumpy food have many reflex corners.
+    /// </summary>
+    private void BuildReflexGrid(int start)
+    {
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        int node = start;
+        do
+        {
+            minX = MathF.Min(minX, x[node]); maxX = MathF.Max(maxX, x[node]);
+            minY = MathF.Min(minY, y[node]); maxY = MathF.Max(maxY, y[node]);
+            node = next[node];
+        } while (node != start);
+        gridSide = Math.Clamp((int)MathF.Sqrt(reflexCount), 1, 64);
+        gridMinX = minX;
+        gridMinY = minY;
+        float span = MathF.Max(maxX - minX, maxY - minY);
+        gridScale = span > 0f ? gridSide / span * 0.999f : 0f;
+
+        int cells = gridSide * gridSide;
+        Buffers.Ensure(ref cellStart, cells + 1);
+        Buffers.Ensure(ref cellItems, reflexCount);
+        Span<int> start2 = cellStart.AsSpan(0, cells + 1);
+        start2.Clear();
+        for (int i = 0; i < reflexCount; i++) start2[Cell(x[reflex[i]], y[reflex[i]]) + 1]++;
+        for (int i = 0; i < cells; i++) start2[i + 1] += start2[i];
+        // Fill from the back so each cell's run ends up in order; cellStart then holds the run starts.
+        for (int i = reflexCount - 1; i >= 0; i--)
+        {
+            int r = reflex[i];
+            int c = Cell(x[r], y[r]);
+            cellItems[--start2[c + 1]] = r;
+        }
+        // After the fill start2[c + 1] is the start of cell c; shift back to the usual layout.
+        for (int i = 0; i < cells; i++) start2[i] = start2[i + 1];
+        start2[cells] = reflexCount;
+    }
+
+    private int CellX(float px) => Math.Clamp((int)((px - gridMinX) * gridScale), 0, gridSide - 1);
+    private int CellY(float py) => Math.Clamp((int)((py - gridMinY) * gridScale), 0, gridSide - 1);
+    private int Cell(float px, float py) => CellY(py) * gridSide + CellX(px);
+
     private bool IsEar(int a, int b, int c)
     {
         if (Area(a, b, c) <= 0f) return false;
         float ax = x[a], ay = y[a], bx = x[b], by = y[b], cx = x[c], cy = y[c];
         float minX = MathF.Min(ax, MathF.Min(bx, cx)), maxX = MathF.Max(ax, MathF.Max(bx, cx));
         float minY = MathF.Min(ay, MathF.Min(by, cy)), maxY = MathF.Max(ay, MathF.Max(by, cy));
-        for (int i = 0; i < reflexCount; i++)
+        int x0 = CellX(minX), x1 = CellX(maxX), y0 = CellY(minY), y1 = CellY(maxY);
+        for (int gy = y0; gy <= y1; gy++)
         {
-            int r = reflex[i];
-            // Reflex corners only ever turn convex as ears go, and a convex corner cannot be the
-            // only vertex inside an ear, so stale entries are dropped for good.
-            if (removed[r] || Area(prev[r], r, next[r]) > 0f)
+            for (int gx = x0; gx <= x1; gx++)
             {
-                reflex[i--] = reflex[--reflexCount];
-                continue;
-            }
-            if (r == a || r == b || r == c) continue;
-            float px = x[r], py = y[r];
-            if (px < minX || px > maxX || py < minY || py > maxY) continue;
-            // The two ends of a hole bridge share a position; they touch the ear, they are not in it.
-            if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
-            if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) >= 0f
-                && (cx - bx) * (py - by) - (cy - by) * (px - bx) >= 0f
-                && (ax - cx) * (py - cy) - (ay - cy) * (px - cx) >= 0f)
-            {
-                return false;
+                int cell = gy * gridSide + gx;
+                for (int i = cellStart[cell], end = cellStart[cell + 1]; i < end; i++)
+                {
+                    int r = cellItems[i];
+                    if (removed[r] || r == a || r == b || r == c) continue;
+                    float px = x[r], py = y[r];
+                    if (px < minX || px > maxX || py < minY || py > maxY) continue;
+                    // The two ends of a hole bridge share a position; they touch the ear, they are not in it.
+                    if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
+                    // Reflex corners only ever turn convex as ears go, and a convex corner cannot be
+                    // the only vertex inside an ear.
+                    if (Area(prev[r], r, next[r]) > 0f) continue;
+                    if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) >= 0f
+                        && (cx - bx) * (py - by) - (cy - by) * (px - bx) >= 0f
+                        && (ax - cx) * (py - cy) - (ay - cy) * (px - cx) >= 0f)
+                    {
+                        return false;
+                    }
+                }
             }
         }
         return true;

@@ -11,11 +11,10 @@ namespace Sizzle.Engine.Slicing;
 /// </summary>
 internal sealed class EdgeFlipper
 {
-    private readonly LongIntMap halfEdges;
     private int[] neighbour = new int[96];
     private int[] stack = new int[96];
-
-    public EdgeFlipper(int initialCapacity) => halfEdges = new LongIntMap(initialCapacity);
+    private int[] bucketStart = new int[64];
+    private int[] bucketItems = new int[96];
 
     public void Flip(ReadOnlySpan<Vector2> coords, List<int> triangles)
     {
@@ -25,21 +24,41 @@ internal sealed class EdgeFlipper
         Buffers.Ensure(ref neighbour, halfEdgeCount);
         Buffers.Ensure(ref stack, halfEdgeCount * 2);
 
-        // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1.
-        halfEdges.Clear();
-        for (int h = 0; h < halfEdgeCount; h++)
-        {
-            long key = Key(tri[h], tri[Next(h)]);
-            // The same directed edge twice means the outline touches itself there; leave such a
-            // face exactly as clipped rather than flip across an ambiguous pairing.
-            if (halfEdges.TryGetValue(key, out _)) return;
-            halfEdges.Set(key, h);
-        }
+        // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1. Twins are found
+        // through the half-edges leaving each point, bucketed by a counting sort.
+        int points = coords.Length;
+        Buffers.Ensure(ref bucketStart, points + 1);
+        Buffers.Ensure(ref bucketItems, halfEdgeCount);
+        Span<int> start = bucketStart.AsSpan(0, points + 1);
+        start.Clear();
+        for (int h = 0; h < halfEdgeCount; h++) start[tri[h] + 1]++;
+        for (int p = 0; p < points; p++) start[p + 1] += start[p];
+        for (int h = halfEdgeCount - 1; h >= 0; h--) bucketItems[--start[tri[h] + 1]] = h;
+        for (int p = 0; p < points; p++) start[p] = start[p + 1];
+        start[points] = halfEdgeCount;
+
         int top = 0;
         for (int h = 0; h < halfEdgeCount; h++)
         {
-            neighbour[h] = halfEdges.TryGetValue(Key(tri[Next(h)], tri[h]), out int twin) ? twin : -1;
-            if (neighbour[h] > h) stack[top++] = h;
+            int from = tri[h], to = tri[Next(h)];
+            int twin = -1;
+            for (int i = start[to], end = start[to + 1]; i < end; i++)
+            {
+                int g = bucketItems[i];
+                if (tri[Next(g)] == from)
+                {
+                    // The same edge twice one way means the outline touches itself there; leave
+                    // such a face exactly as clipped rather than flip across an ambiguous pairing.
+                    if (twin >= 0) return;
+                    twin = g;
+                }
+            }
+            neighbour[h] = twin;
+            if (twin > h) stack[top++] = h;
+        }
+        for (int h = 0; h < halfEdgeCount; h++)
+        {
+            if (neighbour[h] >= 0 && neighbour[neighbour[h]] != h) return;
         }
 
         // Floating-point ties on nearly co-circular points could flip back and forth; the budget
@@ -89,8 +108,6 @@ internal sealed class EdgeFlipper
     }
 
     private static int Next(int h) => h % 3 == 2 ? h - 2 : h + 1;
-
-    private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
 
     /// <summary>
     /// Edge a–b with c on its left and d on its right is flipped when the angles at c and d add up
