@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sizzle.Engine.Rendering;
 
 namespace Sizzle.Engine.Slicing;
@@ -36,11 +37,12 @@ public sealed class MeshSlicer
     private Vector3[] crossingPosition;
     private int crossingCount;
 
+    // Each cut face point's vertex in the positive and in the negative part.
     private int[] cutVertex = new int[64];
+    private int[] cutNegativeVertex = new int[64];
     private readonly CutFace cutFace;
 
     private Vector3 planeNormal;
-    private bool hasNormals, hasUV;
 
     public MeshSlicer(int initialCapacity)
     {
@@ -92,19 +94,14 @@ public sealed class MeshSlicer
         if (!Classify(vertices, offset, out float size)) return false;
         if (!BothSidesHaveTriangles(triangles)) return false;
 
-        ReadOnlySpan<Vector3> normals = mesh.Normals;
-        ReadOnlySpan<Vector2> uvs = mesh.UV;
-        hasNormals = normals.Length == vertices.Length;
-        hasUV = uvs.Length == vertices.Length;
-
-        Positive.Clear();
-        Negative.Clear();
+        var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
         crossingOfEdge.Clear();
         crossingCount = 0;
         cutFace.Begin(planeNormal, RelativeWeldTolerance * size);
-
-        SplitTriangles(vertices, normals, uvs, triangles);
-        CloseCutFace();
+        var positive = new PartWriter(Positive);
+        var negative = new PartWriter(Negative);
+        SplitTriangles(input, triangles, ref positive, ref negative);
+        CloseCutFace(ref positive, ref negative);
         return true;
     }
 
@@ -172,12 +169,14 @@ public sealed class MeshSlicer
         Buffers.Ensure(ref cutPointOfVertex, n);
     }
 
-    private void SplitTriangles(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles)
+    private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
     {
         ReadOnlySpan<sbyte> s = side;
-        double positiveArea = 0, negativeArea = 0;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
+            // At most four new vertices (two corners and two crossings) and two triangles per side.
+            pos.Reserve(4, 6);
+            neg.Reserve(4, 6);
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
             int sa = s[a], sb = s[b], sc = s[c];
             int above = (sa > 0 ? 1 : 0) + (sb > 0 ? 1 : 0) + (sc > 0 ? 1 : 0);
@@ -186,13 +185,14 @@ public sealed class MeshSlicer
             {
                 if (above == 0)
                 {
-                    InPlaneTriangle(v, nrm, uv, a, b, c, ref positiveArea, ref negativeArea);
+                    InPlaneTriangle(input, a, b, c, ref pos, ref neg);
                     continue;
                 }
-                positiveArea += Whole(Positive, positiveIndex, v, nrm, uv, a, b, c);
+                Whole(input, ref pos, positiveIndex, a, b, c);
                 if (above == 1)
                 {
                     // Two corners on the plane: that edge may be part of the cut outline.
+                    ReadOnlySpan<Vector3> v = input.Positions;
                     if (sa > 0) CutEdge(VertexCutPoint(v, c), VertexCutPoint(v, b));
                     else if (sb > 0) CutEdge(VertexCutPoint(v, a), VertexCutPoint(v, c));
                     else CutEdge(VertexCutPoint(v, b), VertexCutPoint(v, a));
@@ -200,14 +200,14 @@ public sealed class MeshSlicer
             }
             else if (above == 0)
             {
-                negativeArea += Whole(Negative, negativeIndex, v, nrm, uv, a, b, c);
+                Whole(input, ref neg, negativeIndex, a, b, c);
             }
             else if (above + below == 2)
             {
                 // One corner on the plane and the opposite edge crossing it: rotate that corner to the front.
                 if (sb == 0) (a, b, c) = (b, c, a);
                 else if (sc == 0) (a, b, c) = (c, a, b);
-                SplitThroughCorner(v, nrm, uv, a, b, c, ref positiveArea, ref negativeArea);
+                SplitThroughCorner(input, a, b, c, ref pos, ref neg);
             }
             else
             {
@@ -215,27 +215,26 @@ public sealed class MeshSlicer
                 bool aloneAbove = above == 1;
                 if ((sb > 0) == aloneAbove) (a, b, c) = (b, c, a);
                 else if ((sc > 0) == aloneAbove) (a, b, c) = (c, a, b);
-                SplitAcross(v, nrm, uv, a, b, c, aloneAbove, ref positiveArea, ref negativeArea);
+                if (aloneAbove) SplitAcross(input, a, b, c, ref pos, positiveIndex, ref neg, negativeIndex, true, ref pos, ref neg);
+                else SplitAcross(input, a, b, c, ref neg, negativeIndex, ref pos, positiveIndex, false, ref pos, ref neg);
             }
         }
-        Positive.Area = (float)positiveArea;
-        Negative.Area = (float)negativeArea;
     }
 
     /// <summary>
     /// A triangle lying in the plane is outer surface of whichever part its front faces away from:
     /// facing along the normal, it caps the solid below.
     /// </summary>
-    private void InPlaneTriangle(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv,
-        int a, int b, int c, ref double positiveArea, ref double negativeArea)
+    private void InPlaneTriangle(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
     {
+        ReadOnlySpan<Vector3> v = input.Positions;
         Vector3 face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
         if (Vector3.Dot(face, planeNormal) > 0f)
         {
-            negativeArea += Whole(Negative, negativeIndex, v, nrm, uv, a, b, c);
+            Whole(input, ref neg, negativeIndex, a, b, c);
             return;
         }
-        positiveArea += Whole(Positive, positiveIndex, v, nrm, uv, a, b, c);
+        Whole(input, ref pos, positiveIndex, a, b, c);
         int pa = VertexCutPoint(v, a), pb = VertexCutPoint(v, b), pc = VertexCutPoint(v, c);
         CutEdge(pb, pa);
         CutEdge(pc, pb);
@@ -243,99 +242,75 @@ public sealed class MeshSlicer
     }
 
     /// <summary>Corner a on the plane, b and c on opposite sides: the cut runs from a to the crossing on b–c.</summary>
-    private void SplitThroughCorner(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv,
-        int a, int b, int c, ref double positiveArea, ref double negativeArea)
+    private void SplitThroughCorner(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
     {
-        int x = Crossing(v, nrm, uv, b, c);
-        int pa = Vertex(Positive, positiveIndex, v, nrm, uv, a);
-        int na = Vertex(Negative, negativeIndex, v, nrm, uv, a);
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int x = Crossing(input, b, c, ref pos, ref neg);
+        int pa = Vertex(input, ref pos, positiveIndex, a);
+        int na = Vertex(input, ref neg, negativeIndex, a);
         int px = crossingPositive[x], nx = crossingNegative[x];
         Vector3 va = v[a], vx = crossingPosition[x];
         if (side[b] > 0)
         {
-            int pb = Vertex(Positive, positiveIndex, v, nrm, uv, b);
-            int nc = Vertex(Negative, negativeIndex, v, nrm, uv, c);
-            positiveArea += Triangle(Positive, pa, pb, px, va, v[b], vx);
-            negativeArea += Triangle(Negative, na, nx, nc, va, vx, v[c]);
+            pos.AddTriangle(pa, Vertex(input, ref pos, positiveIndex, b), px, va, v[b], vx);
+            neg.AddTriangle(na, nx, Vertex(input, ref neg, negativeIndex, c), va, vx, v[c]);
             CutEdge(VertexCutPoint(v, a), CrossingCutPoint(x));
         }
         else
         {
-            int nb = Vertex(Negative, negativeIndex, v, nrm, uv, b);
-            int pc = Vertex(Positive, positiveIndex, v, nrm, uv, c);
-            negativeArea += Triangle(Negative, na, nb, nx, va, v[b], vx);
-            positiveArea += Triangle(Positive, pa, px, pc, va, vx, v[c]);
+            neg.AddTriangle(na, Vertex(input, ref neg, negativeIndex, b), nx, va, v[b], vx);
+            pos.AddTriangle(pa, px, Vertex(input, ref pos, positiveIndex, c), va, vx, v[c]);
             CutEdge(CrossingCutPoint(x), VertexCutPoint(v, a));
         }
     }
 
     /// <summary>Corner a alone on its side: a triangle there, a quad (two triangles) on the other.</summary>
-    private void SplitAcross(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv,
-        int a, int b, int c, bool aloneAbove, ref double positiveArea, ref double negativeArea)
+    private void SplitAcross(in SliceInput input, int a, int b, int c,
+        ref PartWriter lone, int[] loneMap, ref PartWriter rest, int[] restMap,
+        bool aloneAbove, ref PartWriter pos, ref PartWriter neg)
     {
-        int xb = Crossing(v, nrm, uv, a, b);
-        int xc = Crossing(v, nrm, uv, a, c);
-        Vector3 pxb = crossingPosition[xb], pxc = crossingPosition[xc];
-        SlicePart lone = aloneAbove ? Positive : Negative, rest = aloneAbove ? Negative : Positive;
-        int[] loneMap = aloneAbove ? positiveIndex : negativeIndex, restMap = aloneAbove ? negativeIndex : positiveIndex;
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int xb = Crossing(input, a, b, ref pos, ref neg);
+        int xc = Crossing(input, a, c, ref pos, ref neg);
+        // Read after the crossings are made: making one may have grown these arrays.
         int[] loneCross = aloneAbove ? crossingPositive : crossingNegative, restCross = aloneAbove ? crossingNegative : crossingPositive;
+        Vector3 pxb = crossingPosition[xb], pxc = crossingPosition[xc];
+        lone.AddTriangle(Vertex(input, ref lone, loneMap, a), loneCross[xb], loneCross[xc], v[a], pxb, pxc);
 
-        double loneArea = Triangle(lone, Vertex(lone, loneMap, v, nrm, uv, a), loneCross[xb], loneCross[xc], v[a], pxb, pxc);
-
-        int ib = Vertex(rest, restMap, v, nrm, uv, b), ic = Vertex(rest, restMap, v, nrm, uv, c);
+        int ib = Vertex(input, ref rest, restMap, b), ic = Vertex(input, ref rest, restMap, c);
         int rb = restCross[xb], rc = restCross[xc];
-        double restArea;
         // The quad xb, b, c, xc is split along its shorter diagonal, which avoids needle triangles.
         if (Vector3.DistanceSquared(pxb, v[c]) <= Vector3.DistanceSquared(v[b], pxc))
         {
-            restArea = Triangle(rest, rb, ib, ic, pxb, v[b], v[c]) + Triangle(rest, rb, ic, rc, pxb, v[c], pxc);
+            rest.AddTriangle(rb, ib, ic, pxb, v[b], v[c]);
+            rest.AddTriangle(rb, ic, rc, pxb, v[c], pxc);
         }
         else
         {
-            restArea = Triangle(rest, rb, ib, rc, pxb, v[b], pxc) + Triangle(rest, ib, ic, rc, v[b], v[c], pxc);
+            rest.AddTriangle(rb, ib, rc, pxb, v[b], pxc);
+            rest.AddTriangle(ib, ic, rc, v[b], v[c], pxc);
         }
-
-        if (aloneAbove)
-        {
-            positiveArea += loneArea;
-            negativeArea += restArea;
-            CutEdge(CrossingCutPoint(xc), CrossingCutPoint(xb));
-        }
-        else
-        {
-            negativeArea += loneArea;
-            positiveArea += restArea;
-            CutEdge(CrossingCutPoint(xb), CrossingCutPoint(xc));
-        }
+        if (aloneAbove) CutEdge(CrossingCutPoint(xc), CrossingCutPoint(xb));
+        else CutEdge(CrossingCutPoint(xb), CrossingCutPoint(xc));
     }
 
-    private double Whole(SlicePart part, int[] map, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv,
-        int a, int b, int c)
-        => Triangle(part, Vertex(part, map, v, nrm, uv, a), Vertex(part, map, v, nrm, uv, b), Vertex(part, map, v, nrm, uv, c), v[a], v[b], v[c]);
-
-    private static double Triangle(SlicePart part, int ia, int ib, int ic, Vector3 a, Vector3 b, Vector3 c)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Whole(in SliceInput input, ref PartWriter part, int[] map, int a, int b, int c)
     {
-        List<int> t = part.Triangles;
-        t.Add(ia);
-        t.Add(ib);
-        t.Add(ic);
-        return Vector3.Cross(b - a, c - a).Length() * 0.5;
+        ReadOnlySpan<Vector3> v = input.Positions;
+        part.AddTriangle(Vertex(input, ref part, map, a), Vertex(input, ref part, map, b), Vertex(input, ref part, map, c), v[a], v[b], v[c]);
     }
 
-    private int Vertex(SlicePart part, int[] map, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, int i)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Vertex(in SliceInput input, ref PartWriter part, int[] map, int i)
     {
         int k = map[i];
-        if (k >= 0) return k;
-        k = part.Vertices.Count;
-        map[i] = k;
-        part.Vertices.Add(v[i]);
-        part.Normals.Add(hasNormals ? nrm[i] : Vector3.Zero);
-        part.UV.Add(hasUV ? uv[i] : Vector2.Zero);
+        if (k < 0) map[i] = k = part.AddVertex(input.Positions[i], input.Normal(i), input.UV(i));
         return k;
     }
 
     /// <summary>The crossing on edge i–j, made once and shared by both triangles of the edge and by both parts.</summary>
-    private int Crossing(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, int i, int j)
+    private int Crossing(in SliceInput input, int i, int j, ref PartWriter pos, ref PartWriter neg)
     {
         int lo = Math.Min(i, j), hi = Math.Max(i, j);
         long key = ((long)lo << 32) | (uint)hi;
@@ -353,31 +328,23 @@ public sealed class MeshSlicer
 
         // Interpolate from the end that comes first by position: the copies of an edge at a UV seam
         // then give bit-identical points, and the outline joins across the seam exactly.
+        ReadOnlySpan<Vector3> v = input.Positions;
         int from = Precedes(v[hi], v[lo]) ? hi : lo, to = from == lo ? hi : lo;
         // Both ends are off the plane on opposite sides, so the denominator is at least twice the tolerance.
         float df = distance[from], dt = distance[to];
         float t = df / (df - dt);
         Vector3 p = Vector3.Lerp(v[from], v[to], t);
-        Vector3 n = hasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(nrm[from], nrm[to], t)) : Vector3.Zero;
-        Vector2 w = hasUV ? Vector2.Lerp(uv[from], uv[to], t) : Vector2.Zero;
+        Vector3 n = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
+        Vector2 w = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
         crossingPosition[x] = p;
         crossingCutPoint[x] = -1;
-        crossingPositive[x] = Add(Positive, p, n, w);
-        crossingNegative[x] = Add(Negative, p, n, w);
+        crossingPositive[x] = pos.AddVertex(p, n, w);
+        crossingNegative[x] = neg.AddVertex(p, n, w);
         return x;
     }
 
     private static bool Precedes(Vector3 a, Vector3 b)
         => a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z)));
-
-    private static int Add(SlicePart part, Vector3 p, Vector3 n, Vector2 w)
-    {
-        int k = part.Vertices.Count;
-        part.Vertices.Add(p);
-        part.Normals.Add(n);
-        part.UV.Add(w);
-        return k;
-    }
 
     private int CrossingCutPoint(int x)
     {
@@ -400,59 +367,52 @@ public sealed class MeshSlicer
     private void CutEdge(int from, int to) => cutFace.AddEdge(from, to);
 
     /// <summary>Adds the cut face to both parts: facing −n on the positive part, +n (and wound back) on the negative one.</summary>
-    private void CloseCutFace()
+    private void CloseCutFace(ref PartWriter pos, ref PartWriter neg)
     {
-        Positive.CutFaceStart = Positive.Triangles.Count;
-        Negative.CutFaceStart = Negative.Triangles.Count;
+        int positiveStart = pos.NextTriangleIndex, negativeStart = neg.NextTriangleIndex;
         float area = cutFace.Build();
         List<int> faces = cutFace.Triangles;
-        if (faces.Count == 0) return;
-
         ReadOnlySpan<Vector3> positions = cutFace.Positions;
         ReadOnlySpan<Vector2> coords = cutFace.Coords;
-        Buffers.Ensure(ref cutVertex, positions.Length);
-
-        // Planar texture coordinates fit the face into the unit square, keeping its proportions.
-        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        for (int i = 0; i < positions.Length; i++)
+        if (faces.Count > 0)
         {
-            if (!cutFace.IsUsed(i)) continue;
-            min = Vector2.Min(min, coords[i]);
-            max = Vector2.Max(max, coords[i]);
-        }
-        Vector2 extent = max - min;
-        float scale = MathF.Max(extent.X, extent.Y);
-        scale = scale > 0f ? 1f / scale : 0f;
+            Buffers.Ensure(ref cutVertex, positions.Length);
+            Buffers.Ensure(ref cutNegativeVertex, positions.Length);
 
-        int positiveBase = Positive.Vertices.Count, negativeBase = Negative.Vertices.Count;
-        int count = 0;
-        for (int i = 0; i < positions.Length; i++)
-        {
-            if (!cutFace.IsUsed(i))
+            // Planar texture coordinates fit the face into the unit square, keeping its proportions.
+            Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int i = 0; i < positions.Length; i++)
             {
-                cutVertex[i] = -1;
-                continue;
+                if (!cutFace.IsUsed(i)) continue;
+                min = Vector2.Min(min, coords[i]);
+                max = Vector2.Max(max, coords[i]);
             }
-            cutVertex[i] = count++;
-            Vector2 w = (coords[i] - min) * scale;
-            Add(Positive, positions[i], -planeNormal, w);
-            // Seen from its own outside the negative face is mirrored; flip u so its texture is not.
-            Add(Negative, positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y));
+            Vector2 extent = max - min;
+            float scale = MathF.Max(extent.X, extent.Y);
+            scale = scale > 0f ? 1f / scale : 0f;
+
+            pos.Reserve(positions.Length, faces.Count);
+            neg.Reserve(positions.Length, faces.Count);
+            for (int i = 0; i < positions.Length; i++)
+            {
+                if (!cutFace.IsUsed(i))
+                {
+                    cutVertex[i] = -1;
+                    continue;
+                }
+                Vector2 w = (coords[i] - min) * scale;
+                cutVertex[i] = pos.AddVertex(positions[i], -planeNormal, w);
+                // Seen from its own outside the negative face is mirrored; flip u so its texture is not.
+                cutNegativeVertex[i] = neg.AddVertex(positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y));
+            }
+            for (int i = 0; i + 2 < faces.Count; i += 3)
+            {
+                int a = faces[i], b = faces[i + 1], c = faces[i + 2];
+                pos.AddTriangle(cutVertex[a], cutVertex[b], cutVertex[c], positions[a], positions[b], positions[c]);
+                neg.AddTriangle(cutNegativeVertex[a], cutNegativeVertex[c], cutNegativeVertex[b], positions[a], positions[c], positions[b]);
+            }
         }
-        List<int> pt = Positive.Triangles, nt = Negative.Triangles;
-        for (int i = 0; i + 2 < faces.Count; i += 3)
-        {
-            int a = cutVertex[faces[i]], b = cutVertex[faces[i + 1]], c = cutVertex[faces[i + 2]];
-            pt.Add(positiveBase + a);
-            pt.Add(positiveBase + b);
-            pt.Add(positiveBase + c);
-            nt.Add(negativeBase + a);
-            nt.Add(negativeBase + c);
-            nt.Add(negativeBase + b);
-        }
-        Positive.CutFaceArea = area;
-        Negative.CutFaceArea = area;
-        Positive.Area += area;
-        Negative.Area += area;
+        pos.Close(area, positiveStart);
+        neg.Close(area, negativeStart);
     }
 }
