@@ -1,0 +1,11 @@
+namespace Sizzle.Engine.Diagnostics;
+
+/// <summary>Writes info lines to standard output and warnings and errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogLine line)
+    {
+        if (line.Level == LogLevel.Info) Console.Out.WriteLine(line.Text);
+        else Console.Error.WriteLine(line.Level == LogLevel.Error ? "error: " + line.Text : "warning: " + line.Text);
+    }
+}

@@ -1,0 +1,24 @@
+using Sizzle.Engine.Storage;
+
+namespace Sizzle.Engine.Hosting;
+
+public abstract partial class GameHost
+{
+    private PreferenceStore? preferences;
+
+    /// <summary>
+    /// The save folder of this run. Set it before the preferences are first used; the default is
+    /// the user's config folder (tests and portable runs point it elsewhere).
+    /// </summary>
+    public string DataFolder { get; set; } = PreferenceStore.DefaultFolder();
+
+    /// <summary>Sends the log to the console and to sizzle.log in the save folder (started afresh each run).</summary>
+    public void UseStandardLogSinks()
+    {
+        Log.AddSink(new Diagnostics.ConsoleLogSink());
+        Log.AddSink(new Diagnostics.FileLogSink(Path.Combine(DataFolder, "sizzle.log")));
+    }
+
+    /// <summary>The preference store, opened from <see cref="DataFolder"/> on first use.</summary>
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(DataFolder, Log);
+}

@@ -1,1 +1,0 @@
-namespace Sizzle.Game; internal static class AssemblyMarker { }

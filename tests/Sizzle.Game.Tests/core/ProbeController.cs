@@ -1,0 +1,4 @@
+// A single-instance behaviour in the global namespace, as the game's own are.
+public sealed class ProbeController : SingletonBehaviour<ProbeController>
+{
+}
