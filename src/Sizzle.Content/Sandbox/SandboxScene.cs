@@ -73,7 +73,7 @@ public static class SandboxScene
         cap.Transform.SetParent(pot.Transform, false);
         cap.Transform.LocalPosition = new Vector3(0, 0.36f, 0);
 
-        BuildDraggableTomato(scene, new Vector3(1.55f, 0.33f, -0.2f));
+        BuildDraggableTomato(scene, new Vector3(1.35f, 0.33f, -0.2f));
         BuildSausage(scene, new Vector3(0.7f, 0.75f, -1.3f));
         ScatterSpice(scene, new Vector3(0.35f, 0.1f, 0.9f), 0.95f, 90);
     }
