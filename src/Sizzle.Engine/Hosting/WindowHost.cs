@@ -1,6 +1,7 @@
 using Sizzle.Engine.Mathematics;
 using System.Diagnostics;
 using System.Numerics;
+using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Input;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Rendering.Gpu;
@@ -75,6 +76,7 @@ public sealed class WindowHost : GameHost
             throw;
         }
         UpdateLetterbox();
+        DebugShapeSources.Add(new ColliderDebugShapes(this));
     }
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
