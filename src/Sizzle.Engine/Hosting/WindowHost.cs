@@ -77,7 +77,12 @@ public sealed class WindowHost : GameHost
         }
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
+        // The interface is the first overlay, so overlays added later draw over it.
+        ui = new UI.UiOverlay(this);
+        Overlays.Add(ui);
     }
+
+    private readonly UI.UiOverlay ui;
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;
@@ -265,6 +270,7 @@ public sealed class WindowHost : GameHost
         if (disposed) return;
         disposed = true;
         base.Dispose();
+        ui.Dispose();
         renderer.Dispose();
         Rl.Raylib.CloseWindow();
         Interlocked.Decrement(ref liveWindows);
