@@ -1,6 +1,7 @@
 using Sizzle.Engine.Mathematics;
 using System.Diagnostics;
 using System.Numerics;
+using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Input;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Rendering.Gpu;
@@ -75,7 +76,13 @@ public sealed class WindowHost : GameHost
             throw;
         }
         UpdateLetterbox();
+        DebugShapeSources.Add(new ColliderDebugShapes(this));
+        // The interface is the first overlay, so overlays added later draw over it.
+        ui = new UI.UiOverlay(this);
+        Overlays.Add(ui);
     }
+
+    private readonly UI.UiOverlay ui;
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;
@@ -263,6 +270,7 @@ public sealed class WindowHost : GameHost
         if (disposed) return;
         disposed = true;
         base.Dispose();
+        ui.Dispose();
         renderer.Dispose();
         Rl.Raylib.CloseWindow();
         Interlocked.Decrement(ref liveWindows);

@@ -1,3 +1,4 @@
+using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Physics;
 
 /// <summary>
@@ -21,8 +22,16 @@ public class LookAtController : Behaviour
         Vector3 damping = angularVelocityController.Update(spinError, step);
         rigidbody.AddTorque(damping, ForceMode.Force);
 
-        Vector3 toTarget = target.Position - Transform.Position;
+        Vector3 position = Transform.Position;
+        Vector3 toTarget = target.Position - position;
         Vector3 up = Transform.Up;
+
+        // Development views only: what the two controllers are fighting over.
+        DebugDraw.Ray(position, rigidbody.AngularVelocity * 10f, Sizzle.Engine.Mathematics.Color.Black);
+        DebugDraw.Ray(position, damping, Sizzle.Engine.Mathematics.Color.Green);
+        DebugDraw.Ray(position, toTarget, Sizzle.Engine.Mathematics.Color.Magenta);
+        DebugDraw.Ray(position, up * 15f, Sizzle.Engine.Mathematics.Color.Blue);
+
         Vector3 headingError = Vector3.Cross(up, toTarget);
         Vector3 heading = headingController.Update(headingError, step);
         rigidbody.AddTorque(heading, ForceMode.Force);

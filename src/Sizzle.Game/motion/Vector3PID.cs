@@ -1,4 +1,5 @@
 /// <summary>A proportional-integral-derivative controller on 3D vectors.</summary>
+[PlainData]
 public class Vector3PID
 {
     public float pFactor;
