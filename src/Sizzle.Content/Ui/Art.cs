@@ -56,7 +56,7 @@ public static class Art
         var p = new Painter(w, h);
 
         // Plate with its shadow, the burger standing on it.
-        p.Soft(q => Ellipse(q, new Vector2(c.X, 548f), new Vector2(300f, 44f)), 18f, Color.Black.WithAlpha(0.35f));
+        p.Soft(q => Ellipse(q, new Vector2(c.X, 542f), new Vector2(292f, 30f)), 16f, Color.Black.WithAlpha(0.35f));
         p.Layer(q => Ellipse(q, new Vector2(c.X, 520f), new Vector2(305f, 62f)), Color.FromHex("#B9B3C9"));
         p.Layer(q => Ellipse(q, new Vector2(c.X, 514f), new Vector2(298f, 56f)), Painter.Vertical(Color.White, Color.FromHex("#E4E0EE"), 460f, 570f));
         p.Layer(q => Ellipse(q, new Vector2(c.X, 512f), new Vector2(220f, 34f)), Color.FromHex("#EEEBF5"));

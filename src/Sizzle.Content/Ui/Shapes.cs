@@ -10,10 +10,13 @@ public static class Shapes
 {
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
+    /// <summary>A close estimate that stays close far from the edge too, so a blurred long ellipse does not smear sideways.</summary>
     public static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii)
     {
-        Vector2 q = (p - centre) / radii;
-        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
+        Vector2 d = p - centre;
+        float k0 = (d / radii).Length();
+        float k1 = (d / (radii * radii)).Length();
+        return k1 < 1e-6f ? -MathF.Min(radii.X, radii.Y) : k0 * (k0 - 1f) / k1;
     }
 
     public static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)

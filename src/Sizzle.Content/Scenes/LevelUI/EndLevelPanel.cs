@@ -68,6 +68,9 @@ public static class EndLevelPanel
     {
         RectTransform row = Element("Stars", card, Centre, new Vector2(780f, 300f), new Vector2(0f, 150f));
         (float X, float Y, float Size, float Turn)[] places = { (-245f, -20f, 210f, 14f), (0f, 20f, 260f, 0f), (245f, -20f, 210f, -14f) };
+        // Warm rays behind the row make the stars the prize of the panel.
+        Image rays = Picture("Rays", row.Transform, Art.Sunburst, Centre, new Vector2(560f), new Vector2(0f, 20f), Palette.Honey.WithAlpha(0.35f));
+        Motion.Turn(rays.Transform, 24f);
         fills = new RectTransform?[places.Length];
         for (int i = 0; i < places.Length; i++)
         {

@@ -13,14 +13,14 @@ namespace Sizzle.Content.Scenes.LevelUI;
 /// </summary>
 public static class TutorialsPanel
 {
-    public static readonly Vector2 HintPosition = new(0f, 300f);
+    public static readonly Vector2 HintPosition = new(0f, 420f);
 
     public static UIPanelTutorials Build(Transform root)
     {
         UIPanelTutorials panel = LevelUIScene.Panel<UIPanelTutorials>(root, GameUIController.TutorialsPanel, out Transform content);
         panel.seasonTutorial = Hint(content, "SeasonTutorial", "HOLD AND MOVE\nTO SEASON", new Vector3(110f, 0f, 0f));
-        panel.cookTutorial = Hint(content, "CookTutorial", "TAP OR SWIPE UP\nTO FLIP", new Vector3(0f, 70f, 0f));
-        panel.cutTutorial = Hint(content, "CutTutorial", "DRAG THE KNIFE\nDOWN TO CUT", new Vector3(0f, -110f, 0f));
+        panel.cookTutorial = Hint(content, "CookTutorial", "TAP OR SWIPE UP\nTO FLIP", new Vector3(0f, 40f, 0f));
+        panel.cutTutorial = Hint(content, "CutTutorial", "DRAG THE KNIFE\nDOWN TO CUT", new Vector3(0f, -80f, 0f));
         panel.sauceTutorial = Hint(content, "SauceTutorial", "HOLD TO SQUEEZE\nTHE SAUCE", new Vector3(0f, -26f, 0f));
         return panel;
     }
@@ -37,7 +37,7 @@ public static class TutorialsPanel
         text.LineSpacing = 1.05f;
 
         // The hand points at where the finger goes; its fingertip is the pivot.
-        RectTransform track = Element("Gesture", t, Bottom, new Vector2(10f), new Vector2(0f, 200f));
+        RectTransform track = Element("Gesture", t, Bottom, new Vector2(10f), new Vector2(0f, 235f));
         Picture("Ring", track.Transform, Art.Glow, Centre, new Vector2(150f), Vector2.Zero, Color.White.WithAlpha(0.55f));
         RectTransform hand = Element("Hand", track.Transform, Centre, new Vector2(176f, 220f), Vector2.Zero);
         hand.Pivot = new Vector2(0.42f, 1f);

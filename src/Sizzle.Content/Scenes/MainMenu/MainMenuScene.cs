@@ -41,9 +41,9 @@ public static class MainMenuScene
         Decorate(Fill("Backdrop", root), Art.Backdrop);
         Image rays = Picture("Sunburst", root, Art.Sunburst, Centre, new Vector2(1700f), new Vector2(0f, 120f), Color.FromHex("#FFF1C9").WithAlpha(0.3f));
         Motion.Turn(rays.Transform, 60f);
-        Picture("Glow", root, Art.Glow, Centre, new Vector2(900f), new Vector2(0f, 60f), Color.FromHex("#FFE9B0").WithAlpha(0.55f));
+        Picture("Glow", root, Art.Glow, Centre, new Vector2(1000f), new Vector2(0f, -60f), Color.FromHex("#FFE9B0").WithAlpha(0.6f));
 
-        RectTransform hero = Element("Hero", root, Centre, new Vector2(640f, 600f), new Vector2(0f, -40f));
+        RectTransform hero = Element("Hero", root, Centre, new Vector2(600f, 562f), new Vector2(0f, -80f));
         Image burger = Decorate(Fill("Burger", hero.Transform), Art.Burger);
         Motion.Bob(burger.Transform, new Vector3(0f, 14f, 0f), 2.4f);
     }
