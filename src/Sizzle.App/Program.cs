@@ -1,10 +1,109 @@
+using Sizzle.Content.Sandbox;
+using Sizzle.Engine.Hosting;
+
 namespace Sizzle.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>Exit code of a run that could not do what was asked (no display, unknown scene, screenshot not written).</summary>
+    public const int RunFailed = 2;
+
+    public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
+
+    private static void RegisterScenes(GameHost host) => SandboxScene.Register(host.Scenes);
+
+    public static int Run(AppOptions options)
     {
-        Console.WriteLine("Sizzle");
+        if (options.DataDirectory is { } dir)
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--data-dir {dir}: cannot use this folder ({e.Message}).");
+                return RunFailed;
+            }
+            // Modules that keep files (saved progress, analytics records) read their folder from here.
+            AppContext.SetData("Sizzle.DataDirectory", Path.GetFullPath(dir));
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        using var host = new HeadlessHost(seed: options.Seed ?? 12345);
+        RegisterScenes(host);
+        if (!LoadScene(host, options.Scene)) return RunFailed;
+        host.RunFrames(options.Frames ?? 1);
+        Console.WriteLine($"Ran {host.Clock.FrameCount} frames of {options.Scene} headless.");
         return 0;
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        bool unattended = options.ScreenshotPath is not null || options.Frames is not null;
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowHostOptions
+            {
+                WindowWidth = options.WindowWidth,
+                WindowHeight = options.WindowHeight,
+                FrameCap = options.FrameCap,
+                VSync = options.VSync && !unattended,
+                PauseOnFocusLoss = !unattended,
+                Seed = options.Seed ?? Environment.TickCount,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return RunFailed;
+        }
+
+        using (host)
+        {
+            host.ShowDebug = options.DebugView;
+            RegisterScenes(host);
+            if (!LoadScene(host, options.Scene)) return RunFailed;
+            if (options.ScreenshotPath is { } shot)
+            {
+                int frames = options.Frames ?? 60;
+                bool? written = null;
+                host.ScreenshotTaken += (_, ok) =>
+                {
+                    written = ok;
+                    host.Quit();
+                };
+                // The picture is taken at the end of frame N's drawing.
+                if (frames == 1) host.RequestScreenshot(shot);
+                host.Run(frames, h =>
+                {
+                    if (h.FramesRun == frames - 1) h.RequestScreenshot(shot);
+                });
+                if (written == true)
+                {
+                    Console.WriteLine($"Saved {shot} ({host.ScreenWidth}x{host.ScreenHeight}) after {frames} frames.");
+                    return 0;
+                }
+                Console.Error.WriteLine(written is null ? "The window closed before the screenshot was taken." : $"Could not write {shot}.");
+                return RunFailed;
+            }
+            host.Run(options.Frames);
+        }
+        return 0;
+    }
+
+    private static bool LoadScene(GameHost host, string name)
+    {
+        if (host.Scenes.IsRegistered(name))
+        {
+            host.Scenes.Load(name);
+            return true;
+        }
+        Console.Error.WriteLine($"Unknown scene '{name}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}.");
+        return false;
     }
 }

@@ -168,6 +168,7 @@ public abstract partial class GameHost : IDisposable
         MakeCurrent();
         Scenes.Shutdown();
         Routines.StopAll();
+        DisposePhysics();
         IsDisposed = true;
         if (ReferenceEquals(current, this)) current = null;
         GC.SuppressFinalize(this);

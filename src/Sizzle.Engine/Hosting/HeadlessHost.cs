@@ -21,6 +21,23 @@ public sealed class HeadlessHost : GameHost
         Script = pointer;
         FrameDelta = frameDelta;
         SetScreenSize(screenWidth, screenHeight);
+        // A headless run never touches the player's own save unless it is pointed at it.
+        ownFolder = Path.Combine(Path.GetTempPath(), "sizzle-headless-" + Guid.NewGuid().ToString("N"));
+        DataFolder = ownFolder;
+    }
+
+    private readonly string ownFolder;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try
+        {
+            if (Directory.Exists(ownFolder)) Directory.Delete(ownFolder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Real seconds each frame lasts.</summary>

@@ -17,6 +17,8 @@ public sealed class Mesh
     private readonly List<Vector2> uv = new();
     private readonly List<Vector4> tangents = new();
     private readonly List<int> triangles = new();
+    private readonly List<BoneWeight> boneWeights = new();
+    private readonly List<Matrix4x4> bindPoses = new();
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -35,12 +37,39 @@ public sealed class Mesh
     public ReadOnlySpan<Vector2> UV => CollectionsMarshal.AsSpan(uv);
     public ReadOnlySpan<Vector4> Tangents => CollectionsMarshal.AsSpan(tangents);
 
+    /// <summary>Up to four bone influences per vertex, for skinning; empty on a static mesh.</summary>
+    public ReadOnlySpan<BoneWeight> BoneWeights => CollectionsMarshal.AsSpan(boneWeights);
+
+    /// <summary>
+    /// Per bone, the matrix from mesh space to that bone's space at bind time (row vectors:
+    /// mesh-space point · BindPose = bone-space point).
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> BindPoses => CollectionsMarshal.AsSpan(bindPoses);
+
     /// <summary>Triangles of sub-mesh 0 as index triples.</summary>
     public ReadOnlySpan<int> Triangles => CollectionsMarshal.AsSpan(triangles);
 
     /// <summary>Writable view of the positions; call <see cref="MarkChanged"/> after writing.</summary>
     public Span<Vector3> VerticesForWrite => CollectionsMarshal.AsSpan(vertices);
     public Span<Vector3> NormalsForWrite => CollectionsMarshal.AsSpan(normals);
+
+    /// <summary>Vertex and normal buffers sized to <paramref name="count"/> for a writer that fills them in place (skinning).</summary>
+    internal void ResizePositionsAndNormals(int count)
+    {
+        CollectionsMarshal.SetCount(vertices, count);
+        CollectionsMarshal.SetCount(normals, count);
+    }
+
+    /// <summary>Copies what a skinned pose does not change (triangles, UVs, tangents) when the source's version moved on.</summary>
+    internal void CopyTopologyFrom(Mesh source)
+    {
+        Fill(uv, source.UV);
+        Fill(tangents, source.Tangents);
+        Fill(triangles, source.Triangles);
+        boneWeights.Clear();
+        bindPoses.Clear();
+        Version++;
+    }
 
     public void MarkChanged() => Version++;
 
@@ -51,6 +80,8 @@ public sealed class Mesh
         uv.Clear();
         tangents.Clear();
         triangles.Clear();
+        boneWeights.Clear();
+        bindPoses.Clear();
         Bounds = default;
         Version++;
     }
@@ -59,6 +90,8 @@ public sealed class Mesh
     public void SetNormals(ReadOnlySpan<Vector3> values) { Fill(normals, values); Version++; }
     public void SetUV(ReadOnlySpan<Vector2> values) { Fill(uv, values); Version++; }
     public void SetTangents(ReadOnlySpan<Vector4> values) { Fill(tangents, values); Version++; }
+    public void SetBoneWeights(ReadOnlySpan<BoneWeight> values) { Fill(boneWeights, values); Version++; }
+    public void SetBindPoses(ReadOnlySpan<Matrix4x4> values) { Fill(bindPoses, values); Version++; }
 
     /// <summary>Sets the triangles; every index must name a vertex.</summary>
     public void SetTriangles(ReadOnlySpan<int> values)
@@ -166,6 +199,8 @@ public sealed class Mesh
         Fill(uv, source.UV);
         Fill(tangents, source.Tangents);
         Fill(triangles, source.Triangles);
+        Fill(boneWeights, source.BoneWeights);
+        Fill(bindPoses, source.BindPoses);
         Bounds = source.Bounds;
         Version++;
     }

@@ -10,7 +10,7 @@ namespace Sizzle.Engine.Scenes;
 /// Deep copies of object trees. Every object, transform and behaviour of the tree is copied with
 /// its field values; references that point inside the copied tree are redirected to the copies,
 /// references outside it (meshes, materials, other objects) are shared, arrays, lists and
-/// dictionaries are copied, event subscriptions and fields marked <see cref="RuntimeStateAttribute"/> start empty.
+/// dictionaries and [PlainData] objects are copied, event subscriptions and fields marked <see cref="RuntimeStateAttribute"/> start empty.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -105,9 +105,13 @@ internal static class ObjectCloner
         {
             foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
-                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
-                if (f.FieldType.IsValueType && f.GetCustomAttribute<RuntimeStateAttribute>() is null) continue;
+                // Run-time state is reset whatever its type; other value fields are already copied.
+                if (f.GetCustomAttribute<RuntimeStateAttribute>() is not null)
+                {
+                    fields.Add(f);
+                    continue;
+                }
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
                 fields.Add(f);
             }
         }
@@ -171,8 +175,44 @@ internal static class ObjectCloner
                 return copy;
             }
             default:
+                if (IsPlainData(value.GetType())) return ClonePlainData(value, map);
                 return value;
         }
+    }
+
+    // Plain data classes marked [PlainData] (settings, controllers' state) belong to the object
+    // that holds them, so every copy gets its own; anything else (meshes, materials) is shared.
+    private static bool IsPlainData(Type t)
+        => t.IsClass && t.IsDefined(typeof(PlainDataAttribute), false);
+
+    private static readonly System.Reflection.MethodInfo memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> dataFieldCache = new();
+
+    private static object ClonePlainData(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        object copy = memberwiseClone.Invoke(value, null)!;
+        FieldInfo[] fields = dataFieldCache.GetOrAdd(value.GetType(), static t =>
+        {
+            var list = new List<FieldInfo>();
+            for (Type? k = t; k is not null && k != typeof(object); k = k.BaseType)
+            {
+                foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+                }
+            }
+            return list.ToArray();
+        });
+        foreach (FieldInfo f in fields)
+        {
+            object? v = f.GetValue(copy);
+            if (v is null || ReferenceEquals(v, value)) continue;
+            object? r = Redirect(v, f.FieldType, map);
+            if (!ReferenceEquals(r, v)) f.SetValue(copy, r);
+        }
+        return copy;
     }
 
     public static T CounterpartIn<T>(T original, SceneObject copyRoot) where T : Behaviour

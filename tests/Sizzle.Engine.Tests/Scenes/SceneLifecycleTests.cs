@@ -15,6 +15,8 @@ public sealed class SceneLifecycleTests
         public int[] Numbers = { 1, 2 };
         public Action? Callback;
         [RuntimeState] public object? Handle;
+        [RuntimeState] public int Counter;
+        public Helper Data = new();
         public int AwakeCount;
 
         protected internal override void Awake() => AwakeCount++;
@@ -22,6 +24,13 @@ public sealed class SceneLifecycleTests
         {
             lock (Destroyed) Destroyed.Add(Label);
         }
+    }
+
+    [PlainData]
+    private sealed class Helper
+    {
+        public int Value;
+        public Behaviour? Friend;
     }
 
     private static HeadlessHost HostWithScenes(out List<string> loaded)
@@ -186,6 +195,9 @@ public sealed class SceneLifecycleTests
         root.Friends.Add(outside);
         root.Callback = () => { };
         root.Handle = new object();
+        root.Counter = 7;
+        root.Data.Value = 3;
+        root.Data.Friend = child;
         Assert.Equal(0, root.AwakeCount); // templates get no hooks
 
         SceneObject copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
@@ -200,6 +212,10 @@ public sealed class SceneLifecycleTests
         Assert.NotSame(root.Numbers, copyRoot.Numbers);
         Assert.Null(copyRoot.Callback);
         Assert.Null(copyRoot.Handle);
+        Assert.Equal(0, copyRoot.Counter);
+        Assert.NotSame(root.Data, copyRoot.Data); // plain data belongs to each copy
+        Assert.Equal(3, copyRoot.Data.Value);
+        Assert.Same(copyChild, copyRoot.Data.Friend);
         Assert.Equal(new Vector3(5, 1, 0), copy.Transform.Find("child")!.Position);
         Assert.Same(host.Scenes.ActiveScene, copy.Scene);
     }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Slicing;
+
+namespace Sizzle.Benchmarks.Slicing;
+
+/// <summary>
+/// One slice of a closed blob by each of 16 planes; times and allocations are per slice. The
+/// slicer is warmed up in setup, so the allocation column shows what a game pays per cut.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12)]
+public class MeshSlicerBenchmarks
+{
+    private Mesh mesh = null!;
+    private Plane[] planes = null!;
+    private MeshSlicer slicer = null!;
+    private Mesh target = null!;
+
+    [Params(1000, 10000, 50000)]
+    public int Triangles { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mesh = SliceBenchData.Blob(Triangles);
+        planes = SliceBenchData.Planes(mesh);
+        slicer = new MeshSlicer(256);
+        target = new Mesh();
+        foreach (Plane plane in planes)
+        {
+            if (!slicer.Slice(mesh, plane)) throw new InvalidOperationException("every benchmark plane must cut the mesh");
+            slicer.Positive.CopyTo(target);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = SliceBenchData.PlaneCount)]
+    public int Slice()
+    {
+        int triangles = 0;
+        foreach (Plane plane in planes)
+        {
+            slicer.Slice(mesh, plane);
+            triangles += slicer.Positive.Triangles.Count;
+        }
+        return triangles;
+    }
+
+    /// <summary>What the cutting step does with a slice: both parts copied into meshes (bounds and tangents included).</summary>
+    [Benchmark(OperationsPerInvoke = SliceBenchData.PlaneCount)]
+    public int SliceAndCopyBothParts()
+    {
+        int triangles = 0;
+        foreach (Plane plane in planes)
+        {
+            slicer.Slice(mesh, plane);
+            slicer.Positive.CopyTo(target);
+            slicer.Negative.CopyTo(target);
+            triangles += target.TriangleIndexCount;
+        }
+        return triangles;
+    }
+}

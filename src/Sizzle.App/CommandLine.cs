@@ -1,0 +1,179 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Sizzle.App;
+
+/// <summary>The program's options. Parsing never throws: bad input becomes a message and a non-zero exit.</summary>
+public static class CommandLine
+{
+    public static readonly Option<string> Scene = new("--scene")
+    {
+        Description = "Name of the scene to open.",
+        DefaultValueFactory = _ => "Sandbox",
+        HelpName = "NAME",
+    };
+
+    public static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the game's picture after --frames frames (default 60), then exit.",
+        HelpName = "FILE",
+    };
+
+    public static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Number of frames to run before exiting (with --screenshot: before the picture is taken).",
+        HelpName = "N",
+    };
+
+    public static readonly Option<(int w, int h)?> Windowed = new("--windowed")
+    {
+        Description = "Window size in pixels, e.g. 540x960 (default: fit the screen, portrait 9:16).",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    public static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Folder for saved progress and logs (created if missing).",
+        HelpName = "DIR",
+    };
+
+    public static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run frames without a window (for smoke tests); needs --frames.",
+    };
+
+    public static readonly Option<int?> FrameCap = new("--fps")
+    {
+        Description = "Highest frame rate (0: no cap besides vsync).",
+        HelpName = "N",
+    };
+
+    public static readonly Option<bool> NoVSync = new("--no-vsync")
+    {
+        Description = "Do not wait for the display's refresh.",
+    };
+
+    public static readonly Option<bool> DebugView = new("--debug-view")
+    {
+        Description = "Start with the debug view on (colliders, debug rays, frame time; F3 toggles it).",
+    };
+
+    public static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers, for a repeatable run.",
+        HelpName = "N",
+    };
+
+    static CommandLine()
+    {
+        Frames.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--frames must be at least 1.");
+        });
+        FrameCap.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 0) r.AddError("--fps cannot be negative.");
+        });
+        Scene.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--scene needs a scene name.");
+        });
+        Screenshot.Validators.Add(r =>
+        {
+            string? path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file name.");
+            else if (path.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"--screenshot: '{path}' is not a valid path.");
+        });
+    }
+
+    public static RootCommand Build(Func<AppOptions, int> run)
+    {
+        var root = new RootCommand("Sizzle — a casual 3D cooking game.")
+        {
+            Scene, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
+        };
+        root.Validators.Add(r =>
+        {
+            // Values that failed to convert already carry their own error; asking for them again would throw.
+            if (!TryGet(r, Headless, out bool headless) || !headless) return;
+            if (r.GetResult(Screenshot) is not null)
+                r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
+            if (r.GetResult(Windowed) is not null)
+                r.AddError("--windowed makes no sense with --headless.");
+            if (r.GetResult(Frames) is null)
+                r.AddError("--headless needs --frames N (a headless run has no window to close).");
+        });
+        root.SetAction(parse =>
+        {
+            (int w, int h)? size = parse.GetValue(Windowed);
+            var options = new AppOptions
+            {
+                Scene = parse.GetValue(Scene)!,
+                ScreenshotPath = parse.GetValue(Screenshot),
+                Frames = parse.GetValue(Frames),
+                WindowWidth = size?.w,
+                WindowHeight = size?.h,
+                DataDirectory = parse.GetValue(DataDir),
+                Headless = parse.GetValue(Headless),
+                FrameCap = parse.GetValue(FrameCap),
+                VSync = !parse.GetValue(NoVSync),
+                Seed = parse.GetValue(Seed),
+                DebugView = parse.GetValue(DebugView),
+            };
+            return run(options);
+        });
+        return root;
+    }
+
+    /// <summary>The option's value, or the default when it did not convert (that error is reported on its own).</summary>
+    private static T? Converted<T>(OptionResult r)
+    {
+        try
+        {
+            return r.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private static bool TryGet<T>(CommandResult r, Option<T> option, out T value)
+    {
+        value = default!;
+        OptionResult? result = r.GetResult(option);
+        if (result is not null && result.Errors.Any()) return false;
+        try
+        {
+            value = r.GetValue(option)!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static (int w, int h)? ParseSize(ArgumentResult result)
+    {
+        if (result.Tokens.Count != 1)
+        {
+            result.AddError("--windowed needs one value such as 540x960.");
+            return null;
+        }
+        string text = result.Tokens[0].Value;
+        string[] parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w >= 64 && h >= 64 && w <= 16384 && h <= 16384) return (w, h);
+            result.AddError($"--windowed {text}: each side must be between 64 and 16384 pixels.");
+            return null;
+        }
+        result.AddError($"--windowed {text}: expected WIDTHxHEIGHT, e.g. 540x960.");
+        return null;
+    }
+}

@@ -1,0 +1,283 @@
+using Sizzle.Engine.Mathematics;
+using System.Diagnostics;
+using System.Numerics;
+using Sizzle.Engine.Diagnostics;
+using Sizzle.Engine.Input;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Rendering.Gpu;
+using Rl = Raylib_cs;
+
+namespace Sizzle.Engine.Hosting;
+
+/// <summary>
+/// A native window: runs the same <see cref="GameHost.Frame"/> as the headless host, then draws
+/// the scene through the main camera, the overlays (<see cref="GameHost.Overlays"/>, in order)
+/// and, when toggled with F3, the debug view. The game's picture keeps its proportions inside
+/// a window of any shape (bars fill the rest); a window shrunk to nothing keeps the last game
+/// screen size and simply draws nothing. Losing and regaining focus pause and resume the
+/// behaviours. Only one window host can exist at a time (the graphics library has one window).
+/// </summary>
+public sealed class WindowHost : GameHost
+{
+    public const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
+
+    private static int liveWindows;
+
+    private readonly WindowHostOptions options;
+    private readonly SceneRenderer renderer;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private Letterbox letterbox;
+    private bool focused = true;
+    private bool quitRequested;
+    private string? screenshotPath;
+    private bool disposed;
+
+    public WindowHost(WindowHostOptions? options = null)
+        : this(options ?? new WindowHostOptions(), new Holder())
+    {
+    }
+
+    private WindowHost(WindowHostOptions options, Holder holder)
+        : base(options.Seed, new WindowPointerSource(() => holder.Host!.letterbox))
+    {
+        holder.Host = this;
+        this.options = options;
+        if (Interlocked.Increment(ref liveWindows) > 1)
+        {
+            Interlocked.Decrement(ref liveWindows);
+            throw new InvalidOperationException("A window is already open; the graphics library supports one.");
+        }
+
+        Rl.ConfigFlags flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HiddenWindow;
+        if (options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
+        if (options.Multisampling) flags |= Rl.ConfigFlags.Msaa4xHint;
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetConfigFlags(flags);
+        Rl.Raylib.InitWindow(360, 640, options.Title);
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            Interlocked.Decrement(ref liveWindows);
+            throw new InvalidOperationException("Could not open a window: no display or no OpenGL 3.3 driver. Run with --headless, or under a virtual X server.");
+        }
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        SizeWindow();
+        Rl.Raylib.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
+        if (options.FrameCap is > 0) Rl.Raylib.SetTargetFPS(options.FrameCap.Value);
+        Rl.Raylib.SetWindowMinSize(90, 160);
+
+        try
+        {
+            renderer = new SceneRenderer(options.ShadowMapSize);
+        }
+        catch
+        {
+            Rl.Raylib.CloseWindow();
+            Interlocked.Decrement(ref liveWindows);
+            throw;
+        }
+        UpdateLetterbox();
+        DebugShapeSources.Add(new ColliderDebugShapes(this));
+        // The interface is the first overlay, so overlays added later draw over it.
+        ui = new UI.UiOverlay(this);
+        Overlays.Add(ui);
+    }
+
+    private readonly UI.UiOverlay ui;
+
+    /// <summary>The game's picture inside the window, in window coordinates.</summary>
+    public Letterbox Letterbox => letterbox;
+
+    /// <summary>The debug view: colliders, debug rays and the frame time.</summary>
+    public bool ShowDebug
+    {
+        get => renderer.ShowDebug;
+        set => renderer.ShowDebug = value;
+    }
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Raised after a requested screenshot was written (true) or could not be (false), with the path.</summary>
+    public event Action<string, bool>? ScreenshotTaken;
+
+    /// <summary>Saves the game's picture as a PNG at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// Runs frames until the window is closed, <see cref="Quit"/> is called, or
+    /// <paramref name="maxFrames"/> frames have run. <paramref name="afterFrame"/> is called after
+    /// each drawn frame with the number of frames run so far.
+    /// </summary>
+    public void Run(int? maxFrames = null, Action<WindowHost>? afterFrame = null)
+    {
+        while (!quitRequested && !Rl.Raylib.WindowShouldClose())
+        {
+            if (maxFrames is { } max && FramesRun >= max) break;
+            Step();
+            afterFrame?.Invoke(this);
+        }
+    }
+
+    /// <summary>One frame: input state and window changes, the game frame, then drawing.</summary>
+    public void Step()
+    {
+        UpdateLetterbox();
+        UpdateFocus();
+        if (Rl.Raylib.IsKeyPressed(DebugViewKey)) ShowDebug = !ShowDebug;
+
+        double now = clock.Elapsed.TotalSeconds;
+        float delta = FramesRun == 0 ? 1f / 60f : (float)(now - lastFrameTime);
+        lastFrameTime = now;
+        Frame(delta);
+        FramesRun++;
+        Draw();
+    }
+
+    private double lastFrameTime;
+
+    private void Draw()
+    {
+        Rl.Raylib.BeginDrawing();
+        Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
+        if (!letterbox.IsEmpty && !Rl.Raylib.IsWindowMinimized())
+        {
+            int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
+            renderer.Render(this, letterbox, fbw, fbh);
+            DrawOverlays();
+            if (ShowDebug) DrawDebugText();
+            if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        }
+        else
+        {
+            // Nothing to draw into; do not spin the processor while minimised.
+            Thread.Sleep(15);
+        }
+        Rl.Raylib.EndDrawing();
+        DebugLines.Prune();
+    }
+
+    private void DrawOverlays()
+    {
+        if (Overlays.Count == 0) return;
+        var context = new OverlayContext(ScreenWidth, ScreenHeight, Clock.UnscaledDeltaTime);
+        Rl.Raylib.BeginScissorMode(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
+        Rl.Raylib.BeginMode2D(new Rl.Camera2D { Offset = new Vector2(letterbox.X, letterbox.Y), Zoom = 1f });
+        for (int i = 0; i < Overlays.Count; i++)
+        {
+            try
+            {
+                Overlays[i].DrawOverlay(context);
+            }
+            catch (Exception e)
+            {
+                // One broken overlay must not take the picture down with it.
+                Log.Error($"Overlay {Overlays[i].GetType().Name} failed: {e.Message}");
+            }
+        }
+        Rl.Raylib.EndMode2D();
+        Rl.Raylib.EndScissorMode();
+    }
+
+    private void DrawDebugText()
+    {
+        float ms = Clock.UnscaledDeltaTime * 1000f;
+        string text = $"{ms:0.0} ms  {(ms > 0 ? 1000f / ms : 0):0} fps  {renderer.DrawnObjects} drawn  {Renderers.Count} renderers";
+        int x = letterbox.X + 8, y = letterbox.Y + 8;
+        Rl.Raylib.DrawRectangle(x - 4, y - 4, Rl.Raylib.MeasureText(text, 20) + 8, 28, new Rl.Color(0, 0, 0, 160));
+        Rl.Raylib.DrawText(text, x, y, 20, Rl.Color.RayWhite);
+    }
+
+    private unsafe void SaveScreenshot(string path)
+    {
+        screenshotPath = null;
+        bool ok = false;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Image image = Rl.Raylib.LoadImageFromScreen();
+            Rl.Raylib.ImageCrop(ref image, new Rl.Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height));
+            ok = Rl.Raylib.ExportImage(image, path);
+            Rl.Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} not saved: {e.Message}");
+        }
+        if (!ok) Log.Error($"Screenshot {path} could not be written.");
+        ScreenshotTaken?.Invoke(path, ok);
+    }
+
+    private void SizeWindow()
+    {
+        int w, h;
+        if (options.WindowWidth is > 0 && options.WindowHeight is > 0)
+        {
+            w = options.WindowWidth.Value;
+            h = options.WindowHeight.Value;
+        }
+        else
+        {
+            int monitor = Rl.Raylib.GetCurrentMonitor();
+            int mw = Rl.Raylib.GetMonitorWidth(monitor), mh = Rl.Raylib.GetMonitorHeight(monitor);
+            if (mw <= 0 || mh <= 0)
+            {
+                mw = 1080;
+                mh = 1920;
+            }
+            // Leave room for panels and the title bar.
+            h = (int)(mh * 0.88f);
+            w = (int)MathF.Round(h * options.Aspect);
+            if (w > mw * 0.95f)
+            {
+                w = (int)(mw * 0.95f);
+                h = (int)MathF.Round(w / options.Aspect);
+            }
+            Rl.Raylib.SetWindowSize(w, h);
+            Vector2 origin = Rl.Raylib.GetMonitorPosition(monitor);
+            Rl.Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2));
+            return;
+        }
+        Rl.Raylib.SetWindowSize(w, h);
+    }
+
+    private void UpdateLetterbox()
+    {
+        letterbox = Letterbox.Fit(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), options.Aspect);
+        // Keep the last real size while minimised, so cameras and interface layouts never see zero.
+        if (!letterbox.IsEmpty)
+        {
+            ScreenWidth = letterbox.Width;
+            ScreenHeight = letterbox.Height;
+        }
+    }
+
+    private void UpdateFocus()
+    {
+        if (!options.PauseOnFocusLoss) return;
+        bool now = Rl.Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        SetPaused(!now);
+    }
+
+    public override void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        base.Dispose();
+        ui.Dispose();
+        renderer.Dispose();
+        Rl.Raylib.CloseWindow();
+        Interlocked.Decrement(ref liveWindows);
+    }
+
+    private sealed class Holder
+    {
+        public WindowHost? Host;
+    }
+}

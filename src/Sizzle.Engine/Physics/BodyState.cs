@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Sizzle.Engine.Physics;
+
+/// <summary>What the world keeps for a registered rigid body between steps.</summary>
+internal sealed class BodyState
+{
+    public BodyState(PhysicsWorld world) => World = world;
+
+    public PhysicsWorld World { get; }
+
+    public bool Registered;
+
+    public Jitter2.Dynamics.RigidBody? J;
+
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Shapes, mass or centre of mass must be rebuilt before the next step.</summary>
+    public bool Dirty = true;
+
+    /// <summary>Centre of mass in the body's local (unscaled) frame; the simulated body sits there.</summary>
+    public Vector3 CenterOfMass;
+
+    /// <summary>The transform's pose as the world last wrote or read it; a difference means someone moved the transform.</summary>
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+
+    public bool HasMovePosition, HasMoveRotation;
+    public Vector3 MovePosition;
+    public Quaternion MoveRotation = Quaternion.Identity;
+
+    /// <summary>A kinematic move drives the body by velocity for one step; its own velocity comes back after.</summary>
+    public bool KinematicMoveActive;
+    public Vector3 KinematicSavedVelocity, KinematicSavedAngular;
+
+    /// <summary>Continuous force and torque gathered for the next step (world space).</summary>
+    public Vector3 Force, Torque, AngularAcceleration;
+
+    /// <summary>Velocity before the latest step, for the relative velocity of a contact that began in it.</summary>
+    public Vector3 PreStepVelocity;
+
+    public int Index = -1;
+}

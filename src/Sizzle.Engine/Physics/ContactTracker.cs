@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
+
+namespace Sizzle.Engine.Physics;
+
+/// <summary>
+/// Turns the simulation's contacts into begin and end callbacks per collider pair. After each
+/// step it walks the live contacts of every body: a pair not seen before has begun; a pair no
+/// longer seen has ended, whatever the cause (separation, a disabled or destroyed collider, a
+/// removed body), so ends are never lost. Sleeping bodies keep their contacts, so resting
+/// objects do not end their contacts when they fall asleep. Nothing is allocated unless a
+/// contact begins or ends.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly PhysicsWorld world;
+    private readonly PhysicsEvents events;
+    private readonly Dictionary<ulong, Pair> pairs = new();
+    private readonly List<ulong> ended = new();
+    private List<Change> changes = new();
+    private List<Change> delivering = new();
+
+    public ContactTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        events = new PhysicsEvents(world.Host);
+    }
+
+    private struct Pair
+    {
+        public Collider First, Second;
+        public long Stamp;
+    }
+
+    private struct Change
+    {
+        public Collider A, B;
+        public bool Begins;
+        public Vector3 NormalAtoB, VelocityA, VelocityB;
+        public int Count;
+        public Vector3 P0, P1, P2, P3;
+    }
+
+    public int Count => pairs.Count;
+
+    public void Collect(long step)
+    {
+        var owners = world.ShapeOwners;
+        var bodies = world.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Jitter2.Dynamics.RigidBody? j = bodies[i].state!.J;
+            if (j is null) continue;
+            foreach (Arbiter arbiter in j.Contacts)
+            {
+                // Each contact is listed by both bodies: take it once, from its first body unless that one is static.
+                if (!ReferenceEquals(arbiter.Body1, j) && arbiter.Body1.MotionType != MotionType.Static) continue;
+                ref ContactData cd = ref arbiter.Handle.Data;
+                // Low four bits: contacts intact now; the next four: contacts the step solved. A
+                // bounce can make and break its contact inside one step, and still counts.
+                if ((cd.UsageMask & 0xFFu) == 0) continue;
+                if (!owners.TryGetValue(cd.Key.Key1, out Collider? a) || !owners.TryGetValue(cd.Key.Key2, out Collider? b)) continue;
+                if (a.IsTrigger || b.IsTrigger) continue;
+                ulong key = ColliderPair.Key(a, b, out Collider first, out Collider second);
+                ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool known);
+                if (!known)
+                {
+                    pair.First = first;
+                    pair.Second = second;
+                    changes.Add(Begin(arbiter, ref cd, a, b));
+                }
+                pair.Stamp = step;
+            }
+        }
+
+        foreach (KeyValuePair<ulong, Pair> kv in pairs)
+        {
+            if (kv.Value.Stamp != step) ended.Add(kv.Key);
+        }
+        foreach (ulong key in ended)
+        {
+            pairs.Remove(key, out Pair pair);
+            changes.Add(new Change
+            {
+                A = pair.First,
+                B = pair.Second,
+                Begins = false,
+                VelocityA = VelocityOf(pair.First, false),
+                VelocityB = VelocityOf(pair.Second, false),
+            });
+        }
+        ended.Clear();
+    }
+
+    private static Change Begin(Arbiter arbiter, ref ContactData cd, Collider a, Collider b)
+    {
+        var change = new Change { A = a, B = b, Begins = true, VelocityA = VelocityOf(a, true), VelocityB = VelocityOf(b, true) };
+        Vector3 origin = arbiter.Body1.Position.ToNumerics();
+        uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+        Add(ref change, ref cd.Contact0, (used & ContactData.MaskContact0) != 0, origin);
+        Add(ref change, ref cd.Contact1, (used & ContactData.MaskContact1) != 0, origin);
+        Add(ref change, ref cd.Contact2, (used & ContactData.MaskContact2) != 0, origin);
+        Add(ref change, ref cd.Contact3, (used & ContactData.MaskContact3) != 0, origin);
+        return change;
+    }
+
+    private static void Add(ref Change change, ref ContactData.Contact contact, bool used, Vector3 origin)
+    {
+        if (!used) return;
+        Vector3 p = origin + contact.RelativePosition1.ToNumerics();
+        if (change.Count == 0) change.NormalAtoB = contact.Normal.ToNumerics();
+        switch (change.Count++)
+        {
+            case 0: change.P0 = p; break;
+            case 1: change.P1 = p; break;
+            case 2: change.P2 = p; break;
+            default: change.P3 = p; break;
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c, bool beforeStep)
+    {
+        if (c.state?.Owner?.state is not { J: { } j } s) return Vector3.Zero;
+        return beforeStep ? s.PreStepVelocity : j.Velocity.ToNumerics();
+    }
+
+    public void Deliver()
+    {
+        if (changes.Count == 0) return;
+        // Callbacks may destroy, add or step things: deliver what this step produced from a list of its own.
+        (changes, delivering) = (delivering, changes);
+        try
+        {
+            foreach (Change c in delivering) Deliver(c);
+        }
+        finally
+        {
+            delivering.Clear();
+        }
+    }
+
+    private void Deliver(in Change c)
+    {
+        bool toA = PhysicsEvents.AnyoneListens(c.A, contacts: true), toB = PhysicsEvents.AnyoneListens(c.B, contacts: true);
+        if (!toA && !toB) return; // no one to tell: make no records
+        Vector3[] points = c.Count switch
+        {
+            0 => Array.Empty<Vector3>(),
+            1 => new[] { c.P0 },
+            2 => new[] { c.P0, c.P1 },
+            3 => new[] { c.P0, c.P1, c.P2 },
+            _ => new[] { c.P0, c.P1, c.P2, c.P3 },
+        };
+        Vector3 n = c.Begins ? c.NormalAtoB : Vector3.Zero;
+        PhysicsEvents.Kind kind = c.Begins ? PhysicsEvents.Kind.CollisionEnter : PhysicsEvents.Kind.CollisionExit;
+        if (toA) events.Send(c.A, kind, new Collision(c.B, -n, c.VelocityB - c.VelocityA, points), c.B);
+        if (toB) events.Send(c.B, kind, new Collision(c.A, n, c.VelocityA - c.VelocityB, points), c.A);
+    }
+}

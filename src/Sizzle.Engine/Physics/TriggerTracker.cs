@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Sizzle.Engine.Physics;
+
+/// <summary>
+/// Turns the overlaps the contact filter records during a step into enter and exit callbacks.
+/// An overlap of two resting bodies (asleep or static) is not tested by the simulation, so it is
+/// kept as long as both stay at rest and in the world; any other overlap not seen in a step has
+/// been left.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld world;
+    private readonly PhysicsEvents events;
+    private readonly object gate = new();
+    private readonly List<(ulong A, ulong B)> recorded = new(256);
+    private readonly Dictionary<ulong, Pair> pairs = new();
+    private readonly List<ulong> ended = new();
+    private List<(Collider A, Collider B, bool Enters)> changes = new();
+    private List<(Collider A, Collider B, bool Enters)> delivering = new();
+
+    public TriggerTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        events = new PhysicsEvents(world.Host);
+    }
+
+    private struct Pair
+    {
+        public Collider First, Second;
+        public long Stamp;
+    }
+
+    public int Count => pairs.Count;
+
+    /// <summary>Called from the contact filter, on any thread.</summary>
+    public void Record(ulong shapeA, ulong shapeB)
+    {
+        lock (gate) recorded.Add((shapeA, shapeB));
+    }
+
+    public void Collect(long step)
+    {
+        var owners = world.ShapeOwners;
+        foreach ((ulong sa, ulong sb) in recorded)
+        {
+            if (!owners.TryGetValue(sa, out Collider? a) || !owners.TryGetValue(sb, out Collider? b)) continue;
+            ulong key = ColliderPair.Key(a, b, out Collider first, out Collider second);
+            ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool known);
+            if (!known)
+            {
+                pair.First = first;
+                pair.Second = second;
+                changes.Add((first, second, true));
+            }
+            pair.Stamp = step;
+        }
+        recorded.Clear();
+
+        foreach (KeyValuePair<ulong, Pair> kv in pairs)
+        {
+            if (kv.Value.Stamp != step) ended.Add(kv.Key);
+        }
+        foreach (ulong key in ended)
+        {
+            ref Pair pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            if (Resting(pair.First) && Resting(pair.Second) && (pair.First.IsTrigger || pair.Second.IsTrigger))
+            {
+                pair.Stamp = step;
+                continue;
+            }
+            changes.Add((pair.First, pair.Second, false));
+            pairs.Remove(key);
+        }
+        ended.Clear();
+    }
+
+    private static bool Resting(Collider c)
+    {
+        if (c.state is not { Registered: true, Built: true } s || s.Shapes.Count == 0) return false;
+        return s.Owner is null || s.Owner.state?.J is { IsActive: false };
+    }
+
+    public void Deliver()
+    {
+        if (changes.Count == 0) return;
+        (changes, delivering) = (delivering, changes);
+        try
+        {
+            foreach ((Collider a, Collider b, bool enters) in delivering)
+            {
+                PhysicsEvents.Kind kind = enters ? PhysicsEvents.Kind.TriggerEnter : PhysicsEvents.Kind.TriggerExit;
+                events.Send(a, kind, null, b);
+                events.Send(b, kind, null, a);
+            }
+        }
+        finally
+        {
+            delivering.Clear();
+        }
+    }
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Mathematics;
+using Rl = Raylib_cs;
+
+namespace Sizzle.Engine.Rendering.Gpu;
+
+/// <summary>
+/// Draws a host's scene through its main camera into the current framebuffer: the sun's shadow
+/// map first, then opaque surfaces with the lit shader, then transparent ones back to front, then
+/// sprites and, in the debug view, lines and outlines. Needs a live graphics context; everything
+/// it draws comes from the host's registries, nothing walks the scene.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSlot = 10;
+
+    private readonly GpuResourceCache cache = new();
+    private readonly DebugRenderer debug = new();
+    private readonly ShadowMap shadow;
+    private readonly List<(Renderer r, Mesh mesh, float depth)> opaque = new();
+    private readonly List<(Renderer r, Mesh mesh, float depth)> transparent = new();
+    private readonly List<(SpriteRenderer s, float depth)> sprites = new();
+    private readonly Texture roundSprite;
+    private readonly Texture whiteTexture = Texture.Solid(Color.White);
+
+    private Rl.Shader lit;
+    private Rl.Shader depthShader;
+    private Rl.Material material;
+    private LitLocations loc;
+
+    public SceneRenderer(int shadowMapSize = 2048)
+    {
+        lit = Rl.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        depthShader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        if (!Rl.Raylib.IsShaderValid(lit)) throw new InvalidOperationException("The lit shader did not compile; see the graphics log above.");
+        loc = new LitLocations(lit);
+        material = Rl.Raylib.LoadMaterialDefault();
+        shadow = new ShadowMap(shadowMapSize);
+        roundSprite = Texture.FromFunction(32, 32, (u, v) =>
+        {
+            float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
+            return new Color(1, 1, 1, MathX.Clamp01((1f - d) * 6f));
+        }, "Round sprite");
+    }
+
+    public bool ShowDebug { get; set; }
+
+    public int DrawnObjects { get; private set; }
+
+    /// <summary>Draws the 3D picture into the rectangle of the window given in window coordinates (origin top left).</summary>
+    public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight)
+    {
+        Camera? cam = host.MainCamera;
+        Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        Rl.Raylib.ClearBackground(ToRl(cam?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f)));
+        Rl.Raylib.EndScissorMode();
+        DrawnObjects = 0;
+        if (cam is null) return;
+
+        Collect(host, cam);
+        Light? sun = host.SunLight;
+        bool shadows = sun is not null && sun.Shadows && shadow.IsValid && RenderShadowMap(sun);
+
+        Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
+        Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
+        SetFrameUniforms(host, cam, sun, shadows);
+
+        foreach (var (r, mesh, _) in opaque) DrawMesh(r, mesh, shadows);
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            Rl.Rlgl.DisableDepthMask();
+            foreach (var (r, mesh, _) in transparent) DrawMesh(r, mesh, shadows);
+            Rl.Rlgl.EnableDepthMask();
+        }
+        DrawSprites(cam);
+        if (ShowDebug)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.DisableDepthTest();
+            debug.DrawLines(host);
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.EnableDepthTest();
+        }
+        Rl.Raylib.EndMode3D();
+        Rl.Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Raylib.EndScissorMode();
+        Rl.Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        cache.EndFrame();
+    }
+
+    private void Collect(GameHost host, Camera cam)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        sprites.Clear();
+        Vector3 eye = cam.Transform.Position;
+        Vector3 fwd = cam.Transform.Forward;
+        IReadOnlyList<Renderer> all = host.Renderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Renderer r = all[i];
+            if (r is SpriteRenderer s)
+            {
+                sprites.Add((s, Vector3.Dot(s.Transform.Position - eye, fwd)));
+                continue;
+            }
+            Mesh? mesh = r switch
+            {
+                MeshRenderer mr => mr.DrawnMesh,
+                SkinnedMeshRenderer sk => sk.PoseMesh,
+                _ => null,
+            };
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            Material? m = r.SharedMaterial;
+            float depth = Vector3.Dot(r.Transform.Position - eye, fwd);
+            if (m is not null && m.Transparent) transparent.Add((r, mesh, depth));
+            else opaque.Add((r, mesh, depth));
+        }
+    }
+
+    private bool RenderShadowMap(Light sun)
+    {
+        bool any = false;
+        Bounds casters = default;
+        foreach (var (r, _, _) in opaque)
+        {
+            if (!r.CastShadows) continue;
+            Bounds b = r.Bounds;
+            if (!any) casters = b;
+            else casters.Encapsulate(b);
+            any = true;
+        }
+        if (!any) return false;
+        shadow.Fit(casters, sun.Direction);
+
+        Rl.Raylib.BeginTextureMode(shadow.Target);
+        Rl.Raylib.ClearBackground(Rl.Color.White);
+        BeginCamera(shadow.View, shadow.Projection);
+        material.Shader = depthShader;
+        foreach (var (r, mesh, _) in opaque)
+        {
+            if (!r.CastShadows) continue;
+            GpuMesh? gpu = cache.Mesh(mesh);
+            if (gpu is null) continue;
+            bool twoSided = r.SharedMaterial?.DoubleSided ?? false;
+            if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+            Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
+            if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+        }
+        Rl.Raylib.EndMode3D();
+        Rl.Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>Begins the library's 3D mode, then replaces its matrices with ours (its own camera model is right-handed and fixed-plane).</summary>
+    private static void BeginCamera(Matrix4x4 worldToCamera, Matrix4x4 projection)
+    {
+        var dummy = new Rl.Camera3D
+        {
+            Position = new Vector3(0, 0, 1),
+            Target = Vector3.Zero,
+            Up = Vector3.UnitY,
+            FovY = 60f,
+            Projection = Rl.CameraProjection.Perspective,
+        };
+        Rl.Raylib.BeginMode3D(dummy);
+        Rl.Rlgl.SetMatrixProjection(GraphicsSpace.ProjectionMatrix(projection));
+        Rl.Rlgl.SetMatrixModelView(GraphicsSpace.ViewMatrix(worldToCamera));
+    }
+
+    private void SetFrameUniforms(GameHost host, Camera cam, Light? sun, bool shadows)
+    {
+        RenderSettings rs = host.RenderSettings;
+        Vector3 dir = sun is not null ? GraphicsSpace.ToGraphics(sun.Direction) : new Vector3(0, -1, 0);
+        Vector3 lightColour = sun is not null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
+        SetVec3(loc.LightDir, dir);
+        SetVec3(loc.LightColor, lightColour);
+        SetVec3(loc.Ambient, rs.AmbientLight.ToVector3());
+        SetFloat(loc.SkyBoost, rs.SkyAmbientBoost);
+        SetVec3(loc.ViewPos, GraphicsSpace.ToGraphics(cam.Transform.Position));
+        SetFloat(loc.ShadowStrength, sun?.ShadowStrength ?? 0f);
+        SetFloat(loc.ShadowTexel, 1f / shadow.Size);
+        if (shadows)
+        {
+            Rl.Raylib.SetShaderValueMatrix(lit, loc.LightVP, GraphicsSpace.WorldToClipMatrix(shadow.WorldToClip));
+            Rl.Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rl.Rlgl.EnableTexture(shadow.Target.Depth.Id);
+            Rl.Rlgl.ActiveTextureSlot(0);
+            int slot = ShadowSlot;
+            Rl.Raylib.SetShaderValue(lit, loc.ShadowMap, &slot, Rl.ShaderUniformDataType.Int);
+        }
+    }
+
+    private void DrawMesh(Renderer r, Mesh mesh, bool shadows)
+    {
+        GpuMesh? gpu = cache.Mesh(mesh);
+        if (gpu is null) return;
+        Material m = r.SharedMaterial ?? DefaultMaterial;
+        material.Shader = lit;
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = cache.Texture(m.MainTexture ?? whiteTexture);
+
+        SetInt(loc.Lit, m.Lit ? 1 : 0);
+        SetInt(loc.ShadowsOn, shadows && r.ReceiveShadows ? 1 : 0);
+        SetFloat(loc.BlendA, m.GetFloat(Material.BlendA));
+        SetFloat(loc.BlendB, m.GetFloat(Material.BlendB));
+        SetVec3(loc.CookedColor, m.GetColor(Material.CookedColor, DefaultCooked).ToVector3());
+        SetVec3(loc.CharColor, m.GetColor(Material.CharColor, DefaultChar).ToVector3());
+        SetFloat(loc.GrillMarks, m.GetFloat(Material.GrillMarks, 1f));
+        SetFloat(loc.GrillMarkScale, m.GetFloat(Material.GrillMarkScale, 4f));
+        SetFloat(loc.Glossiness, m.GetFloat(Material.Glossiness, 0.2f));
+
+        if (m.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
+        if (m.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
+        DrawnObjects++;
+    }
+
+    private void DrawSprites(Camera cam)
+    {
+        if (sprites.Count == 0) return;
+        sprites.Sort((a, b) => b.depth.CompareTo(a.depth));
+        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.DisableDepthMask();
+        uint current = uint.MaxValue;
+        foreach (var (s, depth) in sprites)
+        {
+            if (depth < cam.NearClipPlane) continue;
+            Texture tex = s.Texture ?? (s.Shape == SpriteShape.Round ? roundSprite : whiteTexture);
+            uint id = cache.Texture(tex).Id;
+            if (id != current)
+            {
+                Rl.Rlgl.SetTexture(id);
+                current = id;
+            }
+            Vector2 size = s.WorldSize * 0.5f;
+            Vector3 c = s.Transform.Position;
+            Vector3 dx = right * size.X, dy = up * size.Y;
+            var (cr, cg, cb, ca) = s.Color.ToBytes();
+            Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+            Rl.Rlgl.Color4ub(cr, cg, cb, ca);
+            Vertex(c - dx - dy, 0, 0);
+            Vertex(c + dx - dy, 1, 0);
+            Vertex(c + dx + dy, 1, 1);
+            Vertex(c - dx + dy, 0, 1);
+            Rl.Rlgl.End();
+            DrawnObjects++;
+        }
+        Rl.Rlgl.SetTexture(0);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector3 world, float u, float v)
+        {
+            Vector3 g = GraphicsSpace.ToGraphics(world);
+            Rl.Rlgl.TexCoord2f(u, v);
+            Rl.Rlgl.Vertex3f(g.X, g.Y, g.Z);
+        }
+    }
+
+    private static readonly Material DefaultMaterial = new("Default");
+    private static readonly Color DefaultCooked = new(0.55f, 0.3f, 0.14f);
+    private static readonly Color DefaultChar = new(0.12f, 0.07f, 0.04f);
+
+    public static Rl.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Rl.Color(r, g, b, a);
+    }
+
+    private void SetFloat(int l, float v)
+    {
+        if (l >= 0) Rl.Raylib.SetShaderValue(lit, l, &v, Rl.ShaderUniformDataType.Float);
+    }
+
+    private void SetInt(int l, int v)
+    {
+        if (l >= 0) Rl.Raylib.SetShaderValue(lit, l, &v, Rl.ShaderUniformDataType.Int);
+    }
+
+    private void SetVec3(int l, Vector3 v)
+    {
+        if (l >= 0) Rl.Raylib.SetShaderValue(lit, l, &v, Rl.ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        shadow.Dispose();
+        Rl.Raylib.UnloadShader(lit);
+        Rl.Raylib.UnloadShader(depthShader);
+    }
+
+    private readonly struct LitLocations
+    {
+        public LitLocations(Rl.Shader s)
+        {
+            int L(string name) => Rl.Raylib.GetShaderLocation(s, name);
+            Lit = L("lit");
+            LightDir = L("lightDir");
+            LightColor = L("lightColor");
+            Ambient = L("ambient");
+            SkyBoost = L("skyBoost");
+            ViewPos = L("viewPos");
+            Glossiness = L("glossiness");
+            ShadowMap = L("shadowMap");
+            ShadowsOn = L("shadowsOn");
+            ShadowStrength = L("shadowStrength");
+            ShadowTexel = L("shadowTexel");
+            LightVP = L("lightVP");
+            BlendA = L("blendA");
+            BlendB = L("blendB");
+            CookedColor = L("cookedColor");
+            CharColor = L("charColor");
+            GrillMarks = L("grillMarks");
+            GrillMarkScale = L("grillMarkScale");
+        }
+
+        public int Lit { get; }
+        public int LightDir { get; }
+        public int LightColor { get; }
+        public int Ambient { get; }
+        public int SkyBoost { get; }
+        public int ViewPos { get; }
+        public int Glossiness { get; }
+        public int ShadowMap { get; }
+        public int ShadowsOn { get; }
+        public int ShadowStrength { get; }
+        public int ShadowTexel { get; }
+        public int LightVP { get; }
+        public int BlendA { get; }
+        public int BlendB { get; }
+        public int CookedColor { get; }
+        public int CharColor { get; }
+        public int GrillMarks { get; }
+        public int GrillMarkScale { get; }
+    }
+}

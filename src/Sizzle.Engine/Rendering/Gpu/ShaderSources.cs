@@ -1,0 +1,154 @@
+namespace Sizzle.Engine.Rendering.Gpu;
+
+/// <summary>
+/// Our GLSL 330 programs. The attribute and uniform names that the graphics library fills in by
+/// itself (vertexPosition, mvp, matModel, matNormal, colDiffuse, texture0) keep its spelling.
+/// Positions and normals in the fragment stage are in graphics space; the object-space normal is
+/// passed as well for the cooked look, which belongs to the food, not to the world.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 objNormal;
+        out vec3 objPosition;
+        out vec4 fragLightSpace;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            objNormal = vertexNormal;
+            objPosition = vertexPosition;
+            fragLightSpace = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 objNormal;
+        in vec3 objPosition;
+        in vec4 fragLightSpace;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+
+        uniform int lit;
+        uniform vec3 lightDir;        // direction the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float skyBoost;
+        uniform vec3 viewPos;
+        uniform float glossiness;
+
+        uniform sampler2D shadowMap;
+        uniform int shadowsOn;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+
+        uniform float blendA;         // cooking of the side facing down (object space)
+        uniform float blendB;         // cooking of the side facing up
+        uniform vec3 cookedColor;
+        uniform vec3 charColor;
+        uniform float grillMarks;
+        uniform float grillMarkScale;
+
+        out vec4 finalColor;
+
+        float shadowFactor(vec3 n, vec3 l)
+        {
+            if (shadowsOn == 0) return 1.0;
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w;
+            p = p * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float cosTheta = clamp(dot(n, l), 0.0, 1.0);
+            float bias = mix(0.0025, 0.0006, cosTheta);
+            float litSamples = 0.0;
+            // 5×5 percentage-closer filter: soft edges without a blur pass.
+            for (int x = -2; x <= 2; x++)
+            {
+                for (int y = -2; y <= 2; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    litSamples += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            return litSamples / 25.0;
+        }
+
+        vec3 cookedAlbedo(vec3 albedo)
+        {
+            float up = smoothstep(-0.45, 0.45, normalize(objNormal).y);
+            float cook = clamp(mix(blendA, blendB, up), 0.0, 1.2);
+            vec3 c = mix(albedo, cookedColor, smoothstep(0.0, 0.75, cook));
+            c = mix(c, charColor, smoothstep(0.75, 1.15, cook) * 0.85);
+            // Seared stripes on the faces that touched the grill, strongest where most cooked.
+            float face = smoothstep(0.55, 0.85, abs(normalize(objNormal).y));
+            float stripe = 1.0 - smoothstep(0.08, 0.16, abs(fract((objPosition.x + objPosition.z) * grillMarkScale) - 0.5));
+            float mark = stripe * face * grillMarks * smoothstep(0.15, 0.6, cook);
+            return mix(c, charColor, clamp(mark, 0.0, 0.9));
+        }
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 albedo = cookedAlbedo(texel.rgb);
+            if (lit == 0)
+            {
+                finalColor = vec4(albedo, texel.a);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = normalize(-lightDir);
+            float ndl = max(dot(n, l), 0.0);
+            float sh = shadowFactor(n, l);
+            float shadowMix = mix(1.0, sh, shadowStrength);
+            vec3 amb = ambient * (1.0 - skyBoost * 0.5 + skyBoost * 0.5 * n.y);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, glossiness)) * glossiness * ndl;
+            vec3 colour = albedo * (amb + lightColor * ndl * shadowMix) + lightColor * spec * shadowMix;
+            // A gentle tone curve keeps bright tabletops from clipping to white.
+            colour = colour / (1.0 + colour * 0.18);
+            finalColor = vec4(pow(colour, vec3(1.0 / 1.1)), texel.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

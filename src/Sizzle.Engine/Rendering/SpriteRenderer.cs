@@ -1,0 +1,43 @@
+using System.Numerics;
+using Sizzle.Engine.Mathematics;
+
+namespace Sizzle.Engine.Rendering;
+
+/// <summary>
+/// A flat quad that always faces the camera, centred on its object: spice grains, sparks, small
+/// effects. Sized in world units and scaled by the object's scale.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public SpriteRenderer() => CastShadows = false;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Width and height in world units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = new(0.1f, 0.1f);
+
+    public SpriteShape Shape { get; set; } = SpriteShape.Round;
+
+    /// <summary>Optional picture; the colour tints it.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Size after the object's world scale (x and y of the lossy scale).</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            Vector3 s = Transform.LossyScale;
+            return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            Vector2 ws = WorldSize;
+            float r = MathF.Max(ws.X, ws.Y);
+            return new Bounds(Transform.Position, new Vector3(r));
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Sizzle.Engine.Slicing;
+
+/// <summary>
+/// Improves a planar triangulation by flipping inner edges until every one is locally Delaunay.
+/// Ear clipping fans out thin triangles from the corners it clips first; flipping turns them into
+/// the constrained Delaunay triangulation of the same outline, which has the largest smallest angle.
+/// Outline edges (those with no triangle on the other side) never move.
+/// </summary>
+internal sealed class EdgeFlipper
+{
+    private int[] neighbour = new int[96];
+    private int[] stack = new int[96];
+    private int[] bucketStart = new int[64];
+    private int[] bucketItems = new int[96];
+
+    public void Flip(ReadOnlySpan<Vector2> coords, List<int> triangles)
+    {
+        Span<int> tri = CollectionsMarshal.AsSpan(triangles);
+        int halfEdgeCount = tri.Length;
+        if (halfEdgeCount < 6) return;
+        Buffers.Ensure(ref neighbour, halfEdgeCount);
+        Buffers.Ensure(ref stack, halfEdgeCount * 2);
+
+        // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1. Twins are found
+        // through the half-edges leaving each point, bucketed by a counting sort.
+        int points = coords.Length;
+        Buffers.Ensure(ref bucketStart, points + 1);
+        Buffers.Ensure(ref bucketItems, halfEdgeCount);
+        Span<int> start = bucketStart.AsSpan(0, points + 1);
+        start.Clear();
+        for (int h = 0; h < halfEdgeCount; h++) start[tri[h] + 1]++;
+        for (int p = 0; p < points; p++) start[p + 1] += start[p];
+        for (int h = halfEdgeCount - 1; h >= 0; h--) bucketItems[--start[tri[h] + 1]] = h;
+        for (int p = 0; p < points; p++) start[p] = start[p + 1];
+        start[points] = halfEdgeCount;
+
+        int top = 0;
+        for (int h = 0; h < halfEdgeCount; h++)
+        {
+            int from = tri[h], to = tri[Next(h)];
+            int twin = -1;
+            for (int i = start[to], end = start[to + 1]; i < end; i++)
+            {
+                int g = bucketItems[i];
+                if (tri[Next(g)] == from)
+                {
+                    // The same edge twice one way means the outline touches itself there; leave
+                    // such a face exactly as clipped rather than flip across an ambiguous pairing.
+                    if (twin >= 0) return;
+                    twin = g;
+                }
+            }
+            neighbour[h] = twin;
+            if (twin > h) stack[top++] = h;
+        }
+        for (int h = 0; h < halfEdgeCount; h++)
+        {
+            if (neighbour[h] >= 0 && neighbour[neighbour[h]] != h) return;
+        }
+
+        // Floating-point ties on nearly co-circular points could flip back and forth; the budget
+        // makes sure the loop ends whatever the input.
+        int budget = 4 * halfEdgeCount + 64;
+        while (top > 0 && budget-- > 0)
+        {
+            int h = stack[--top];
+            int g = neighbour[h];
+            if (g < 0) continue;
+            int t = h / 3, u = g / 3;
+            int ka = h % 3, kg = g % 3;
+            int a = tri[h], b = tri[Next(h)], c = tri[3 * t + (ka + 2) % 3];
+            int d = tri[3 * u + (kg + 2) % 3];
+            if (!ShouldFlip(coords[a], coords[b], coords[c], coords[d])) continue;
+
+            // Outer edges of the quad a, d, b, c and their twins, read before rewriting.
+            int nbc = neighbour[3 * t + (ka + 1) % 3];
+            int nca = neighbour[3 * t + (ka + 2) % 3];
+            int nad = neighbour[3 * u + (kg + 1) % 3];
+            int ndb = neighbour[3 * u + (kg + 2) % 3];
+
+            // t becomes (c, a, d) and u becomes (d, b, c); corner 2 of each holds the new diagonal.
+            Set(tri, 3 * t, c, a, d, nca, nad, 3 * u + 2);
+            Set(tri, 3 * u, d, b, c, ndb, nbc, 3 * t + 2);
+            if (top + 4 <= stack.Length)
+            {
+                stack[top++] = 3 * t;
+                stack[top++] = 3 * t + 1;
+                stack[top++] = 3 * u;
+                stack[top++] = 3 * u + 1;
+            }
+        }
+    }
+
+    private void Set(Span<int> tri, int at, int v0, int v1, int v2, int n0, int n1, int n2)
+    {
+        tri[at] = v0;
+        tri[at + 1] = v1;
+        tri[at + 2] = v2;
+        neighbour[at] = n0;
+        neighbour[at + 1] = n1;
+        neighbour[at + 2] = n2;
+        if (n0 >= 0) neighbour[n0] = at;
+        if (n1 >= 0) neighbour[n1] = at + 1;
+        if (n2 >= 0) neighbour[n2] = at + 2;
+    }
+
+    private static int Next(int h) => h % 3 == 2 ? h - 2 : h + 1;
+
+    /// <summary>
+    /// Edge a–b with c on its left and d on its right is flipped when the angles at c and d add up
+    /// to more than half a turn and the quad is convex, so the new diagonal c–d stays inside it.
+    /// The angle sum is compared through sin(γ + δ) to stay finite for degenerate triangles.
+    /// </summary>
+    private static bool ShouldFlip(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Vector2 ca = a - c, cb = b - c, db = b - d, da = a - d;
+        float sinC = ca.X * cb.Y - ca.Y * cb.X;
+        float cosC = Vector2.Dot(ca, cb);
+        float sinD = db.X * da.Y - db.Y * da.X;
+        float cosD = Vector2.Dot(da, db);
+        float s1 = sinC * cosD, s2 = cosC * sinD;
+        float sum = s1 + s2;
+        if (sum >= -1e-5f * (MathF.Abs(s1) + MathF.Abs(s2))) return false;
+        return Cross(a, d, c) > 0f && Cross(d, b, c) > 0f;
+    }
+
+    private static float Cross(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
+}

@@ -1,0 +1,418 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sizzle.Engine.Rendering;
+
+namespace Sizzle.Engine.Slicing;
+
+/// <summary>
+/// Cuts a triangle mesh by a plane into two parts and closes each part's cut face, so a closed
+/// mesh gives two closed meshes. One slicer is meant to serve many slices: its working buffers and
+/// the parts' lists are kept and reused, so slicing meshes no larger than those seen before does
+/// not allocate.
+/// </summary>
+/// <remarks>
+/// Vertices within a small tolerance of the plane count as on it, and on-plane vertices belong to
+/// the positive part. A cut point is identified by the mesh edge it lies on (or the vertex it
+/// coincides with), so neighbouring triangles share it exactly; cut points are also welded by
+/// position, which joins the outline across the duplicated vertices of UV seams and hard edges.
+/// </remarks>
+public sealed class MeshSlicer
+{
+    // Relative to the mesh's size: distances below it are "on the plane", points closer than the
+    // weld tolerance are one point of the cut outline.
+    private const float RelativePlaneTolerance = 1e-5f;
+    private const float RelativeWeldTolerance = 1e-6f;
+
+    private float[] distance;
+    private sbyte[] side;
+    private int[] positiveIndex;
+    private int[] negativeIndex;
+    private int[] cutPointOfVertex;
+
+    // One record per mesh edge that the plane crosses, found by the edge's two vertex indices.
+    private readonly LongIntMap crossingOfEdge;
+    private int[] crossingPositive;
+    private int[] crossingNegative;
+    private int[] crossingCutPoint;
+    private Vector3[] crossingPosition;
+    private int crossingCount;
+
+    // Each cut face point's vertex in the positive and in the negative part.
+    private int[] cutVertex = new int[64];
+    private int[] cutNegativeVertex = new int[64];
+    private readonly CutFace cutFace;
+
+    private Vector3 planeNormal;
+
+    public MeshSlicer(int initialCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(initialCapacity);
+        int capacity = Math.Max(initialCapacity, 16);
+        Positive = new SlicePart(capacity);
+        Negative = new SlicePart(capacity);
+        distance = new float[capacity];
+        side = new sbyte[capacity];
+        positiveIndex = new int[capacity];
+        negativeIndex = new int[capacity];
+        cutPointOfVertex = new int[capacity];
+        crossingOfEdge = new LongIntMap(capacity);
+        crossingPositive = new int[capacity];
+        crossingNegative = new int[capacity];
+        crossingCutPoint = new int[capacity];
+        crossingPosition = new Vector3[capacity];
+        cutFace = new CutFace(capacity);
+    }
+
+    /// <summary>The part on the side the plane's normal points to, on-plane vertices included.</summary>
+    public SlicePart Positive { get; }
+
+    /// <summary>The part on the other side.</summary>
+    public SlicePart Negative { get; }
+
+    /// <summary>The first vertex of the mesh last given to <see cref="Slice"/>, in its own space (zero for an empty mesh).</summary>
+    public Vector3 FirstVertex { get; private set; }
+
+    /// <summary>
+    /// Cuts <paramref name="mesh"/> (vertices, sub-mesh 0, normals and the first UV set) by
+    /// <paramref name="plane"/>, given in the mesh's own space. Returns false, leaving both parts as
+    /// they were, when the plane leaves every triangle on one side (it misses the mesh's box, or
+    /// only touches the mesh); otherwise fills <see cref="Positive"/> and <see cref="Negative"/>.
+    /// </summary>
+    public bool Slice(Mesh mesh, Plane plane)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ReadOnlySpan<Vector3> vertices = mesh.Vertices;
+        ReadOnlySpan<int> triangles = mesh.Triangles;
+        FirstVertex = vertices.Length > 0 ? vertices[0] : Vector3.Zero;
+        if (vertices.Length == 0 || triangles.Length < 3) return false;
+
+        float length = plane.Normal.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(plane.D)) return false;
+        planeNormal = plane.Normal / length;
+        float offset = plane.D / length;
+
+        if (!Classify(vertices, offset, out float size)) return false;
+        if (!BothSidesHaveTriangles(triangles)) return false;
+
+        var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
+        crossingOfEdge.Clear();
+        crossingCount = 0;
+        cutFace.Begin(planeNormal, RelativeWeldTolerance * size);
+        var positive = new PartWriter(Positive);
+        var negative = new PartWriter(Negative);
+        SplitTriangles(input, triangles, ref positive, ref negative);
+        CloseCutFace(ref positive, ref negative);
+        return true;
+    }
+
+    /// <summary>
+    /// Measures every vertex against the plane. False when no vertex lies clearly on one of the two
+    /// sides, or a position is not a number; <paramref name="size"/> is the scale of the mesh.
+    /// </summary>
+    private bool Classify(ReadOnlySpan<Vector3> vertices, float offset, out float size)
+    {
+        int n = vertices.Length;
+        EnsureVertexBuffers(n);
+        Vector3 min = vertices[0], max = vertices[0];
+        Vector3 normal = planeNormal;
+        Span<float> dist = distance.AsSpan(0, n);
+        for (int i = 0; i < dist.Length; i++)
+        {
+            Vector3 p = vertices[i];
+            dist[i] = Vector3.Dot(normal, p) + offset;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Vector3 far = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+        size = MathF.Max((max - min).Length(), MathF.Max(far.X, MathF.Max(far.Y, far.Z)));
+        if (!float.IsFinite(size) || size <= 0f) return false;
+
+        float tolerance = RelativePlaneTolerance * size;
+        bool anyPositive = false, anyNegative = false;
+        Span<sbyte> s = side.AsSpan(0, n);
+        for (int i = 0; i < dist.Length; i++)
+        {
+            float d = dist[i];
+            if (!float.IsFinite(d)) return false;
+            if (d > tolerance) { s[i] = 1; anyPositive = true; }
+            else if (d < -tolerance) { s[i] = -1; anyNegative = true; }
+            else { s[i] = 0; dist[i] = 0f; }
+        }
+        if (!anyPositive || !anyNegative) return false;
+        positiveIndex.AsSpan(0, n).Fill(-1);
+        negativeIndex.AsSpan(0, n).Fill(-1);
+        cutPointOfVertex.AsSpan(0, n).Fill(-1);
+        return true;
+    }
+
+    /// <summary>Vertices on both sides do not make a cut when some of them belong to no triangle.</summary>
+    private bool BothSidesHaveTriangles(ReadOnlySpan<int> triangles)
+    {
+        bool positive = false, negative = false;
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            int s = side[triangles[i]];
+            positive |= s > 0;
+            negative |= s < 0;
+            if (positive && negative) return true;
+        }
+        return false;
+    }
+
+    private void EnsureVertexBuffers(int n)
+    {
+        if (distance.Length >= n) return;
+        Buffers.Ensure(ref distance, n);
+        Buffers.Ensure(ref side, n);
+        Buffers.Ensure(ref positiveIndex, n);
+        Buffers.Ensure(ref negativeIndex, n);
+        Buffers.Ensure(ref cutPointOfVertex, n);
+    }
+
+    private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
+    {
+        ReadOnlySpan<sbyte> s = side;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            // At most four new vertices (two corners and two crossings) and two triangles per side.
+            pos.Reserve(4, 6);
+            neg.Reserve(4, 6);
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            int sa = s[a], sb = s[b], sc = s[c];
+            int above = (sa > 0 ? 1 : 0) + (sb > 0 ? 1 : 0) + (sc > 0 ? 1 : 0);
+            int below = (sa < 0 ? 1 : 0) + (sb < 0 ? 1 : 0) + (sc < 0 ? 1 : 0);
+            if (below == 0)
+            {
+                if (above == 0)
+                {
+                    InPlaneTriangle(input, a, b, c, ref pos, ref neg);
+                    continue;
+                }
+                Whole(input, ref pos, positiveIndex, a, b, c);
+                if (above == 1)
+                {
+                    // Two corners on the plane: that edge may be part of the cut outline.
+                    ReadOnlySpan<Vector3> v = input.Positions;
+                    if (sa > 0) CutEdge(VertexCutPoint(v, c), VertexCutPoint(v, b));
+                    else if (sb > 0) CutEdge(VertexCutPoint(v, a), VertexCutPoint(v, c));
+                    else CutEdge(VertexCutPoint(v, b), VertexCutPoint(v, a));
+                }
+            }
+            else if (above == 0)
+            {
+                Whole(input, ref neg, negativeIndex, a, b, c);
+            }
+            else if (above + below == 2)
+            {
+                // One corner on the plane and the opposite edge crossing it: rotate that corner to the front.
+                if (sb == 0) (a, b, c) = (b, c, a);
+                else if (sc == 0) (a, b, c) = (c, a, b);
+                SplitThroughCorner(input, a, b, c, ref pos, ref neg);
+            }
+            else
+            {
+                // One corner alone on its side: rotate it to the front.
+                bool aloneAbove = above == 1;
+                if ((sb > 0) == aloneAbove) (a, b, c) = (b, c, a);
+                else if ((sc > 0) == aloneAbove) (a, b, c) = (c, a, b);
+                if (aloneAbove) SplitAcross(input, a, b, c, ref pos, positiveIndex, ref neg, negativeIndex, true, ref pos, ref neg);
+                else SplitAcross(input, a, b, c, ref neg, negativeIndex, ref pos, positiveIndex, false, ref pos, ref neg);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A triangle lying in the plane is outer surface of whichever part its front faces away from:
+    /// facing along the normal, it caps the solid below.
+    /// </summary>
+    private void InPlaneTriangle(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
+    {
+        ReadOnlySpan<Vector3> v = input.Positions;
+        Vector3 face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        if (Vector3.Dot(face, planeNormal) > 0f)
+        {
+            Whole(input, ref neg, negativeIndex, a, b, c);
+            return;
+        }
+        Whole(input, ref pos, positiveIndex, a, b, c);
+        int pa = VertexCutPoint(v, a), pb = VertexCutPoint(v, b), pc = VertexCutPoint(v, c);
+        CutEdge(pb, pa);
+        CutEdge(pc, pb);
+        CutEdge(pa, pc);
+    }
+
+    /// <summary>Corner a on the plane, b and c on opposite sides: the cut runs from a to the crossing on b–c.</summary>
+    private void SplitThroughCorner(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
+    {
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int x = Crossing(input, b, c, ref pos, ref neg);
+        int pa = Vertex(input, ref pos, positiveIndex, a);
+        int na = Vertex(input, ref neg, negativeIndex, a);
+        int px = crossingPositive[x], nx = crossingNegative[x];
+        Vector3 va = v[a], vx = crossingPosition[x];
+        if (side[b] > 0)
+        {
+            pos.AddTriangle(pa, Vertex(input, ref pos, positiveIndex, b), px, va, v[b], vx);
+            neg.AddTriangle(na, nx, Vertex(input, ref neg, negativeIndex, c), va, vx, v[c]);
+            CutEdge(VertexCutPoint(v, a), CrossingCutPoint(x));
+        }
+        else
+        {
+            neg.AddTriangle(na, Vertex(input, ref neg, negativeIndex, b), nx, va, v[b], vx);
+            pos.AddTriangle(pa, px, Vertex(input, ref pos, positiveIndex, c), va, vx, v[c]);
+            CutEdge(CrossingCutPoint(x), VertexCutPoint(v, a));
+        }
+    }
+
+    /// <summary>Corner a alone on its side: a triangle there, a quad (two triangles) on the other.</summary>
+    private void SplitAcross(in SliceInput input, int a, int b, int c,
+        ref PartWriter lone, int[] loneMap, ref PartWriter rest, int[] restMap,
+        bool aloneAbove, ref PartWriter pos, ref PartWriter neg)
+    {
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int xb = Crossing(input, a, b, ref pos, ref neg);
+        int xc = Crossing(input, a, c, ref pos, ref neg);
+        // Read after the crossings are made: making one may have grown these arrays.
+        int[] loneCross = aloneAbove ? crossingPositive : crossingNegative, restCross = aloneAbove ? crossingNegative : crossingPositive;
+        Vector3 pxb = crossingPosition[xb], pxc = crossingPosition[xc];
+        lone.AddTriangle(Vertex(input, ref lone, loneMap, a), loneCross[xb], loneCross[xc], v[a], pxb, pxc);
+
+        int ib = Vertex(input, ref rest, restMap, b), ic = Vertex(input, ref rest, restMap, c);
+        int rb = restCross[xb], rc = restCross[xc];
+        // The quad xb, b, c, xc is split along its shorter diagonal, which avoids needle triangles.
+        if (Vector3.DistanceSquared(pxb, v[c]) <= Vector3.DistanceSquared(v[b], pxc))
+        {
+            rest.AddTriangle(rb, ib, ic, pxb, v[b], v[c]);
+            rest.AddTriangle(rb, ic, rc, pxb, v[c], pxc);
+        }
+        else
+        {
+            rest.AddTriangle(rb, ib, rc, pxb, v[b], pxc);
+            rest.AddTriangle(ib, ic, rc, v[b], v[c], pxc);
+        }
+        if (aloneAbove) CutEdge(CrossingCutPoint(xc), CrossingCutPoint(xb));
+        else CutEdge(CrossingCutPoint(xb), CrossingCutPoint(xc));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Whole(in SliceInput input, ref PartWriter part, int[] map, int a, int b, int c)
+    {
+        ReadOnlySpan<Vector3> v = input.Positions;
+        part.AddTriangle(Vertex(input, ref part, map, a), Vertex(input, ref part, map, b), Vertex(input, ref part, map, c), v[a], v[b], v[c]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Vertex(in SliceInput input, ref PartWriter part, int[] map, int i)
+    {
+        int k = map[i];
+        if (k < 0) map[i] = k = part.AddVertex(input.Positions[i], input.Normal(i), input.UV(i));
+        return k;
+    }
+
+    /// <summary>The crossing on edge i–j, made once and shared by both triangles of the edge and by both parts.</summary>
+    private int Crossing(in SliceInput input, int i, int j, ref PartWriter pos, ref PartWriter neg)
+    {
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        long key = ((long)lo << 32) | (uint)hi;
+        if (crossingOfEdge.TryGetValue(key, out int x)) return x;
+
+        x = crossingCount++;
+        if (crossingPositive.Length < crossingCount)
+        {
+            Buffers.Ensure(ref crossingPositive, crossingCount);
+            Buffers.Ensure(ref crossingNegative, crossingCount);
+            Buffers.Ensure(ref crossingCutPoint, crossingCount);
+            Buffers.Ensure(ref crossingPosition, crossingCount);
+        }
+        crossingOfEdge.Set(key, x);
+
+        // Interpolate from the end that comes first by position: the copies of an edge at a UV seam
+        // then give bit-identical points, and the outline joins across the seam exactly.
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int from = Precedes(v[hi], v[lo]) ? hi : lo, to = from == lo ? hi : lo;
+        // Both ends are off the plane on opposite sides, so the denominator is at least twice the tolerance.
+        float df = distance[from], dt = distance[to];
+        float t = df / (df - dt);
+        Vector3 p = Vector3.Lerp(v[from], v[to], t);
+        Vector3 n = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
+        Vector2 w = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
+        crossingPosition[x] = p;
+        crossingCutPoint[x] = -1;
+        crossingPositive[x] = pos.AddVertex(p, n, w);
+        crossingNegative[x] = neg.AddVertex(p, n, w);
+        return x;
+    }
+
+    private static bool Precedes(Vector3 a, Vector3 b)
+        => a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z)));
+
+    private int CrossingCutPoint(int x)
+    {
+        int p = crossingCutPoint[x];
+        if (p < 0) crossingCutPoint[x] = p = cutFace.AddPoint(crossingPosition[x]);
+        return p;
+    }
+
+    private int VertexCutPoint(ReadOnlySpan<Vector3> v, int i)
+    {
+        int p = cutPointOfVertex[i];
+        if (p < 0) cutPointOfVertex[i] = p = cutFace.AddPoint(v[i]);
+        return p;
+    }
+
+    /// <summary>
+    /// Records an in-plane edge of the positive part, given already reversed: the cut face meets
+    /// each side triangle along a shared edge walked the other way round.
+    /// </summary>
+    private void CutEdge(int from, int to) => cutFace.AddEdge(from, to);
+
+    /// <summary>Adds the cut face to both parts: facing −n on the positive part, +n (and wound back) on the negative one.</summary>
+    private void CloseCutFace(ref PartWriter pos, ref PartWriter neg)
+    {
+        int positiveStart = pos.NextTriangleIndex, negativeStart = neg.NextTriangleIndex;
+        float area = cutFace.Build();
+        List<int> faces = cutFace.Triangles;
+        ReadOnlySpan<Vector3> positions = cutFace.Positions;
+        ReadOnlySpan<Vector2> coords = cutFace.Coords;
+        if (faces.Count > 0)
+        {
+            Buffers.Ensure(ref cutVertex, positions.Length);
+            Buffers.Ensure(ref cutNegativeVertex, positions.Length);
+
+            // Planar texture coordinates fit the face into the unit square, keeping its proportions.
+            Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int i = 0; i < positions.Length; i++)
+            {
+                if (!cutFace.IsUsed(i)) continue;
+                min = Vector2.Min(min, coords[i]);
+                max = Vector2.Max(max, coords[i]);
+            }
+            Vector2 extent = max - min;
+            float scale = MathF.Max(extent.X, extent.Y);
+            scale = scale > 0f ? 1f / scale : 0f;
+
+            pos.Reserve(positions.Length, faces.Count);
+            neg.Reserve(positions.Length, faces.Count);
+            for (int i = 0; i < positions.Length; i++)
+            {
+                if (!cutFace.IsUsed(i))
+                {
+                    cutVertex[i] = -1;
+                    continue;
+                }
+                Vector2 w = (coords[i] - min) * scale;
+                cutVertex[i] = pos.AddVertex(positions[i], -planeNormal, w);
+                // Seen from its own outside the negative face is mirrored; flip u so its texture is not.
+                cutNegativeVertex[i] = neg.AddVertex(positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y));
+            }
+            for (int i = 0; i + 2 < faces.Count; i += 3)
+            {
+                int a = faces[i], b = faces[i + 1], c = faces[i + 2];
+                pos.AddTriangle(cutVertex[a], cutVertex[b], cutVertex[c], positions[a], positions[b], positions[c]);
+                neg.AddTriangle(cutNegativeVertex[a], cutNegativeVertex[c], cutNegativeVertex[b], positions[a], positions[c], positions[b]);
+            }
+        }
+        pos.Close(area, positiveStart);
+        neg.Close(area, negativeStart);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Sizzle.Engine.Slicing;
+
+/// <summary>
+/// Fills a part's lists through spans over their own storage: a slice writes tens of thousands of
+/// vertices and indices, and adding them one by one through the lists costs more than the cut.
+/// The lists are opened to their full capacity, grown by doubling when a write would not fit, and
+/// cut back to what was written by <see cref="Close"/>.
+/// </summary>
+internal ref struct PartWriter
+{
+    private readonly SlicePart part;
+    private Span<Vector3> positions;
+    private Span<Vector3> normals;
+    private Span<Vector2> uvs;
+    private Span<int> indices;
+    private double area;
+
+    public PartWriter(SlicePart part)
+    {
+        this.part = part;
+        part.Clear();
+        OpenVertices(Math.Max(part.Vertices.Capacity, 64));
+        OpenIndices(Math.Max(part.Triangles.Capacity, 192));
+    }
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public readonly double Area => area;
+
+    /// <summary>Makes room for this many more vertices and indices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Reserve(int vertices, int indexCount)
+    {
+        if (VertexCount + vertices > positions.Length) OpenVertices(Math.Max(positions.Length * 2, VertexCount + vertices));
+        if (IndexCount + indexCount > indices.Length) OpenIndices(Math.Max(indices.Length * 2, IndexCount + indexCount));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        int k = VertexCount++;
+        positions[k] = position;
+        normals[k] = normal;
+        uvs[k] = uv;
+        return k;
+    }
+
+    /// <summary>Adds a triangle of vertex indices; its corner positions count it into the part's area.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void AddTriangle(int a, int b, int c, Vector3 pa, Vector3 pb, Vector3 pc)
+    {
+        int k = IndexCount;
+        indices[k] = a;
+        indices[k + 1] = b;
+        indices[k + 2] = c;
+        IndexCount = k + 3;
+        area += Vector3.Cross(pb - pa, pc - pa).Length() * 0.5;
+    }
+
+    /// <summary>Where the next triangle's first index will go.</summary>
+    public readonly int NextTriangleIndex => IndexCount;
+
+    public readonly void Close(float cutFaceArea, int cutFaceStart)
+    {
+        CollectionsMarshal.SetCount(part.Vertices, VertexCount);
+        CollectionsMarshal.SetCount(part.Normals, VertexCount);
+        CollectionsMarshal.SetCount(part.UV, VertexCount);
+        CollectionsMarshal.SetCount(part.Triangles, IndexCount);
+        part.Area = (float)area;
+        part.CutFaceArea = cutFaceArea;
+        part.CutFaceStart = cutFaceStart;
+    }
+
+    // Setting the count within the capacity neither allocates nor clears; beyond it, the list grows
+    // and keeps what was written, since the count always covers it.
+    private void OpenVertices(int room)
+    {
+        CollectionsMarshal.SetCount(part.Vertices, room);
+        CollectionsMarshal.SetCount(part.Normals, room);
+        CollectionsMarshal.SetCount(part.UV, room);
+        positions = CollectionsMarshal.AsSpan(part.Vertices);
+        normals = CollectionsMarshal.AsSpan(part.Normals);
+        uvs = CollectionsMarshal.AsSpan(part.UV);
+    }
+
+    private void OpenIndices(int room)
+    {
+        CollectionsMarshal.SetCount(part.Triangles, room);
+        indices = CollectionsMarshal.AsSpan(part.Triangles);
+    }
+}
