@@ -6,6 +6,7 @@ using Sizzle.Engine.Rendering;
 using Color = Sizzle.Engine.Mathematics.Color;
 using EngineMesh = Sizzle.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace FluidShot;
