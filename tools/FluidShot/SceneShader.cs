@@ -35,8 +35,8 @@ internal static class SceneShader
             vec3 v = normalize(eye - worldPosition);
             float wrap = max((dot(n, l) + 0.3) / 1.3, 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12;
-            vec3 c = colDiffuse.rgb * (0.28 + 0.2 * sky + 0.75 * wrap) + vec3(spec);
+            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12;
+            vec3 c = colDiffuse.rgb * (0.28 + 0.2 * sky + 0.75 * wrap) + vec3(highlight);
             finalColor = vec4(c, 1.0);
         }
         """;
