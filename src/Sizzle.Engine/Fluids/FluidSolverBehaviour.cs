@@ -1,0 +1,125 @@
+using System.Numerics;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Engine.Fluids;
+
+/// <summary>
+/// A particle fluid simulation in the scene: owns one <see cref="FluidSolver"/>, stepped by the
+/// host's <see cref="FluidWorld"/> once per physics step while this behaviour is enabled on a live
+/// object (off, the sauce stays where it is). Gravity is the physics world's.
+/// The solver is made on first need (the first step, or an emitter, renderer or caller asking for
+/// it), so fields set just after adding the behaviour still count. Spacing, budget and threads
+/// are fixed from then on; the other settings are read again at every step.
+/// </summary>
+public sealed class FluidSolverBehaviour : Behaviour
+{
+    /// <summary>Distance between neighbouring particles at rest; a particle's radius is half of it.</summary>
+    public float particleSpacing = 0.05f;
+    /// <summary>The particle budget all emitters of this solver share.</summary>
+    public int maxParticles = 4096;
+    /// <summary>Threads that step this solver; 0 picks a share of the machine's processors.</summary>
+    public int threadCount;
+    public int iterations = 4;
+    public int substeps = 2;
+    public float cohesion = 12f;
+    public float surfaceTension = 0.25f;
+    public float adhesion = 1f;
+    /// <summary>Fraction of velocity lost per second, on top of each sauce's viscosity.</summary>
+    public float damping = 0.1f;
+    public float maxSpeed = 12f;
+
+    [RuntimeState] private FluidSolver? solver;
+    [RuntimeState] private bool registered;
+
+    /// <summary>The solver, made now if need be; none for a behaviour that is not in a running scene or is destroyed.</summary>
+    public FluidSolver? Solver
+    {
+        get
+        {
+            if (solver is null && !IsDestroyed && Host is { IsDisposed: false } && registered) Create();
+            return solver;
+        }
+    }
+
+    internal bool HasSolver => solver is not null;
+
+    /// <summary>The actors of the solver in the order they joined (emitters are actors); empty without a solver.</summary>
+    public IReadOnlyList<FluidActor> Actors
+    {
+        get
+        {
+            if (Solver is not { } s) return Array.Empty<FluidActor>();
+            // Emitters made this frame join before anyone counts the actors.
+            Host?.FluidsIfCreated?.AttachEmitters();
+            return s.Actors;
+        }
+    }
+
+    /// <summary>Live particles of all actors.</summary>
+    public int ActiveParticleCount => solver?.ActiveParticleCount ?? 0;
+
+    protected internal override void Awake()
+    {
+        registered = true;
+        Game.Fluids.Add(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        registered = false;
+        Host?.FluidsIfCreated?.Remove(this);
+        if (solver is null) return;
+        FluidSolver s = solver;
+        solver = null;
+        // The actors go first, so emitters see that they have no solver any more.
+        for (int i = s.Actors.Count - 1; i >= 0; i--) s.RemoveActor(s.Actors[i]);
+        s.Dispose();
+    }
+
+    internal void StepSolver(float dt, Vector3 gravity)
+    {
+        if (Solver is not { } s) return;
+        s.Gravity = gravity;
+        s.Iterations = Math.Max(1, iterations);
+        s.Substeps = Math.Max(1, substeps);
+        s.Cohesion = Finite(cohesion, 12f);
+        s.SurfaceTension = Finite(surfaceTension, 0.25f);
+        s.Adhesion = Finite(adhesion, 1f);
+        s.Damping = Math.Max(0f, Finite(damping, 0.1f));
+        s.MaxSpeed = float.IsFinite(maxSpeed) && maxSpeed > 0f ? maxSpeed : 12f;
+        s.Step(dt);
+    }
+
+    private void Create()
+    {
+        float spacing = particleSpacing;
+        if (!(float.IsFinite(spacing) && spacing > 0f))
+        {
+            Game.Log.Warning($"Fluid solver on {Name}: particle spacing {particleSpacing} is not a positive size; it uses 0.05.");
+            spacing = 0.05f;
+        }
+        int budget = maxParticles;
+        if (budget <= 0)
+        {
+            Game.Log.Warning($"Fluid solver on {Name}: a budget of {maxParticles} particles holds nothing; it uses 4096.");
+            budget = 4096;
+        }
+        int threads = threadCount > 0 ? threadCount : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        solver = new FluidSolver(new FluidSolverSettings
+        {
+            ParticleSpacing = spacing,
+            MaxParticles = budget,
+            ThreadCount = threads,
+            Iterations = Math.Max(1, iterations),
+            Substeps = Math.Max(1, substeps),
+            Cohesion = Finite(cohesion, 12f),
+            SurfaceTension = Finite(surfaceTension, 0.25f),
+            Adhesion = Finite(adhesion, 1f),
+            Damping = Math.Max(0f, Finite(damping, 0.1f)),
+            Gravity = Game.Physics.Gravity,
+        });
+        Game.Fluids.SolverCreated(this);
+    }
+
+    private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+}
