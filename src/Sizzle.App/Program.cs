@@ -10,7 +10,11 @@ public static class Program
 
     public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
 
-    private static void RegisterScenes(GameHost host) => SandboxScene.Register(host.Scenes);
+    private static void RegisterScenes(GameHost host)
+    {
+        SandboxScene.Register(host.Scenes);
+        FluidSandboxScene.Register(host.Scenes);
+    }
 
     public static int Run(AppOptions options)
     {

@@ -27,7 +27,7 @@ public abstract class FluidDrawBehaviour : Behaviour
     /// <summary>True when a draw now would show something.</summary>
     internal bool WouldDraw => registered && IsActiveAndEnabled && DrawnSolver?.Solver is { ActiveParticleCount: > 0 };
 
-    internal abstract void Draw(Camera camera, FluidView view);
+    internal abstract void Draw(FluidView view);
 
     /// <summary>Frees what the first draw made on the graphics card.</summary>
     protected abstract void ReleaseGraphics();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Engine.Fluids;
@@ -15,7 +14,7 @@ public sealed class FluidParticleRendererBehaviour : FluidDrawBehaviour
 
     [RuntimeState] private FluidParticleRenderer? renderer;
 
-    internal override void Draw(Camera camera, FluidView view)
+    internal override void Draw(FluidView view)
     {
         if (DrawnSolver?.Solver is not { } s) return;
         if (renderer is not null && !ReferenceEquals(renderer.Solver, s))

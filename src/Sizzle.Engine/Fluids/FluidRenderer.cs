@@ -123,12 +123,16 @@ public sealed class FluidRenderer : IDisposable
         SetFloat(c, "specular", Specular);
         SetFloat(c, "fresnelBase", FresnelBase);
         Raylib.SetShaderValue(c, Location(c, "outputMode"), (int)Output, ShaderUniformDataType.Int);
+        // The buffers are the picture's size; the picture may sit anywhere in the target, whose
+        // pixel rows the pass counts from the bottom.
+        Span<int> origin = [view.PixelX, Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight];
+        Raylib.SetShaderValue(c, Location(c, "origin"), origin, ShaderUniformDataType.IVec2);
         Raylib.BeginShaderMode(c);
         // Samplers after the shader is switched on: switching flushes the batch, and with it the texture slots.
         Raylib.SetShaderValueTexture(c, Location(c, "depthTexture"), source.Texture);
         Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget.Texture);
         Rlgl.EnableDepthTest();
-        Raylib.DrawRectangle(0, 0, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
+        Raylib.DrawRectangle(view.PixelX, view.PixelY, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.EndShaderMode();

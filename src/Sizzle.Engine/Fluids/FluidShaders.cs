@@ -3,8 +3,9 @@ namespace Sizzle.Engine.Fluids;
 /// <summary>
 /// GLSL 330 sources of the fluid renderers. Matrices arrive in the engine's row-vector convention,
 /// uploaded transposed, so the shaders work in the engine's own camera space: x right, y up,
-/// z forward into the picture. Full-screen passes read their inputs at gl_FragCoord, which
-/// lines every target up pixel for pixel whatever way the library flips render textures.
+/// z forward into the picture. Full-screen passes read their inputs at gl_FragCoord (less the
+/// picture's corner in the target, for the pass that draws into the scene), which lines every
+/// target up pixel for pixel whatever way the library flips render textures.
 /// </summary>
 internal static class FluidShaders
 {
@@ -167,6 +168,7 @@ internal static class FluidShaders
         uniform float specular;
         uniform float fresnelBase;
         uniform int outputMode;
+        uniform ivec2 origin;
         out vec4 finalColor;
 
         vec3 viewPosition(ivec2 pixel, float z, vec2 size)
@@ -177,7 +179,7 @@ internal static class FluidShaders
 
         void main()
         {
-            ivec2 pixel = ivec2(gl_FragCoord.xy);
+            ivec2 pixel = ivec2(gl_FragCoord.xy) - origin;
             ivec2 size = textureSize(depthTexture, 0);
             vec2 fsize = vec2(size);
             float z = texelFetch(depthTexture, pixel, 0).r;

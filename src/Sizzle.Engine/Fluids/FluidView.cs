@@ -7,10 +7,19 @@ namespace Sizzle.Engine.Fluids;
 /// What the fluid renderers need of a camera, in the engine's conventions: row-vector matrices
 /// (p' = p·M) from the left-handed world to camera space (x right, y up, z forward) and from
 /// there to clip space (z −1 at the near plane, 1 at the far plane, w the depth), and the size
-/// of the picture in pixels.
+/// of the picture in pixels, and where the picture lies in the target it is drawn into.
 /// </summary>
 public readonly record struct FluidView(Matrix4x4 WorldToCamera, Matrix4x4 Projection, int PixelWidth, int PixelHeight)
 {
+    /// <summary>
+    /// The picture's left edge in the target, in pixels: a window that keeps the game's
+    /// proportions shows it between bars.
+    /// </summary>
+    public int PixelX { get; init; }
+
+    /// <summary>The picture's top edge in the target, in pixels from the target's top.</summary>
+    public int PixelY { get; init; }
+
     public static FluidView FromCamera(Camera camera)
         => new(camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.PixelWidth, camera.PixelHeight);
 

@@ -1,5 +1,5 @@
 using Sizzle.Engine.Hosting;
-using Sizzle.Engine.Rendering;
+using Raylib_cs;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -122,18 +122,20 @@ public sealed class FluidWorld : IPhysicsStepper
     }
 
     /// <summary>
-    /// Draws every enabled renderer through <paramref name="camera"/> into the current target,
+    /// Draws every enabled renderer through <paramref name="view"/> into the current target,
     /// which holds the opaque scene and its depth. Call outside the library's 3D mode.
     /// </summary>
-    internal void Draw(Camera camera, FluidView view)
+    internal void Draw(FluidView view)
     {
         for (int i = 0; i < drawers.Count; i++)
         {
             FluidDrawBehaviour d = drawers[i];
             if (!d.WouldDraw) continue;
+            // The debug dots draw straight into the picture; the surface's own passes change the viewport.
+            Rlgl.Viewport(view.PixelX, Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight, view.PixelWidth, view.PixelHeight);
             try
             {
-                d.Draw(camera, view);
+                d.Draw(view);
             }
             catch (InvalidOperationException e)
             {

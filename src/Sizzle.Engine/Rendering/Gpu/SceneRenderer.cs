@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Fluids;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Mathematics;
 using Rl = Raylib_cs;
@@ -68,6 +69,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(host, cam, sun, shadows);
 
         foreach (var (r, mesh, _) in opaque) DrawMesh(r, mesh, shadows);
+        if (host.FluidsIfCreated is { HasSomethingToDraw: true } fluids)
+        {
+            // Sauce lies on the opaque scene and is hidden by what stands in front of it. Its
+            // passes use targets of their own and end by testing the surface against this
+            // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
+            Rl.Raylib.EndMode3D();
+            Rl.Raylib.EndScissorMode();
+            fluids.Draw(FluidView.FromCamera(cam) with { PixelX = box.X, PixelY = box.Y });
+            Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
+            Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
+            SetFrameUniforms(host, cam, sun, shadows);
+        }
         if (transparent.Count > 0)
         {
             transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
