@@ -1,3 +1,4 @@
+using Sizzle.Content;
 using Sizzle.Content.Sandbox;
 using Sizzle.Engine.Hosting;
 
@@ -10,7 +11,11 @@ public static class Program
 
     public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
 
-    private static void RegisterScenes(GameHost host) => SandboxScene.Register(host.Scenes);
+    private static void RegisterScenes(GameHost host)
+    {
+        SandboxScene.Register(host.Scenes);
+        ContentRegistry.Register(host);
+    }
 
     public static int Run(AppOptions options)
     {
