@@ -32,7 +32,7 @@ public static class SteakMeal
             box.Size = new Vector3(spacing * (solid ? 0.98f : 0.5f), Thickness, Depth * 0.85f);
             box.IsTrigger = !solid;
             return box;
-        }, massPerBone: 0.15f, stiffness: 4f, damping: 0.2f);
+        }, massPerBone: 0.15f, stiffness: 2.2f, damping: 0.15f);
         MealKit.ShapeCollider(template, meal, mesh);
         return template;
     }
