@@ -1,0 +1,108 @@
+using System.Numerics;
+using Sizzle.Content.Ui;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
+using static Sizzle.Content.Ui.UiKit;
+
+namespace Sizzle.Content.Scenes.LevelUI;
+
+/// <summary>
+/// The end-of-level panel: the level dimmed behind a cream card with the level ribbon, three
+/// stars, the reward, next and replay; the coin total sits at the top right, where the flying
+/// coins land. The coin template lies at the content's origin beside the total, so its coin
+/// flies in the total's coordinates, and it comes last so the coins fly over everything.
+/// </summary>
+public static class EndLevelPanel
+{
+    public static readonly Vector2 CardPosition = new(0f, 40f);
+    public static readonly Vector2 CardSize = new(880f, 1080f);
+    public static readonly Vector2 RewardPosition = new(0f, -90f);
+    public static readonly Vector2 RewardSize = new(540f, 160f);
+    public static readonly Vector2 RewardCoinOffset = new(-RewardSize.X / 2f + 90f, 0f);
+
+    public static UIPanelEndGame Build(Transform root)
+    {
+        UIPanelEndGame panel = LevelUIScene.Panel<UIPanelEndGame>(root, GameUIController.EndLevelPanel, out Transform content);
+
+        panel.background = Fill("Background", content).SceneObject.AddBehaviour<Image>();
+        panel.background.Color = Color.Black.WithAlpha(0f); // it also keeps touches off the level below
+
+        Shadow(content, "Card", Centre, CardSize, CardPosition, 26f);
+        RectTransform card = Element("Card", content, Centre, CardSize, CardPosition);
+        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
+        Transform c = card.Transform;
+
+        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(800f, 200f), new Vector2(0f, 10f));
+        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
+        panel.tmpLevelNumber = Label("LevelNumber", ribbon.Transform, "LEVEL 1", 80f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(520f, 120f), new Vector2(0f, 14f));
+        Caption("Completed", c, "COMPLETED!", 66f, Palette.TomatoDeep).At(Top, new Vector2(700f, 90f), new Vector2(0f, -158f));
+
+        panel.starsPanel = Stars(c, out RectTransform?[] fills);
+        panel.starsFills = fills;
+
+        panel.rewardPanel = Element("Reward", c, Centre, RewardSize, RewardPosition);
+        Transform r = panel.rewardPanel.Transform;
+        Decorate(Fill("Pill", r), Art.Panel(Color.FromHex("#F6D9B0"), Color.FromHex("#F1C993"), 60f));
+        Picture("Coin", r, Art.Coin, Centre, new Vector2(150f), RewardCoinOffset);
+        Label("Plus", r, "+", 90f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(70f, 130f), new Vector2(215f, 4f));
+        panel.coinsReward = Label("Amount", r, "0", 96f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(280f, 130f), new Vector2(400f, 4f));
+        panel.coinsReward.Alignment = TextAnchor.MiddleLeft;
+
+        panel.buttonNextLevel = Button("NextButton", c, Centre, new Vector2(580f, 170f), new Vector2(0f, -290f),
+            Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "NEXT", 92f, Palette.Forest);
+
+        panel.buttonReplay = Button("ReplayButton", c, Centre, new Vector2(400f, 120f), new Vector2(0f, -440f),
+            Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), string.Empty, 1f, Palette.Caramel);
+        Transform replayFace = panel.buttonReplay.Transform.Find("Face")!;
+        Picture("Icon", replayFace, Art.Replay, Centre, new Vector2(72f), new Vector2(-110f, 2f));
+        Label("Label", replayFace, "REPLAY", 58f, Color.White, Color.FromHex("#A35200"), 5f).At(Centre, new Vector2(260f, 100f), new Vector2(36f, 2f));
+
+        panel.currencyPanel = Coins(content, out Text total);
+        panel.currencyPlayer = total;
+        panel.travelCoinTemplate = TravelCoin(content);
+        return panel;
+    }
+
+    private static RectTransform Stars(Transform card, out RectTransform?[] fills)
+    {
+        RectTransform row = Element("Stars", card, Centre, new Vector2(780f, 300f), new Vector2(0f, 150f));
+        (float X, float Y, float Size, float Turn)[] places = { (-245f, -20f, 210f, 14f), (0f, 20f, 260f, 0f), (245f, -20f, 210f, -14f) };
+        // Warm rays behind the row make the stars the prize of the panel.
+        Image rays = Picture("Rays", row.Transform, Art.Sunburst, Centre, new Vector2(560f), new Vector2(0f, 20f), Palette.Honey.WithAlpha(0.35f));
+        Motion.Turn(rays.Transform, 24f);
+        fills = new RectTransform?[places.Length];
+        for (int i = 0; i < places.Length; i++)
+        {
+            (float x, float y, float size, float turn) = places[i];
+            Image slot = Picture("Slot" + i, row.Transform, Art.StarSlot, Centre, new Vector2(size), new Vector2(x, y));
+            slot.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+            Image star = Picture("Star" + i, row.Transform, Art.Star, Centre, new Vector2(size + 8f), new Vector2(x, y));
+            star.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+            fills[i] = star.RectTransform;
+        }
+        return row;
+    }
+
+    /// <summary>The coin total, top right; its pivot is on the coin icon, which is where the flying coins land.</summary>
+    private static RectTransform Coins(Transform content, out Text total)
+    {
+        var size = new Vector2(340f, 116f);
+        RectTransform coins = Element("Coins", content, TopRight, size, new Vector2(-310f, -100f));
+        coins.Pivot = new Vector2(58f / size.X, 0.5f);
+        Decorate(Fill("Pill", coins.Transform), Art.Panel(Palette.Glass, Palette.Glass, 58f, 4f, Color.White.WithAlpha(0.8f)));
+        Picture("CoinIcon", coins.Transform, Art.Coin, Left, new Vector2(132f), new Vector2(58f, 0f));
+        total = Label("Total", coins.Transform, "000", 66f, Color.White).At(Right, new Vector2(210f, 100f), new Vector2(-135f, 0f));
+        total.Alignment = TextAnchor.MiddleRight;
+        return coins;
+    }
+
+    /// <summary>The template of the flying coins: at the content's origin, its coin on the reward's coin.</summary>
+    private static SceneObject TravelCoin(Transform content)
+    {
+        RectTransform template = Element("TravelCoin", content, Centre, new Vector2(10f), Vector2.Zero);
+        Picture("Coin", template.Transform, Art.Coin, Centre, new Vector2(120f), CardPosition + RewardPosition + RewardCoinOffset);
+        template.SceneObject.SetActive(false);
+        return template.SceneObject;
+    }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+
+namespace Sizzle.Engine.Fluids;
+
+/// <summary>The passes of one step. Each runs over fixed chunks of slots; a particle writes only its own entries.</summary>
+public sealed partial class FluidSolver
+{
+    // Neighbours beyond this are dropped; at rest a particle has about 30, squeezed a few more.
+    private const int MaxNeighbours = 64;
+    private const int MinChunk = 64;
+
+    // Work arrays, slot-ordered.
+    private Vector3[] corrected = null!;
+    private Vector3[] smoothedVelocities = null!;
+    private Vector3[] surfaceNormals = null!;
+    private float[] densities = null!;
+    private float[] lambdas = null!;
+    private int[] cellKeys = null!;
+    private int[] buckets = null!;
+    private int[] neighbours = null!;
+    private int[] neighbourCounts = null!;
+
+    // Counting-sort buffers.
+    private int[] bucketStart = null!;
+    private int[] sortOrder = null!;
+    private Vector3[] sortVec0 = null!, sortVec1 = null!, sortVec2 = null!;
+    private float[] sortAges = null!;
+    private int[] sortActors = null!, sortIndices = null!, sortKeys = null!;
+    private int bucketMask;
+
+    // Calibrated from a resting lattice.
+    private float restDensity;
+    private float inverseRestDensity;
+    private float relaxation;
+    private float cohesionNormalisation;
+    private float selfDensity;
+
+    // What the passes read for the current step.
+    private float stepDt;
+    private float inverseCellSize;
+    private bool finalIteration;
+    private int chunkSize;
+    private int chunkCount;
+
+    private Action<int> predictPass = null!;
+    private Action<int> permutePass = null!;
+    private Action<int> neighbourPass = null!;
+    private Action<int> densityPass = null!;
+    private Action<int> correctPass = null!;
+    private Action<int> velocityPass = null!;
+
+    private void AllocateWorkArrays(int n)
+    {
+        // One slot past the budget holds the sentinel that pads neighbour lists (see Sentinel).
+        corrected = new Vector3[n + 1];
+        smoothedVelocities = new Vector3[n + 1];
+        surfaceNormals = new Vector3[n + 1];
+        densities = new float[n + 1];
+        lambdas = new float[n + 1];
+        cellKeys = new int[n];
+        buckets = new int[n];
+        neighbours = new int[n * MaxNeighbours];
+        neighbourCounts = new int[n];
+        colliderMasks = new ulong[n];
+
+        int table = 1;
+        while (table < 2 * n) table <<= 1;
+        bucketStart = new int[table + 1];
+        sortOrder = new int[n];
+        sortVec0 = new Vector3[n + 1];
+        sortVec1 = new Vector3[n + 1];
+        sortVec2 = new Vector3[n + 1];
+        sortAges = new float[n];
+        sortActors = new int[n];
+        sortIndices = new int[n];
+        sortKeys = new int[n];
+    }
+
+    private void CreatePasses(bool scalarOnly)
+    {
+        // Delegates made once: a step allocates nothing.
+        predictPass = PredictChunk;
+        permutePass = PermuteChunk;
+        neighbourPass = NeighbourChunk;
+        bool vector = VectorLoopsSupported && !scalarOnly;
+        densityPass = vector ? DensityChunkVector : DensityChunk;
+        correctPass = vector ? CorrectChunkVector : CorrectChunk;
+        velocityPass = vector ? VelocityChunkVector : VelocityChunk;
+    }
+
+    /// <summary>
+    /// Rest density, the constraint softening and the cohesion scale, taken from particles on a
+    /// cubic lattice at the spacing, so a block of fluid laid out at the spacing starts at rest.
+    /// </summary>
+    private void CalibrateRest()
+    {
+        float d = ParticleSpacing, h = kernels.H;
+        int reach = (int)MathF.Ceiling(h / d);
+        float density = 0f, gradientSquares = 0f, surfacePull = 0f;
+        for (int x = -reach; x <= reach; x++)
+        for (int y = -reach; y <= reach; y++)
+        for (int z = -reach; z <= reach; z++)
+        {
+            Vector3 offset = new Vector3(x, y, z) * d;
+            float r2 = offset.LengthSquared();
+            density += kernels.Poly6(r2);
+            if (r2 == 0f || r2 >= kernels.H2) continue;
+            float r = MathF.Sqrt(r2);
+            Vector3 g = kernels.SpikyGradient(offset, r);
+            gradientSquares += g.LengthSquared();
+            // A particle at a flat surface feels only the neighbours below it.
+            if (y < 0) surfacePull += kernels.Cohesion(r) * (-offset.Y / r);
+        }
+        restDensity = density;
+        inverseRestDensity = 1f / density;
+        selfDensity = kernels.Poly6(0f);
+        float restGradient = gradientSquares * inverseRestDensity * inverseRestDensity;
+        // Softening of the constraint (its compliance) as a small share of the stiffness at rest.
+        relaxation = 0.01f * restGradient;
+        cohesionNormalisation = surfacePull > 0f ? 1f / surfacePull : 0f;
+    }
+
+    private void Simulate(float dt)
+    {
+        int n = activeCount;
+        stepDt = dt;
+        inverseCellSize = 1f / kernels.H;
+        // A few chunks per thread balance the passes; more cost more than they balance.
+        chunkSize = Math.Max(MinChunk, (n + pool.ThreadCount * 4 - 1) / (pool.ThreadCount * 4));
+        chunkCount = (n + chunkSize - 1) / chunkSize;
+
+        // Buckets for about twice the live particles: the sort's clearing and prefix sum stay
+        // proportional to the fluid there is, not to the budget.
+        int table = 64;
+        while (table < 2 * n && table < bucketStart.Length - 1) table <<= 1;
+        bucketMask = table - 1;
+
+        pool.Run(chunkCount, predictPass);
+        SortByCell(n);
+        PlaceSentinel();
+        pool.Run(chunkCount, neighbourPass);
+
+        int iterations = Math.Max(1, Iterations);
+        for (int it = 0; it < iterations; it++)
+        {
+            finalIteration = it == iterations - 1;
+            pool.Run(chunkCount, densityPass);
+            pool.Run(chunkCount, correctPass);
+            (predicted, corrected) = (corrected, predicted);
+        }
+
+        pool.Run(chunkCount, velocityPass);
+        (velocities, smoothedVelocities) = (smoothedVelocities, velocities);
+
+        float error = 0f;
+        for (int i = 0; i < n; i++) error += MathF.Max(0f, densities[i] * inverseRestDensity - 1f);
+        DensityError = error / n;
+    }
+
+    private void ChunkRange(int chunk, out int begin, out int end)
+    {
+        begin = chunk * chunkSize;
+        end = Math.Min(begin + chunkSize, activeCount);
+    }
+
+    /// <summary>Gravity and damping, then the predicted position and its grid cell.</summary>
+    private void PredictChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        float dt = stepDt;
+        Vector3 dv = Gravity * dt;
+        float keep = MathF.Max(0f, 1f - Damping * dt);
+        float maxSpeed = MaxSpeed, maxSpeed2 = maxSpeed * maxSpeed;
+        float inv = inverseCellSize;
+        for (int i = begin; i < end; i++)
+        {
+            Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
+            float s2 = v.LengthSquared();
+            if (s2 > maxSpeed2) v *= maxSpeed / MathF.Sqrt(s2);
+            velocities[i] = v;
+            Vector3 p = positions[i] + v * dt;
+            predicted[i] = p;
+            int cx = Cell(p.X, inv), cy = Cell(p.Y, inv), cz = Cell(p.Z, inv);
+            cellKeys[i] = RowKey(cy, cz);
+            buckets[i] = Bucket(cx, cy, cz);
+        }
+    }
+
+    /// <summary>Density, the constraint's multiplier λ, and (kept for the velocity pass) the surface normal.</summary>
+    private void DensityChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        FluidKernels k = kernels;
+        float h2 = k.H2, invRest = inverseRestDensity, eps = relaxation, normalScale = -k.H;
+        Vector3[] p = predicted;
+        for (int i = begin; i < end; i++)
+        {
+            Vector3 pi = p[i];
+            float density = selfDensity, gradientSquares = 0f;
+            Vector3 gradient = Vector3.Zero;
+            int offset = i * MaxNeighbours, count = neighbourCounts[i];
+            for (int n = 0; n < count; n++)
+            {
+                Vector3 d = pi - p[neighbours[offset + n]];
+                float r2 = d.LengthSquared();
+                if (r2 >= h2) continue;
+                density += k.Poly6(r2);
+                if (r2 < 1e-12f) continue;
+                Vector3 g = k.SpikyGradient(d, MathF.Sqrt(r2)) * invRest;
+                gradient += g;
+                gradientSquares += g.LengthSquared();
+            }
+            densities[i] = density;
+            // Only compression is corrected: a free surface is under-dense and must not be
+            // pulled together by the pressure; cohesion does that on purpose, and gently.
+            float c = density * invRest - 1f;
+            lambdas[i] = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
+            surfaceNormals[i] = gradient * normalScale;
+        }
+    }
+
+    /// <summary>Moves each particle by its density correction, then out of colliders.</summary>
+    private void CorrectChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        FluidKernels k = kernels;
+        float h2 = k.H2, invRest = inverseRestDensity;
+        Vector3[] p = predicted;
+        bool final = finalIteration;
+        float invDt = 1f / stepDt;
+        for (int i = begin; i < end; i++)
+        {
+            Vector3 pi = p[i];
+            float li = lambdas[i];
+            Vector3 delta = Vector3.Zero;
+            int offset = i * MaxNeighbours, count = neighbourCounts[i];
+            for (int n = 0; n < count; n++)
+            {
+                int j = neighbours[offset + n];
+                float lij = li + lambdas[j];
+                if (lij == 0f) continue;
+                Vector3 d = pi - p[j];
+                float r2 = d.LengthSquared();
+                if (r2 >= h2 || r2 < 1e-12f) continue;
+                delta += k.SpikyGradient(d, MathF.Sqrt(r2)) * lij;
+            }
+            Vector3 next = pi + delta * invRest;
+            if (colliderCount > 0) Collide(ref next, positions[i], final, actorStickiness[actorOfSlot[i]], colliderMasks[i]);
+            corrected[i] = next;
+            if (final) velocities[i] = (next - positions[i]) * invDt;
+        }
+    }
+
+    /// <summary>Viscosity, cohesion and surface tension on the new velocities; positions are committed.</summary>
+    private void VelocityChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        FluidKernels k = kernels;
+        float h2 = k.H2;
+        float twoRest = 2f * restDensity;
+        float cohesion = Cohesion * cohesionNormalisation;
+        float tension = SurfaceTension * cohesionNormalisation;
+        Vector3[] p = predicted, v = velocities;
+        for (int i = begin; i < end; i++)
+        {
+            Vector3 pi = p[i], vi = v[i], ni = surfaceNormals[i];
+            float rhoI = densities[i];
+            Vector3 viscous = Vector3.Zero, pull = Vector3.Zero;
+            float weights = 0f;
+            int offset = i * MaxNeighbours, count = neighbourCounts[i];
+            for (int n = 0; n < count; n++)
+            {
+                int j = neighbours[offset + n];
+                Vector3 d = p[j] - pi;
+                float r2 = d.LengthSquared();
+                if (r2 >= h2) continue;
+                float w = k.Poly6(r2) / densities[j];
+                viscous += (v[j] - vi) * w;
+                weights += w;
+                if (r2 < 1e-12f) continue;
+                float r = MathF.Sqrt(r2);
+                // Akinci's correction: particles short of neighbours (at the surface) pull harder.
+                float boost = twoRest / (rhoI + densities[j]);
+                pull += (d * (cohesion * k.Cohesion(r) / r) + (surfaceNormals[j] - ni) * tension) * boost;
+            }
+            float viscosity = actorViscosity[actorOfSlot[i]];
+            // Blend towards the kernel-weighted mean velocity of the particle and its neighbours,
+            // normalised by the weights present so that a thin stream is as thick as the bulk.
+            Vector3 smoothed = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
+            smoothedVelocities[i] = smoothed;
+            accelerations[i] = pull;
+            positions[i] = pi;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Sizzle.Engine.Fluids;
+using Sizzle.Engine.Mathematics;
+
+namespace Sizzle.Engine.Tests.Fluids;
+
+public class FluidDeterminismTests
+{
+    private static Vector3[] Run(int threads, int steps = 90, bool scalar = false)
+    {
+        using var solver = new FluidSolver(new FluidSolverSettings
+        {
+            ParticleSpacing = FluidTestScenes.Spacing,
+            MaxParticles = 2048,
+            ThreadCount = threads,
+            ScalarLoopsOnly = scalar,
+        });
+        FluidTestScenes.AddBox(solver, 0.3f);
+        var hull = new FluidCollider(FluidConvexShape.FromMesh(FluidTestScenes.Ellipsoid(new Vector3(0.2f, 0.08f, 0.15f))));
+        solver.AddCollider(hull);
+        var stream = new FluidEmitter(
+            new FluidBlueprint(500) { Lifespan = 1.1f },
+            new NozzleShape { Position = new Vector3(0.1f, 0.7f, 0f), Direction = new Vector3(-0.2f, -1f, 0.1f), Radius = 0.06f })
+        {
+            EmissionSpeed = 1.2f,
+        };
+        var blob = new FluidEmitter(new FluidBlueprint(300));
+        solver.AddActor(stream);
+        solver.AddActor(blob);
+        blob.LoadBlob(new Vector3(-0.1f, 0.4f, 0.05f), 0.15f);
+        for (int step = 0; step < steps; step++)
+        {
+            hull.Position = new Vector3(0f, 0.1f, MathF.Sin(step * 0.1f) * 0.1f);
+            hull.Rotation = Rotation.Euler(0f, step * 2f, 0f);
+            solver.Step(0.02f);
+        }
+        var result = new Vector3[solver.MaxParticles];
+        for (int i = 0; i < result.Length; i++) result[i] = solver.GetParticlePosition(i);
+        return result;
+    }
+
+    [Fact]
+    public void A_run_is_the_same_twice_on_one_thread_and_on_four()
+    {
+        Vector3[] first = Run(1);
+        Assert.Equal(first, Run(1));
+        // Every particle's update reads the others and writes only itself, so splitting the work
+        // across threads changes nothing either.
+        Assert.Equal(first, Run(4));
+    }
+
+    [Fact]
+    public void The_vector_loops_agree_with_the_scalar_reference()
+    {
+        if (!FluidSolver.VectorLoopsSupported) return;
+        // Only until the blob first meets the hull: from the first contact on, rounding
+        // differences decide discrete events and the runs part ways as any two chaotic flows do.
+        Vector3[] scalar = Run(1, steps: 6, scalar: true);
+        Vector3[] vector = Run(1, steps: 6);
+        float worst = 0f;
+        for (int i = 0; i < scalar.Length; i++) worst = MathF.Max(worst, Vector3.Distance(scalar[i], vector[i]));
+        Assert.True(worst < 1e-5f, $"positions differ by up to {worst}");
+        Assert.Contains(scalar, p => p != Vector3.Zero);
+    }
+}
