@@ -9,8 +9,9 @@ using Sizzle.Engine.Scenes;
 namespace Sizzle.Content;
 
 /// <summary>
-/// Makes the game's authored content known to a host: the level scene, the "Global" root template
-/// with the level list, and the meal templates (also loadable by name, e.g. "Meal/Sausage").
+/// Makes the game's authored content known to a host: the level scene, the two interface scenes,
+/// the "Global" root template with the level list, and the meal templates (also loadable by name,
+/// e.g. "Meal/Sausage").
 /// Templates are built once per call and shared by every level that names them.
 /// </summary>
 public static class ContentRegistry
@@ -34,6 +35,6 @@ public static class ContentRegistry
             new GenericItem(ScoreEffect.Build(), ScoreEffect.Key),
             new GenericItem(HeatEffect.Build(), HeatEffect.Key));
         host.Scenes.Register(LevelScene.Name, scene.Build);
-        if (!host.Scenes.IsRegistered(GameMain.LevelUISceneName)) host.Scenes.Register(GameMain.LevelUISceneName, LevelInterfaceStandIn.Build);
+        UiScenes.Register(host);
     }
 }
