@@ -144,8 +144,8 @@ internal static class ChefFigure
         grains.lifetimeMax = 0.8f;
         grains.speedMin = 0.4f;
         grains.speedMax = 1.1f;
-        grains.sizeMin = 0.025f;
-        grains.sizeMax = 0.045f;
+        grains.sizeMin = 0.035f;
+        grains.sizeMax = 0.06f;
         grains.endSizeFactor = 0.8f;
         grains.coneAngle = 14f;
         grains.radius = 0.05f;

@@ -47,7 +47,7 @@ public sealed class ChefRig : Behaviour
         if (rightArm is not null)
         {
             Vector3 rest = new(0f, 0f, 8f);
-            Vector3 raised = new(70f + 12f * shake, 16f, 0f);
+            Vector3 raised = new(80f + 10f * shake, 16f, 0f);
             rightArm.LocalRotation = Rotation.Euler(Vector3.Lerp(rest, raised, w));
         }
         if (rightHand is not null) rightHand.LocalRotation = Rotation.Euler(20f * shake, 0f, 0f);
