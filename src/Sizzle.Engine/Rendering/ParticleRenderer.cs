@@ -22,9 +22,6 @@ public sealed class ParticleRenderer : Renderer
         set => effect = value;
     }
 
-    /// <summary>Makes each disc this much softer (0 a crisp edge, 1 a glow fading from the centre).</summary>
-    public float Softness { get; set; } = 1f;
-
     public override Bounds Bounds
     {
         get

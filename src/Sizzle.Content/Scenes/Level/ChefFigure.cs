@@ -2,7 +2,6 @@ using System.Numerics;
 using Sizzle.Engine.Animation;
 using Sizzle.Engine.Effects;
 using Sizzle.Engine.Mathematics;
-using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Rendering.MeshBuilding;
 using Sizzle.Engine.Scenes;
@@ -152,7 +151,7 @@ internal static class ChefFigure
         grains.gravity = new Vector3(0f, -6f, 0f);
         grains.startColor = new Color(1f, 1f, 1f, 1f);
         grains.endColor = new Color(0.95f, 0.97f, 1f, 0.6f);
-        spout.AddBehaviour<ParticleRenderer>().Softness = 0.3f;
+        spout.AddBehaviour<ParticleRenderer>();
         return salt;
     }
 
