@@ -9,9 +9,15 @@ public static class CommandLine
 {
     public static readonly Option<string> Scene = new("--scene")
     {
-        Description = "Name of the scene to open.",
-        DefaultValueFactory = _ => "Sandbox",
+        Description = "Name of the scene to open (default: the main menu).",
+        DefaultValueFactory = _ => "SceneMainMenu",
         HelpName = "NAME",
+    };
+
+    public static readonly Option<int?> Level = new("--level")
+    {
+        Description = "Play from level N: the play button starts this level instead of the one after the last saved.",
+        HelpName = "N",
     };
 
     public static readonly Option<string?> Screenshot = new("--screenshot")
@@ -72,6 +78,10 @@ public static class CommandLine
         {
             if (Converted<int?>(r) is < 1) r.AddError("--frames must be at least 1.");
         });
+        Level.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--level must be a level number, 1 or more.");
+        });
         FrameCap.Validators.Add(r =>
         {
             if (Converted<int?>(r) is < 0) r.AddError("--fps cannot be negative.");
@@ -92,7 +102,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
+            Scene, Level, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
         };
         root.Validators.Add(r =>
         {
@@ -111,6 +121,7 @@ public static class CommandLine
             var options = new AppOptions
             {
                 Scene = parse.GetValue(Scene)!,
+                Level = parse.GetValue(Level),
                 ScreenshotPath = parse.GetValue(Screenshot),
                 Frames = parse.GetValue(Frames),
                 WindowWidth = size?.w,

@@ -11,10 +11,26 @@ public static class Program
 
     public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
 
-    private static void RegisterScenes(GameHost host)
+    /// <summary>Everything a run shares, window or not: the save folder, the log, the content, the start level.</summary>
+    private static void Prepare(GameHost host, AppOptions options)
     {
+        if (options.DataDirectory is { } dir) host.DataFolder = Path.GetFullPath(dir);
+        else if (!options.Headless) host.DataFolder = Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
+        host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         ContentRegistry.Register(host);
+        if (options.Level is { } level)
+        {
+            // The root is made while the first scene builds; set the start level as soon as it exists.
+            void SetStart(Sizzle.Engine.Scenes.Scene _, Sizzle.Engine.Scenes.SceneLoadMode __)
+            {
+                Global? root = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<Global>();
+                if (root is null) return;
+                root.gameMain.customStartLevel = level;
+                host.Scenes.SceneLoaded -= SetStart;
+            }
+            host.Scenes.SceneLoaded += SetStart;
+        }
     }
 
     public static int Run(AppOptions options)
@@ -30,8 +46,6 @@ public static class Program
                 Console.Error.WriteLine($"--data-dir {dir}: cannot use this folder ({e.Message}).");
                 return RunFailed;
             }
-            // Modules that keep files (saved progress, analytics records) read their folder from here.
-            AppContext.SetData("Sizzle.DataDirectory", Path.GetFullPath(dir));
         }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -39,7 +53,7 @@ public static class Program
     private static int RunHeadless(AppOptions options)
     {
         using var host = new HeadlessHost(seed: options.Seed ?? 12345);
-        RegisterScenes(host);
+        Prepare(host, options);
         if (!LoadScene(host, options.Scene)) return RunFailed;
         host.RunFrames(options.Frames ?? 1);
         Console.WriteLine($"Ran {host.Clock.FrameCount} frames of {options.Scene} headless.");
@@ -71,7 +85,7 @@ public static class Program
         using (host)
         {
             host.ShowDebug = options.DebugView;
-            RegisterScenes(host);
+            Prepare(host, options);
             if (!LoadScene(host, options.Scene)) return RunFailed;
             if (options.ScreenshotPath is { } shot)
             {
