@@ -5,6 +5,8 @@ public sealed record AppOptions
 {
     public string Scene { get; init; } = "SceneMainMenu";
     public int? Level { get; init; }
+    public bool AutoPlay { get; init; }
+    public bool FixedStep { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
     public int? WindowWidth { get; init; }

@@ -20,6 +20,16 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    public static readonly Option<bool> AutoPlay = new("--autoplay")
+    {
+        Description = "Let a scripted finger play: it presses play on the menu and next on the end panel.",
+    };
+
+    public static readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "Count every frame as 1/60 s, so frame N always shows the same moment (for screenshots).",
+    };
+
     public static readonly Option<string?> Screenshot = new("--screenshot")
     {
         Description = "Save a PNG of the game's picture after --frames frames (default 60), then exit.",
@@ -102,7 +112,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Level, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
+            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
         };
         root.Validators.Add(r =>
         {
@@ -122,6 +132,8 @@ public static class CommandLine
             {
                 Scene = parse.GetValue(Scene)!,
                 Level = parse.GetValue(Level),
+                AutoPlay = parse.GetValue(AutoPlay),
+                FixedStep = parse.GetValue(FixedStep),
                 ScreenshotPath = parse.GetValue(Screenshot),
                 Frames = parse.GetValue(Frames),
                 WindowWidth = size?.w,

@@ -1,4 +1,5 @@
 using Sizzle.Content;
+using Sizzle.Content.Bots;
 using Sizzle.Content.Sandbox;
 using Sizzle.Engine.Hosting;
 
@@ -55,7 +56,12 @@ public static class Program
         using var host = new HeadlessHost(seed: options.Seed ?? 12345);
         Prepare(host, options);
         if (!LoadScene(host, options.Scene)) return RunFailed;
-        host.RunFrames(options.Frames ?? 1);
+        AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
+        for (int i = 0; i < (options.Frames ?? 1); i++)
+        {
+            host.Frame();
+            bot?.Step();
+        }
         Console.WriteLine($"Ran {host.Clock.FrameCount} frames of {options.Scene} headless.");
         return 0;
     }
@@ -74,6 +80,7 @@ public static class Program
                 VSync = options.VSync && !unattended,
                 PauseOnFocusLoss = !unattended,
                 Seed = options.Seed ?? Environment.TickCount,
+                FixedFrameTime = options.FixedStep ? 1f / 60f : null,
             });
         }
         catch (InvalidOperationException e)
@@ -87,6 +94,7 @@ public static class Program
             host.ShowDebug = options.DebugView;
             Prepare(host, options);
             if (!LoadScene(host, options.Scene)) return RunFailed;
+            AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
             if (options.ScreenshotPath is { } shot)
             {
                 int frames = options.Frames ?? 60;
@@ -100,6 +108,7 @@ public static class Program
                 if (frames == 1) host.RequestScreenshot(shot);
                 host.Run(frames, h =>
                 {
+                    bot?.Step();
                     if (h.FramesRun == frames - 1) h.RequestScreenshot(shot);
                 });
                 if (written == true)
@@ -110,7 +119,7 @@ public static class Program
                 Console.Error.WriteLine(written is null ? "The window closed before the screenshot was taken." : $"Could not write {shot}.");
                 return RunFailed;
             }
-            host.Run(options.Frames);
+            host.Run(options.Frames, _ => bot?.Step());
         }
         return 0;
     }
