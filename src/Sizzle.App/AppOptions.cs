@@ -3,7 +3,10 @@ namespace Sizzle.App;
 /// <summary>What the command line asked for, checked and ready to run.</summary>
 public sealed record AppOptions
 {
-    public string Scene { get; init; } = "Sandbox";
+    public string Scene { get; init; } = "SceneMainMenu";
+    public int? Level { get; init; }
+    public bool AutoPlay { get; init; }
+    public bool FixedStep { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
     public int? WindowWidth { get; init; }

@@ -9,9 +9,25 @@ public static class CommandLine
 {
     public static readonly Option<string> Scene = new("--scene")
     {
-        Description = "Name of the scene to open.",
-        DefaultValueFactory = _ => "Sandbox",
+        Description = "Name of the scene to open (default: the main menu).",
+        DefaultValueFactory = _ => "SceneMainMenu",
         HelpName = "NAME",
+    };
+
+    public static readonly Option<int?> Level = new("--level")
+    {
+        Description = "Play from level N: the play button starts this level instead of the one after the last saved.",
+        HelpName = "N",
+    };
+
+    public static readonly Option<bool> AutoPlay = new("--autoplay")
+    {
+        Description = "Let a scripted finger play: it presses play on the menu and next on the end panel.",
+    };
+
+    public static readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "Count every frame as 1/60 s, so frame N always shows the same moment (for screenshots).",
     };
 
     public static readonly Option<string?> Screenshot = new("--screenshot")
@@ -72,6 +88,10 @@ public static class CommandLine
         {
             if (Converted<int?>(r) is < 1) r.AddError("--frames must be at least 1.");
         });
+        Level.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--level must be a level number, 1 or more.");
+        });
         FrameCap.Validators.Add(r =>
         {
             if (Converted<int?>(r) is < 0) r.AddError("--fps cannot be negative.");
@@ -92,7 +112,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
+            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
         };
         root.Validators.Add(r =>
         {
@@ -111,6 +131,9 @@ public static class CommandLine
             var options = new AppOptions
             {
                 Scene = parse.GetValue(Scene)!,
+                Level = parse.GetValue(Level),
+                AutoPlay = parse.GetValue(AutoPlay),
+                FixedStep = parse.GetValue(FixedStep),
                 ScreenshotPath = parse.GetValue(Screenshot),
                 Frames = parse.GetValue(Frames),
                 WindowWidth = size?.w,

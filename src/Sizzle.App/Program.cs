@@ -1,3 +1,5 @@
+using Sizzle.Content;
+using Sizzle.Content.Bots;
 using Sizzle.Content.Sandbox;
 using Sizzle.Engine.Hosting;
 
@@ -10,10 +12,27 @@ public static class Program
 
     public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
 
-    private static void RegisterScenes(GameHost host)
+    /// <summary>Everything a run shares, window or not: the save folder, the log, the content, the start level.</summary>
+    private static void Prepare(GameHost host, AppOptions options)
     {
+        if (options.DataDirectory is { } dir) host.DataFolder = Path.GetFullPath(dir);
+        else if (!options.Headless) host.DataFolder = Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
+        host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
+        ContentRegistry.Register(host);
+        if (options.Level is { } level)
+        {
+            // The root is made while the first scene builds; set the start level as soon as it exists.
+            void SetStart(Sizzle.Engine.Scenes.Scene _, Sizzle.Engine.Scenes.SceneLoadMode __)
+            {
+                Global? root = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<Global>();
+                if (root is null) return;
+                root.gameMain.customStartLevel = level;
+                host.Scenes.SceneLoaded -= SetStart;
+            }
+            host.Scenes.SceneLoaded += SetStart;
+        }
     }
 
     public static int Run(AppOptions options)
@@ -29,8 +48,6 @@ public static class Program
                 Console.Error.WriteLine($"--data-dir {dir}: cannot use this folder ({e.Message}).");
                 return RunFailed;
             }
-            // Modules that keep files (saved progress, analytics records) read their folder from here.
-            AppContext.SetData("Sizzle.DataDirectory", Path.GetFullPath(dir));
         }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -38,9 +55,14 @@ public static class Program
     private static int RunHeadless(AppOptions options)
     {
         using var host = new HeadlessHost(seed: options.Seed ?? 12345);
-        RegisterScenes(host);
+        Prepare(host, options);
         if (!LoadScene(host, options.Scene)) return RunFailed;
-        host.RunFrames(options.Frames ?? 1);
+        AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
+        for (int i = 0; i < (options.Frames ?? 1); i++)
+        {
+            host.Frame();
+            bot?.Step();
+        }
         Console.WriteLine($"Ran {host.Clock.FrameCount} frames of {options.Scene} headless.");
         return 0;
     }
@@ -59,6 +81,7 @@ public static class Program
                 VSync = options.VSync && !unattended,
                 PauseOnFocusLoss = !unattended,
                 Seed = options.Seed ?? Environment.TickCount,
+                FixedFrameTime = options.FixedStep ? 1f / 60f : null,
             });
         }
         catch (InvalidOperationException e)
@@ -70,8 +93,9 @@ public static class Program
         using (host)
         {
             host.ShowDebug = options.DebugView;
-            RegisterScenes(host);
+            Prepare(host, options);
             if (!LoadScene(host, options.Scene)) return RunFailed;
+            AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
             if (options.ScreenshotPath is { } shot)
             {
                 int frames = options.Frames ?? 60;
@@ -85,6 +109,7 @@ public static class Program
                 if (frames == 1) host.RequestScreenshot(shot);
                 host.Run(frames, h =>
                 {
+                    bot?.Step();
                     if (h.FramesRun == frames - 1) h.RequestScreenshot(shot);
                 });
                 if (written == true)
@@ -95,7 +120,7 @@ public static class Program
                 Console.Error.WriteLine(written is null ? "The window closed before the screenshot was taken." : $"Could not write {shot}.");
                 return RunFailed;
             }
-            host.Run(options.Frames);
+            host.Run(options.Frames, _ => bot?.Step());
         }
         return 0;
     }

@@ -129,7 +129,7 @@ public sealed class WindowHost : GameHost
         if (Rl.Raylib.IsKeyPressed(DebugViewKey)) ShowDebug = !ShowDebug;
 
         double now = clock.Elapsed.TotalSeconds;
-        float delta = FramesRun == 0 ? 1f / 60f : (float)(now - lastFrameTime);
+        float delta = options.FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : (float)(now - lastFrameTime));
         lastFrameTime = now;
         Frame(delta);
         FramesRun++;

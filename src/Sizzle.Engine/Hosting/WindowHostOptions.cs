@@ -27,4 +27,8 @@ public sealed record WindowHostOptions
 
     /// <summary>Size of the sun's shadow map in texels (each side).</summary>
     public int ShadowMapSize { get; init; } = 2048;
+
+    /// <summary>When set, every frame counts this many real seconds whatever the clock says, so a run
+    /// of N frames always shows the same moment (screenshots, recordings).</summary>
+    public float? FixedFrameTime { get; init; }
 }

@@ -80,10 +80,13 @@ public class LevelController : SingletonBehaviour<LevelController>
         OnLevelEnd?.Invoke();
     }
 
-    /// <summary>Adds points to the level score. The score is not saved and plays no part in the reward.</summary>
+    /// <summary>Adds points to the level score and shows the new total. The score is not saved and plays no part in the reward.</summary>
     public void AddScore(int adding)
     {
         score += adding;
+        // Before the interface is found, or in an interface without the display, there is nothing to show it on.
+        UIPanelInGame? display = levelUIController.IsAlive() ? levelUIController.GetPanel<UIPanelInGame>() : null;
+        display?.SetScore(score);
     }
 
     public void UpdatePerformance(float val)

@@ -20,8 +20,8 @@ public class LevelGame : Behaviour
 
     public LevelStep? currentLevelStep { get; private set; }
 
-    /// <summary>The meal record placed for this level: the behaviour at the root of the level's meal template.</summary>
-    public Behaviour? mealInstance { get; private set; }
+    /// <summary>The meal record placed for this level.</summary>
+    public Meal? mealInstance { get; private set; }
 
     private LevelStep? fromLevelStep;
 
@@ -43,8 +43,8 @@ public class LevelGame : Behaviour
         if (steps is not { Length: > 0 }) throw new InvalidOperationException("The level has no steps to play.");
 
         SceneObject placed = EngineObject.Instantiate(meal, marker.Transform.Position, Quaternion.Identity);
-        mealInstance = placed.Behaviours.Count > 0 ? placed.Behaviours[0] : null;
-        if (mealInstance is null) Game.Log.Error($"The meal template \"{meal.Name}\" has no behaviour at its root.");
+        mealInstance = placed.GetBehaviour<Meal>();
+        if (mealInstance is null) Game.Log.Error($"The meal template \"{meal.Name}\" has no Meal at its root.");
         GoToStep(0);
     }
 

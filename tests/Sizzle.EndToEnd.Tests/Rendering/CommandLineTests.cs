@@ -19,6 +19,8 @@ public class CommandLineTests
     [InlineData("--windowed 10x10", "between 64 and 16384")]
     [InlineData("--headless --screenshot a.png --frames 3", "cannot be combined with --headless")]
     [InlineData("--headless", "needs --frames")]
+    [InlineData("--level 0", "--level must be a level number")]
+    [InlineData("--level -3", "--level must be a level number")]
     public void Bad_options_print_the_reason_and_the_usage_and_exit_non_zero(string args, string reason)
     {
         var run = AppProcess.Run(args.Split(' '));
@@ -26,6 +28,26 @@ public class CommandLineTests
         string all = run.Output + run.Error;
         Assert.Contains(reason, all);
         Assert.Contains("Usage:", all);
+    }
+
+    [Fact]
+    public void The_autoplayer_plays_from_the_menu_and_the_progress_is_saved_in_the_data_folder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--frames", "700", "--level", "2", "--data-dir", dir });
+            Assert.Equal(0, run.ExitCode);
+            var store = new Sizzle.Engine.Storage.PreferenceStore(dir, new Sizzle.Engine.Diagnostics.Log());
+            Assert.Equal(2, store.GetInt("lastPlayedLevel"));
+            Assert.InRange(store.GetInt("currency"), 150, 169);
+            Assert.True(File.Exists(Path.Combine(dir, "sizzle.log")));
+            Assert.True(File.Exists(Path.Combine(dir, "analytics.jsonl")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

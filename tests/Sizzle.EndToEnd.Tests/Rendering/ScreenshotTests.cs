@@ -5,9 +5,10 @@ using Rl = Raylib_cs;
 namespace Sizzle.EndToEnd.Tests.Rendering;
 
 /// <summary>
-/// Opens the real window under a virtual X server, renders the sandbox and checks the saved
-/// picture: the asked size, real content (not one flat colour) and the contrast that light and
-/// shadow give. Reports a skip where no virtual X server is installed.
+/// Opens the real window under a virtual X server, renders a scene (the sandbox; the main menu's
+/// interface; a level played by the autoplayer up to the chef and to the end panel) and checks the
+/// saved picture: the asked size, real content (not one flat colour) and the contrast that light
+/// and shadow give. Reports a skip where no virtual X server is installed.
 /// </summary>
 public class ScreenshotTests
 {
@@ -15,14 +16,21 @@ public class ScreenshotTests
 
     public ScreenshotTests(ITestOutputHelper output) => this.output = output;
 
-    [SkippableFact]
-    public unsafe void The_sandbox_renders_a_lit_shadowed_coloured_picture()
+    [SkippableTheory]
+    [InlineData("sandbox", "--scene Sandbox --frames 20")]
+    [InlineData("main menu", "--frames 90")]
+    [InlineData("chef presenting level 1", "--autoplay --fixed-step --frames 330")]
+    [InlineData("end panel of level 1", "--autoplay --fixed-step --frames 640")]
+    public unsafe void The_window_renders_a_lit_coloured_picture(string what, string args)
     {
+        output.WriteLine(what);
         Skip.If(AppProcess.XvfbRun is null, "skipped: no display (xvfb-run not installed; scripts/install-display-deps.sh installs it)");
         string path = Path.Combine(Path.GetTempPath(), $"sizzle-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var run = AppProcess.Run(new[] { "--screenshot", path, "--frames", "20", "--windowed", "360x640" }, underXvfb: true);
+            string data = Path.Combine(Path.GetTempPath(), $"sizzle-shot-data-{Guid.NewGuid():N}");
+            var run = AppProcess.Run(args.Split(' ').Concat(new[] { "--screenshot", path, "--windowed", "360x640", "--data-dir", data }), underXvfb: true);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
             output.WriteLine(run.Output + run.Error);
             Assert.Equal(0, run.ExitCode);
             Assert.True(File.Exists(path), "no picture written");

@@ -97,7 +97,7 @@ internal sealed class GameRig : IDisposable
     public static Template MealTemplate(string name)
     {
         var template = new Template(name);
-        template.Root.AddBehaviour<TestMeal>();
+        template.Root.AddBehaviour<Meal>();
         template.CreateChild("renderRoot");
         return template;
     }

@@ -26,7 +26,7 @@ public sealed class LevelLifecycleTests
         Assert.All(rig.Steps, s => Assert.False(s.currentStep));
 
         // The meal stands at the marker, upright: the marker's own turn is not used.
-        TestMeal meal = Assert.IsType<TestMeal>(game.mealInstance);
+        Meal meal = Assert.IsType<Meal>(game.mealInstance);
         Assert.Equal(GameRig.MealPoint, meal.Transform.Position);
         Assert.Equal(Quaternion.Identity, meal.Transform.Rotation);
         Assert.Equal(GameMain.LevelSceneName, meal.SceneObject.Scene!.Name);
@@ -104,7 +104,7 @@ public sealed class LevelLifecycleTests
         rig.GameMain.GoToLevel(1);
         rig.Frames(30);
         Assert.Equal(LevelState.Loading, rig.Level.currentState);
-        Assert.Null(EngineObject.FindFirstObjectByType<TestMeal>());
+        Assert.Null(EngineObject.FindFirstObjectByType<Meal>());
         Assert.All(rig.Steps, s => Assert.False(s.currentStep));
         Assert.DoesNotContain(rig.Analytics.Calls, c => c.Call == AnalyticsCall.AppEventCall);
     }

@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Renderer r, Mesh mesh, float depth)> opaque = new();
     private readonly List<(Renderer r, Mesh mesh, float depth)> transparent = new();
     private readonly List<(SpriteRenderer s, float depth)> sprites = new();
+    private readonly ParticleDrawer particles = new();
     private readonly Texture roundSprite;
     private readonly Texture whiteTexture = Texture.Solid(Color.White);
 
@@ -90,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.EnableDepthMask();
         }
         DrawSprites(cam);
+        DrawnObjects += particles.Draw(cam, cache);
         if (ShowDebug)
         {
             Rl.Rlgl.DrawRenderBatchActive();
@@ -112,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         sprites.Clear();
+        particles.Clear();
         Vector3 eye = cam.Transform.Position;
         Vector3 fwd = cam.Transform.Forward;
         IReadOnlyList<Renderer> all = host.Renderers;
@@ -121,6 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r is SpriteRenderer s)
             {
                 sprites.Add((s, Vector3.Dot(s.Transform.Position - eye, fwd)));
+                continue;
+            }
+            if (r is ParticleRenderer pr)
+            {
+                particles.Add(pr, Vector3.Dot(pr.Bounds.Center - eye, fwd));
                 continue;
             }
             Mesh? mesh = r switch

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Sizzle.Engine.Rendering;
+
+namespace Sizzle.Content.Meals;
+
+/// <summary>
+/// Procedural food shapes: a slab with a soft, slightly irregular outline (a steak, a fillet)
+/// rigged to a chain of bones along x, and a turned drumstick. Faces wind as the engine expects
+/// (front faces clockwise seen from outside).
+/// </summary>
+internal static class MealMeshes
+{
+    /// <summary>
+    /// A flat cut of meat lying along x: a superellipsoid flattened in y, its rim wavy by
+    /// <paramref name="wobble"/>. UVs are the top view (x, z) over the slab's box, so a picture
+    /// drawn for the top shows on both faces. With <paramref name="boneCount"/> above 0 it is skinned
+    /// to that many bones at <see cref="ChainPositions"/>.
+    /// </summary>
+    public static Mesh Slab(float length, float depth, float thickness, int boneCount, float wobble, int seed, string name)
+    {
+        const int rings = 14, slices = 48;
+        float a = length * 0.5f, b = thickness * 0.5f, c = depth * 0.5f;
+        var rnd = new Random(seed);
+        float p1 = (float)rnd.NextDouble() * MathF.Tau, p2 = (float)rnd.NextDouble() * MathF.Tau;
+        var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = -MathF.PI / 2f + MathF.PI * r / rings;
+            float cp = MathF.Cos(phi), sp = MathF.Sin(phi);
+            for (int s = 0; s <= slices; s++)
+            {
+                float theta = MathF.Tau * s / slices;
+                float ct = MathF.Cos(theta), st = MathF.Sin(theta);
+                // Exponents below 1 square the shape off: flat faces with rounded edges, a rounded-oblong rim.
+                float rim = 1f + wobble * (0.6f * MathF.Sin(2f * theta + p1) + 0.4f * MathF.Sin(3f * theta + p2));
+                float x = a * rim * Pow(cp, 0.35f) * Pow(ct, 0.65f);
+                float z = c * rim * Pow(cp, 0.35f) * Pow(st, 0.65f);
+                float y = b * Pow(sp, 0.35f);
+                positions.Add(new Vector3(x, y, z));
+                uvs.Add(new Vector2(x / (length * 1.2f) + 0.5f, z / (depth * 1.2f) + 0.5f));
+            }
+        }
+        var triangles = new List<int>();
+        int perRing = slices + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < slices; s++)
+            {
+                int i0 = r * perRing + s, i1 = i0 + 1, i2 = i0 + perRing + 1, i3 = i0 + perRing;
+                AddOutward(positions, triangles, i0, i1, i2, Vector3.Zero);
+                AddOutward(positions, triangles, i0, i2, i3, Vector3.Zero);
+            }
+        }
+        Mesh mesh = Finish(name, positions, uvs, triangles);
+        if (boneCount > 0) Rig(mesh, ChainPositions(length, boneCount));
+        return mesh;
+    }
+
+    /// <summary>
+    /// A chicken drumstick along x: a knuckle and a thin bone on the −x side, the meat swelling to
+    /// a rounded end on the +x side. V runs along the axis (0 at the knuckle), so a picture can
+    /// colour bone and skin apart; <see cref="DrumstickBoneEnd"/> is where the meat begins.
+    /// </summary>
+    public static Mesh Drumstick(float length, float radius, string name)
+    {
+        const int rings = 64, slices = 32;
+        var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float t = r / (float)rings;
+            float rad = radius * DrumstickProfile(t);
+            float x = (t - 0.5f) * length;
+            for (int s = 0; s <= slices; s++)
+            {
+                float theta = MathF.Tau * s / slices;
+                // A little flattened and lumpy, as a real leg is.
+                float lump = 1f + 0.04f * MathF.Sin(3f * theta + t * 9f) * Smooth(0.35f, 0.5f, t);
+                positions.Add(new Vector3(x, MathF.Sin(theta) * rad * 0.88f * lump, MathF.Cos(theta) * rad * lump));
+                uvs.Add(new Vector2(s / (float)slices, t));
+            }
+        }
+        var triangles = new List<int>();
+        int perRing = slices + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            float xMid = ((r + 0.5f) / rings - 0.5f) * length;
+            for (int s = 0; s < slices; s++)
+            {
+                int i0 = r * perRing + s, i1 = i0 + 1, i2 = i0 + perRing + 1, i3 = i0 + perRing;
+                var axisPoint = new Vector3(xMid, 0f, 0f);
+                AddOutward(positions, triangles, i0, i1, i2, axisPoint);
+                AddOutward(positions, triangles, i0, i2, i3, axisPoint);
+            }
+        }
+        return Finish(name, positions, uvs, triangles);
+    }
+
+    /// <summary>Where along the drumstick (0 knuckle, 1 tip) the bone gives way to the meat.</summary>
+    public const float DrumstickBoneEnd = 0.3f;
+
+    private static float DrumstickProfile(float t)
+    {
+        if (t <= 0f || t >= 1f) return 0f;
+        // Knuckle: a small round end.
+        float knuckle = 0.34f * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow((t - 0.06f) / 0.065f, 2f)));
+        float bone = t < 0.32f ? 0.17f : 0f;
+        // Meat: a teardrop from the bone's end, fullest near three quarters, closing round at the tip.
+        float u = (t - 0.22f) / 0.78f;
+        float meat = u <= 0f ? 0f : MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(u, 0.62f)), 0.7f) * (0.55f + 0.45f * Smooth(0f, 0.7f, u));
+        return MathF.Max(MathF.Max(knuckle, bone), meat);
+    }
+
+    /// <summary>Bone positions of a chain along x: evenly from end to end, inset by half a spacing.</summary>
+    public static Vector3[] ChainPositions(float length, int boneCount)
+    {
+        var p = new Vector3[boneCount];
+        float step = length / boneCount;
+        for (int i = 0; i < boneCount; i++) p[i] = new Vector3(-length * 0.5f + step * (i + 0.5f), 0f, 0f);
+        return p;
+    }
+
+    /// <summary>Skins every vertex to the two bones it lies between along x.</summary>
+    private static void Rig(Mesh mesh, Vector3[] bones)
+    {
+        var binds = new Matrix4x4[bones.Length];
+        for (int i = 0; i < bones.Length; i++) binds[i] = Matrix4x4.CreateTranslation(-bones[i]);
+        ReadOnlySpan<Vector3> v = mesh.Vertices;
+        var weights = new BoneWeight[v.Length];
+        int last = bones.Length - 1;
+        for (int i = 0; i < v.Length; i++)
+        {
+            float x = v[i].X;
+            if (last == 0 || x <= bones[0].X) weights[i] = BoneWeight.Single(0);
+            else if (x >= bones[last].X) weights[i] = BoneWeight.Single(last);
+            else
+            {
+                int k = 0;
+                while (x > bones[k + 1].X) k++;
+                weights[i] = BoneWeight.Blend(k, k + 1, (x - bones[k].X) / (bones[k + 1].X - bones[k].X));
+            }
+        }
+        mesh.SetBindPoses(binds);
+        mesh.SetBoneWeights(weights);
+    }
+
+    private static Mesh Finish(string name, List<Vector3> positions, List<Vector2> uvs, List<int> triangles)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetVertices(positions);
+        mesh.SetUV(uvs);
+        mesh.SetTriangles(triangles);
+        mesh.RecalculateNormals();
+        mesh.RecalculateTangents();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A triangle facing away from <paramref name="inside"/>; slivers at the poles are left out.</summary>
+    private static void AddOutward(List<Vector3> p, List<int> tris, int i0, int i1, int i2, Vector3 inside)
+    {
+        Vector3 face = Vector3.Cross(p[i1] - p[i0], p[i2] - p[i0]);
+        if (face.LengthSquared() < 1e-14f) return;
+        Vector3 centre = (p[i0] + p[i1] + p[i2]) / 3f;
+        if (Vector3.Dot(face, centre - inside) < 0f) (i1, i2) = (i2, i1);
+        tris.Add(i0);
+        tris.Add(i1);
+        tris.Add(i2);
+    }
+
+    private static float Pow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);
+
+    private static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+}

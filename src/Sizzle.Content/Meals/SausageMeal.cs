@@ -1,0 +1,44 @@
+using System.Numerics;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Physics;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Rendering.MeshBuilding;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Content.Meals;
+
+/// <summary>A plump pork sausage on five sub-bodies: it droops at the ends when lifted.</summary>
+public static class SausageMeal
+{
+    public const string Name = "Sausage";
+    public const float Length = 1.7f, Radius = 0.2f;
+    private const int Bones = 5;
+
+    public static Template Build()
+    {
+        var template = new Template(Name);
+        Meal meal = MealKit.Begin(template, new Vector3(Length, Radius * 2f, Radius * 2f), 0.15f);
+        meal.rotationOnSeasoning = -5f;
+        meal.rotationOnGrilling = 0f;
+        meal.rotationOnCutting = 0f;
+
+        Mesh mesh = MeshBuilders.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
+        Material skin = MealKit.Meat("Sausage", Color.White, MealTextures.Sausage(), 0.55f);
+        skin.SetFloat(Material.GrillMarkScale, 5f);
+        Vector3[] bones = MeshBuilders.SausageBonePositions(Length, Bones);
+        float spacing = Length / Bones;
+        MealKit.SkinnedChain(template, meal, mesh, skin, bones, (bone, solid) =>
+        {
+            // Solid bones are every other one, so they may be as fat as the sausage and reach towards
+            // their neighbours without touching; lengthwise capsules lie still instead of rolling round.
+            CapsuleCollider piece = bone.AddBehaviour<CapsuleCollider>();
+            piece.Direction = CapsuleDirection.X;
+            piece.Radius = solid ? Radius : spacing * 0.4f;
+            piece.Height = solid ? spacing * 1.7f : spacing * 0.8f;
+            piece.IsTrigger = !solid;
+            return piece;
+        }, massPerBone: 0.08f, stiffness: 2.2f, damping: 0.12f);
+        MealKit.ShapeCollider(template, meal, mesh);
+        return template;
+    }
+}

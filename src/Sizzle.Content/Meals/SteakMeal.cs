@@ -1,0 +1,39 @@
+using System.Numerics;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Physics;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Content.Meals;
+
+/// <summary>A marbled beef steak with a fat rim, on a chain of three sub-bodies: it sags over an edge and flaps when flipped.</summary>
+public static class SteakMeal
+{
+    public const string Name = "Steak";
+    public const float Length = 1.5f, Depth = 1.0f, Thickness = 0.24f;
+    private const int Bones = 3;
+
+    public static Template Build()
+    {
+        var template = new Template(Name);
+        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.2f);
+        meal.rotationOnSeasoning = 12f;
+        meal.rotationOnGrilling = 0f;
+        meal.rotationOnCutting = 90f;
+
+        Mesh mesh = MealMeshes.Slab(Length, Depth, Thickness, Bones, 0.06f, 4, "Steak");
+        Material beef = MealKit.Meat("Steak", Color.White, MealTextures.Beef(), 0.5f);
+        beef.SetFloat(Material.GrillMarkScale, 3f);
+        Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
+        float spacing = Length / Bones;
+        MealKit.SkinnedChain(template, meal, mesh, beef, bones, (bone, solid) =>
+        {
+            BoxCollider box = bone.AddBehaviour<BoxCollider>();
+            box.Size = new Vector3(spacing * (solid ? 0.98f : 0.5f), Thickness, Depth * 0.85f);
+            box.IsTrigger = !solid;
+            return box;
+        }, massPerBone: 0.15f, stiffness: 2.2f, damping: 0.15f);
+        MealKit.ShapeCollider(template, meal, mesh);
+        return template;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Physics;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Rendering.MeshBuilding;
+using Sizzle.Engine.Scenes;
+using Sizzle.Content.Effects;
+
+namespace Sizzle.Content.Scenes.Level;
+
+/// <summary>
+/// "SceneLevel": a sunny kitchen seen from in front of a marble counter. The oak cutting board
+/// waits off to the left with the meal marker above it and slides to the middle in the intro;
+/// the chef stands behind the counter, out of sight until the presentation, when the camera rises
+/// to look at both. The scene also holds the level's controller, step runner, effects registry
+/// and its two steps.
+/// </summary>
+public sealed class LevelScene
+{
+    public const string Name = "SceneLevel";
+    public const float BoardStartX = -5.5f;
+    public static readonly Vector3 BoardSize = new(2.5f, 0.14f, 1.5f);
+    public static readonly Vector3 CameraPosition = new(0f, 4.7f, -3.5f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.65f);
+    public static readonly Vector3 ChefCameraPosition = new(0.3f, 2.7f, -3.5f);
+    public static readonly Vector3 ChefCameraLookAt = new(0.05f, 0.75f, 0.75f);
+
+    private readonly GenericItem[] effects;
+
+    public LevelScene(params GenericItem[] effects) => this.effects = effects;
+
+    public void Build(Scene scene)
+    {
+        Camera camera = BuildCamera(scene);
+        BuildLight(scene);
+        SceneObject board = BuildKitchen(scene);
+
+        SceneObject marker = scene.CreateObject(LevelGame.MealInstantiatePointName);
+        marker.Transform.Position = new Vector3(BoardStartX, BoardSize.Y + 0.38f, board.Transform.Position.Z);
+
+        ChefFigure.Parts chef = ChefFigure.Build(scene, new Vector3(0.1f, -0.3f, 1.5f));
+        chef.Salt.SetActive(false);
+        chef.Chef.SetActive(false);
+
+        scene.CreateObject("LevelController").AddBehaviour<LevelController>();
+        VFXManager vfx = scene.CreateObject("VFXManager").AddBehaviour<VFXManager>();
+        vfx.autoInit = true;
+        vfx.vfxAssets = effects;
+
+        LevelStepIntro intro = scene.CreateObject("StepIntro").AddBehaviour<LevelStepIntro>();
+        intro.cuttingTable = board;
+
+        SceneObject chefView = scene.CreateObject("ChefCameraTarget");
+        chefView.Transform.Position = ChefCameraPosition;
+        chefView.Transform.LookAt(ChefCameraLookAt);
+        LevelStepChef chefStep = scene.CreateObject("StepChef").AddBehaviour<LevelStepChef>();
+        chefStep.chef = chef.Chef;
+        chefStep.salt = chef.Salt;
+        chefStep.chefAnimator = chef.Animator;
+        chefStep.cameraTarget = chefView.Transform;
+
+        LevelGame game = scene.CreateObject("LevelGame").AddBehaviour<LevelGame>();
+        game.gameCamera = camera;
+        game.steps = new LevelStep[] { intro, chefStep };
+
+        scene.CreateObject("LevelSceneBoot").AddBehaviour<LevelSceneBoot>();
+    }
+
+    private static Camera BuildCamera(Scene scene)
+    {
+        SceneObject o = scene.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        o.Transform.Position = CameraPosition;
+        o.Transform.LookAt(CameraLookAt);
+        Camera camera = o.AddBehaviour<Camera>();
+        camera.FieldOfView = 48f;
+        camera.ClearColor = new Color(0.98f, 0.90f, 0.78f);
+        return camera;
+    }
+
+    private static void BuildLight(Scene scene)
+    {
+        SceneObject sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(48f, -28f, 0f);
+        Light light = sun.AddBehaviour<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.15f;
+        light.ShadowStrength = 0.7f;
+        scene.Host.RenderSettings.AmbientLight = new Color(0.44f, 0.40f, 0.40f);
+    }
+
+    /// <summary>The room, the counter with its props, and the cutting board at its starting place, which is returned.</summary>
+    private static SceneObject BuildKitchen(Scene scene)
+    {
+        var marble = new Material("Counter", Color.White) { MainTexture = KitchenTextures.Marble() };
+        marble.SetFloat(Material.Glossiness, 0.55f);
+        SceneObject counter = Solid(scene, "Counter", MeshBuilders.Box(new Vector3(9f, 1.2f, 3.3f)), marble, new Vector3(0f, -0.6f, -0.65f));
+        counter.AddBehaviour<BoxCollider>().Size = new Vector3(9f, 1.2f, 3.3f);
+        var front = new Material("Cabinet", new Color(0.36f, 0.55f, 0.62f));
+        Solid(scene, "Cabinets", MeshBuilders.Box(new Vector3(9f, 2f, 0.1f)), front, new Vector3(0f, -1.7f, -2.25f));
+
+        var tiles = new Material("Wall", Color.White) { MainTexture = KitchenTextures.Tiles() };
+        Solid(scene, "Back wall", MeshBuilders.Box(new Vector3(12f, 8f, 0.2f)), tiles, new Vector3(0f, 2f, 3.4f)).GetBehaviour<MeshRenderer>()!.CastShadows = false;
+        var floor = new Material("Floor", Color.White) { MainTexture = KitchenTextures.Floor() };
+        Solid(scene, "Floor", MeshBuilders.Quad(new Vector2(12f, 12f)), floor, new Vector3(0f, -1.2f, 2f));
+        BuildBackCounter(scene, marble);
+
+        var oak = new Material("Cutting board", Color.White) { MainTexture = KitchenTextures.Board() };
+        oak.SetFloat(Material.Glossiness, 0.15f);
+        SceneObject board = Solid(scene, "CuttingTable", MeshBuilders.Box(BoardSize), oak, new Vector3(BoardStartX, BoardSize.Y * 0.5f, -0.05f));
+        BoxCollider boardCollider = board.AddBehaviour<BoxCollider>();
+        boardCollider.Size = BoardSize;
+
+        BuildShelf(scene);
+        BuildProps(scene);
+        return board;
+    }
+
+    /// <summary>The worktop along the wall behind the chef, with a pot simmering on a hob.</summary>
+    private static void BuildBackCounter(Scene scene, Material top)
+    {
+        Solid(scene, "Back worktop", MeshBuilders.Box(new Vector3(9f, 0.12f, 1.15f)), top, new Vector3(0f, 0.04f, 2.8f));
+        var paint = Glossy("Back cabinets", new Color(0.36f, 0.55f, 0.62f), 0.3f);
+        Solid(scene, "Back cabinets", MeshBuilders.Box(new Vector3(9f, 1.2f, 1.05f)), paint, new Vector3(0f, -0.62f, 2.82f));
+        var knob = Glossy("Cabinet knob", new Color(0.85f, 0.7f, 0.35f), 0.8f);
+        for (int i = -4; i <= 4; i++)
+        {
+            Solid(scene, "Cabinet seam", MeshBuilders.Box(new Vector3(0.03f, 1.1f, 0.02f)), knob, new Vector3(i * 1.0f + 0.5f, -0.62f, 2.29f));
+            Solid(scene, "Cabinet knob", MeshBuilders.Sphere(0.05f), knob, new Vector3(i * 1.0f + 0.38f, -0.2f, 2.27f));
+        }
+        var hob = Glossy("Hob", new Color(0.12f, 0.12f, 0.14f), 0.8f);
+        Solid(scene, "Hob", MeshBuilders.Box(new Vector3(1.3f, 0.04f, 0.9f)), hob, new Vector3(-1.9f, 0.12f, 2.75f));
+        var pot = Glossy("Pot", new Color(0.78f, 0.80f, 0.84f), 0.85f);
+        Solid(scene, "Pot", MeshBuilders.Cylinder(0.42f, 0.5f, 32), pot, new Vector3(-1.9f, 0.39f, 2.75f));
+        var soup = Glossy("Soup", new Color(0.92f, 0.45f, 0.12f), 0.6f);
+        Solid(scene, "Soup", MeshBuilders.Cylinder(0.38f, 0.02f, 32), soup, new Vector3(-1.9f, 0.6f, 2.75f));
+        var handle = Glossy("Pot handle", new Color(0.15f, 0.15f, 0.17f), 0.4f);
+        foreach (float side in new[] { -1f, 1f })
+            Solid(scene, "Pot handle", MeshBuilders.Box(new Vector3(0.18f, 0.06f, 0.1f)), handle, new Vector3(-1.9f + 0.5f * side, 0.56f, 2.75f));
+        SceneObject steam = EngineObject.Instantiate(HeatEffect.Build(), new Vector3(-1.9f, 0.65f, 2.75f), Quaternion.Identity);
+        steam.Name = "Pot steam";
+        var board = Glossy("Bread board", new Color(0.7f, 0.5f, 0.3f), 0.1f);
+        Solid(scene, "Bread board", MeshBuilders.Box(new Vector3(1.1f, 0.06f, 0.7f)), board, new Vector3(1.8f, 0.13f, 2.75f));
+        var bread = Glossy("Bread", new Color(0.85f, 0.58f, 0.28f), 0.25f);
+        SceneObject loaf = Solid(scene, "Bread", MeshBuilders.Capsule(0.22f, 0.5f, 8, 1, 24), bread, new Vector3(1.8f, 0.36f, 2.75f));
+        loaf.Transform.LocalEulerAngles = new Vector3(0f, 10f, 90f);
+        loaf.Transform.LocalScale = new Vector3(1f, 1f, 0.8f);
+    }
+
+    private static void BuildShelf(Scene scene)
+    {
+        var wood = new Material("Shelf", new Color(0.62f, 0.40f, 0.24f));
+        Solid(scene, "Shelf", MeshBuilders.Box(new Vector3(5f, 0.1f, 0.5f)), wood, new Vector3(0f, 2.35f, 3.1f));
+        (Color colour, float height)[] jars =
+        {
+            (new Color(0.95f, 0.55f, 0.15f), 0.45f), (new Color(0.85f, 0.2f, 0.15f), 0.35f), (new Color(0.45f, 0.65f, 0.25f), 0.5f),
+            (new Color(0.95f, 0.85f, 0.35f), 0.4f), (new Color(0.55f, 0.3f, 0.2f), 0.3f), (new Color(0.9f, 0.9f, 0.85f), 0.45f),
+        };
+        var lid = new Material("Jar lid", new Color(0.2f, 0.2f, 0.24f));
+        for (int i = 0; i < jars.Length; i++)
+        {
+            float x = -2.1f + i * 0.84f;
+            var glass = new Material("Jar", jars[i].colour);
+            glass.SetFloat(Material.Glossiness, 0.7f);
+            Solid(scene, "Jar", MeshBuilders.Cylinder(0.17f, jars[i].height, 24), glass, new Vector3(x, 2.4f + jars[i].height * 0.5f, 3.0f));
+            Solid(scene, "Jar lid", MeshBuilders.Cylinder(0.18f, 0.06f, 24), lid, new Vector3(x, 2.43f + jars[i].height, 3.0f));
+        }
+    }
+
+    /// <summary>Fresh things on the counter either side of the board: tomatoes, a lemon, herbs, garlic, oil and a pepper mill.</summary>
+    private static void BuildProps(Scene scene)
+    {
+        var tomato = Glossy("Tomato", new Color(0.88f, 0.14f, 0.09f), 0.7f);
+        var stem = Glossy("Stem", new Color(0.25f, 0.5f, 0.15f), 0.2f);
+        foreach (Vector3 p in new[] { new Vector3(1.45f, 0.22f, 1.05f), new Vector3(1.85f, 0.2f, 1.35f), new Vector3(1.75f, 0.2f, 0.75f) })
+        {
+            SceneObject t = Solid(scene, "Tomato", MeshBuilders.Sphere(0.24f), tomato, p);
+            t.Transform.LocalScale = new Vector3(1f, 0.85f, 1f);
+            Solid(scene, "Stem", MeshBuilders.Cylinder(0.05f, 0.05f, 8), stem, p + new Vector3(0f, 0.21f, 0f));
+        }
+        SceneObject lemon = Solid(scene, "Lemon", MeshBuilders.Sphere(0.2f), Glossy("Lemon", new Color(0.99f, 0.85f, 0.18f), 0.5f), new Vector3(-1.5f, 0.18f, 1.05f));
+        lemon.Transform.LocalScale = new Vector3(1.3f, 0.95f, 0.95f);
+        lemon.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+
+        var leaf = Glossy("Basil", new Color(0.22f, 0.58f, 0.2f), 0.35f);
+        var rnd = new Random(3);
+        for (int i = 0; i < 9; i++)
+        {
+            var p = new Vector3(-1.95f + (float)rnd.NextDouble() * 0.5f, 0.06f, 0.55f + (float)rnd.NextDouble() * 0.4f);
+            SceneObject l = Solid(scene, "Basil leaf", MeshBuilders.Sphere(0.12f), leaf, p);
+            l.Transform.LocalScale = new Vector3(1f, 0.3f, 0.6f);
+            l.Transform.LocalEulerAngles = new Vector3(0f, (float)rnd.NextDouble() * 180f, 0f);
+        }
+        var garlic = Glossy("Garlic", new Color(0.97f, 0.94f, 0.86f), 0.3f);
+        Solid(scene, "Garlic", MeshBuilders.Sphere(0.15f), garlic, new Vector3(-1.45f, 0.12f, 0.45f)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
+
+        var oil = Glossy("Olive oil", new Color(0.55f, 0.62f, 0.12f), 0.85f);
+        Solid(scene, "Oil bottle", MeshBuilders.Cylinder(0.16f, 0.8f, 24), oil, new Vector3(-1.95f, 0.4f, 1.55f));
+        Solid(scene, "Oil neck", MeshBuilders.Cylinder(0.06f, 0.3f, 16), oil, new Vector3(-1.95f, 0.95f, 1.55f));
+        var cork = Glossy("Cork", new Color(0.7f, 0.5f, 0.3f), 0.1f);
+        Solid(scene, "Cork", MeshBuilders.Cylinder(0.065f, 0.1f, 16), cork, new Vector3(-1.95f, 1.13f, 1.55f));
+
+        var mill = Glossy("Pepper mill", new Color(0.32f, 0.18f, 0.1f), 0.5f);
+        Solid(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.7f, 24), mill, new Vector3(1.9f, 0.35f, 1.8f));
+        Solid(scene, "Pepper mill top", MeshBuilders.Sphere(0.14f), mill, new Vector3(1.9f, 0.72f, 1.8f));
+    }
+
+    private static Material Glossy(string name, Color colour, float gloss)
+    {
+        var m = new Material(name, colour);
+        m.SetFloat(Material.Glossiness, gloss);
+        return m;
+    }
+
+    private static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.Transform.Position = position;
+        o.AddBehaviour<MeshFilter>().SharedMesh = mesh;
+        o.AddBehaviour<MeshRenderer>().SharedMaterial = material;
+        return o;
+    }
+}

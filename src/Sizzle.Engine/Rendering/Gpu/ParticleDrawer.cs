@@ -1,0 +1,92 @@
+using System.Numerics;
+using Sizzle.Engine.Effects;
+using Sizzle.Engine.Mathematics;
+using Rl = Raylib_cs;
+
+namespace Sizzle.Engine.Rendering.Gpu;
+
+/// <summary>
+/// Draws particle effects after the sprites: each particle a quad facing the camera with a soft
+/// round picture, far ones first. Depth is tested but not written, so particles hide behind food
+/// and never cut holes in each other. Additive effects are drawn after the alpha-blended ones.
+/// </summary>
+internal sealed class ParticleDrawer
+{
+    private readonly List<(ParticleRenderer r, float depth)> alpha = new();
+    private readonly List<(ParticleRenderer r, float depth)> additive = new();
+    private readonly Texture soft = Texture.FromFunction(64, 64, (u, v) =>
+    {
+        float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
+        float a = MathX.Clamp01(1f - d);
+        return new Color(1, 1, 1, a * a * (3f - 2f * a));
+    }, "Soft particle");
+
+    public void Clear()
+    {
+        alpha.Clear();
+        additive.Clear();
+    }
+
+    public void Add(ParticleRenderer r, float depth)
+    {
+        if (r.Effect is not { ParticleCount: > 0 } e) return;
+        (e.additive ? additive : alpha).Add((r, depth));
+    }
+
+    public int Draw(Camera cam, GpuResourceCache cache)
+    {
+        if (alpha.Count == 0 && additive.Count == 0) return 0;
+        Vector3 right = cam.Transform.Right, up = cam.Transform.Up, eye = cam.Transform.Position, fwd = cam.Transform.Forward;
+        int drawn = 0;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.SetTexture(cache.Texture(soft).Id);
+        alpha.Sort((a, b) => b.depth.CompareTo(a.depth));
+        foreach (var (r, _) in alpha) drawn += DrawEffect(r.Effect!, right, up, eye, fwd, cam.NearClipPlane);
+        if (additive.Count > 0)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
+            foreach (var (r, _) in additive) drawn += DrawEffect(r.Effect!, right, up, eye, fwd, cam.NearClipPlane);
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Raylib.EndBlendMode();
+        }
+        Rl.Rlgl.SetTexture(0);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        return drawn;
+    }
+
+    private static int DrawEffect(ParticleEffect e, Vector3 right, Vector3 up, Vector3 eye, Vector3 fwd, float near)
+    {
+        ReadOnlySpan<Particle> particles = e.Particles;
+        int drawn = 0;
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        foreach (ref readonly Particle p in particles)
+        {
+            if (Vector3.Dot(p.Position - eye, fwd) < near) continue;
+            float half = p.Size * 0.5f;
+            float rad = p.Rotation * MathX.Deg2Rad;
+            float c = MathF.Cos(rad) * half, s = MathF.Sin(rad) * half;
+            Vector3 dx = right * c + up * s, dy = up * c - right * s;
+            var (cr, cg, cb, ca) = p.Color.ToBytes();
+            Rl.Rlgl.Color4ub(cr, cg, cb, ca);
+            Vertex(p.Position - dx - dy, 0, 0);
+            Vertex(p.Position + dx - dy, 1, 0);
+            Vertex(p.Position + dx + dy, 1, 1);
+            Vertex(p.Position - dx + dy, 0, 1);
+            drawn++;
+        }
+        Rl.Rlgl.End();
+        return drawn;
+    }
+
+    private static void Vertex(Vector3 world, float u, float v)
+    {
+        Vector3 g = GraphicsSpace.ToGraphics(world);
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(g.X, g.Y, g.Z);
+    }
+}

@@ -1,0 +1,117 @@
+using Sizzle.Engine.Analytics;
+using Sizzle.Engine.Diagnostics;
+using Sizzle.Engine.Storage;
+
+namespace Sizzle.EndToEnd.Tests.GameFlow;
+
+/// <summary>The game played as a player would, from the main menu through a level to the next one.</summary>
+public sealed class FullLevelTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sizzle-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void FromTheMenuThroughLevelOneToLevelTwo()
+    {
+        using var game = new GameSession(folder);
+        game.Open();
+        var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        Assert.NotNull(menu);
+        Assert.True(game.RunUntil(() => menu.buttonPlay!.SceneObject.ActiveInHierarchy, 3f));
+        game.Host.RunSeconds(2f); // the entrance animations
+
+        // Press play, then press again while the level is loading: the second press starts nothing.
+        System.Numerics.Vector2 play = GameSession.ScreenCentre(menu.buttonPlay!);
+        game.Tap(menu.buttonPlay!);
+        GameMain state = Global.Instance.gameMain;
+        Assert.True(state.transitioning);
+        game.Host.PressAt(play);
+        game.Host.ReleaseAt(play);
+
+        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended, 30f),
+            "level 1 did not end; log: " + string.Join(" | ", game.InfoLines.TakeLast(12)));
+        Assert.Equal(1, state.currentLevel);
+        Assert.Single(game.InfoLines, l => l == "1");
+
+        // Saved progress: the level and a reward of 25 × 1 + 100 + 0..19 coins.
+        var store = new PreferenceStore(folder, new Log());
+        Assert.Equal(1, store.GetInt("lastPlayedLevel"));
+        Assert.InRange(store.GetInt("currency"), 125, 144);
+
+        // Analytics: the level's start on both services, then its completion on both.
+        var events = game.Analytics.Calls
+            .Where(c => c.Call is AnalyticsCall.AppEventCall or AnalyticsCall.ProgressionCall)
+            .Select(c => c.Call == AnalyticsCall.ProgressionCall ? $"{c.Name} {c.Parameter(AnalyticsCall.ProgressionKey)}" : c.Name)
+            .Where(n => n is not null && !n.StartsWith("ui", StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(new[] { "fb_level_started", "Start 1", "fb_level_completed", "Complete 1" }, events);
+        AnalyticsCall started = game.Analytics.Calls.First(c => c.Name == "fb_level_started");
+        Assert.Equal(new[] { "fb_content_id", "fb_description", "fb_level" }, started.Parameters.Select(p => p.Key));
+        Assert.Equal(1, Convert.ToInt32(started.Parameter("fb_level")));
+
+        // Each step logs its four lines in order: the intro's, then the chef's (who finishes from his entry).
+        var stepLines = game.InfoLines.Where(l => l.Contains(".init") || l.Contains(".finish")).ToList();
+        Assert.Equal(8, stepLines.Count);
+        string intro = stepLines[0][..stepLines[0].IndexOf('.')];
+        string chef = stepLines[4][..stepLines[4].IndexOf('.')];
+        Assert.Equal(new[] { ".initStart", ".initEnd", ".finishStart", ".finishEnd" }, stepLines.Take(4).Select(l => l[intro.Length..]));
+        Assert.Equal(new[] { ".initStart", ".finishStart", ".initEnd", ".finishEnd" }, stepLines.Skip(4).Select(l => l[chef.Length..]));
+
+        // The end panel comes up; its next-level button starts level 2.
+        UIPanelEndGame? end = null;
+        Assert.True(game.RunUntil(() => (end = LevelController.Instance.levelUIController.GetPanel<UIPanelEndGame>()) is { active: true }
+            && end.buttonNextLevel!.SceneObject.ActiveInHierarchy, 5f));
+        game.Host.RunSeconds(4f); // stars, coin burst and the count
+        game.Tap(end!.buttonNextLevel!);
+        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing
+            && state.currentLevel == 2, 10f));
+        Assert.Equal("Start 2", game.Analytics.Calls.Where(c => c.Call == AnalyticsCall.ProgressionCall).Select(c => $"{c.Name} {c.Parameter(AnalyticsCall.ProgressionKey)}").Last());
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheNextRunShowsTheNewTotalAndPlaysOn()
+    {
+        Directory.CreateDirectory(folder);
+        var seed = new PreferenceStore(folder, new Log());
+        seed.SetInt("currency", 321);
+        seed.SetInt("lastPlayedLevel", 2);
+        seed.Save();
+
+        using var game = new GameSession(folder);
+        game.Open();
+        Assert.Equal(321, Global.Instance.gameMain.user.currency);
+        var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        game.Host.RunSeconds(2f);
+        game.Tap(menu.buttonPlay!);
+        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing, 5f));
+        Assert.Equal(3, Global.Instance.gameMain.currentLevel);
+    }
+
+    [Fact]
+    public void ACorruptedSaveStartsAfreshKeepsTheFileAsideAndSaysSo()
+    {
+        Directory.CreateDirectory(folder);
+        string save = Path.Combine(folder, PreferenceStore.FileName);
+        File.WriteAllText(save, "{ \"currency\": 99, \"lastPlay");
+
+        using var game = new GameSession(folder);
+        game.Open();
+        GameMain state = Global.Instance.gameMain;
+        Assert.Equal(0, state.user.currency);
+        Assert.Equal(0, state.user.lastPlayedLevel);
+        string aside = Assert.Single(Directory.GetFiles(folder, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal("{ \"currency\": 99, \"lastPlay", File.ReadAllText(aside));
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(aside));
+
+        var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        game.Host.RunSeconds(2f);
+        game.Tap(menu.buttonPlay!);
+        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing, 5f));
+        Assert.Equal(1, state.currentLevel);
+    }
+}

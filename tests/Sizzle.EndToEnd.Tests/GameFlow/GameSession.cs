@@ -1,0 +1,59 @@
+using System.Numerics;
+using Sizzle.Content;
+using Sizzle.Engine.Analytics;
+using Sizzle.Engine.Diagnostics;
+using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
+
+namespace Sizzle.EndToEnd.Tests.GameFlow;
+
+/// <summary>
+/// One run of the real game on the headless host: the real content, a save folder that outlives
+/// the run (so a second session can play on from it), analytics and the log recorded in memory.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public GameSession(string dataFolder)
+    {
+        Host = new HeadlessHost();
+        Host.DataFolder = dataFolder;
+        Host.Log.AddSink(Log);
+        Host.Analytics = AnalyticsServices.Recording(Analytics);
+        Host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+        ContentRegistry.Register(Host);
+    }
+
+    public HeadlessHost Host { get; }
+    public MemoryLogSink Log { get; } = new();
+    public MemoryAnalyticsRecorder Analytics { get; } = new();
+
+    public IEnumerable<string> InfoLines => Log.Texts(LogLevel.Info);
+
+    public void Open(string scene = "SceneMainMenu")
+    {
+        Host.Scenes.Load(scene);
+        Host.Frame();
+    }
+
+    /// <summary>The middle of a widget as drawn (screen pixels, origin bottom left).</summary>
+    public static Vector2 ScreenCentre(Behaviour widget)
+    {
+        RectTransform rect = widget.SceneObject.GetBehaviour<RectTransform>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
+
+    /// <summary>Presses the finger on a button and lifts it in the next frame, as a player taps.</summary>
+    public void Tap(Behaviour button)
+    {
+        Vector2 at = ScreenCentre(button);
+        Host.PressAt(at);
+        Host.ReleaseAt(at);
+    }
+
+    public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f));
+
+    public void Dispose() => Host.Dispose();
+}

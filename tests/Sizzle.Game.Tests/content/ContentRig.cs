@@ -1,0 +1,41 @@
+using Sizzle.Content;
+using Sizzle.Engine.Diagnostics;
+using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Game.Tests.content;
+
+/// <summary>A headless game with the real content registered, its log recorded, and an empty scene to start from.</summary>
+internal sealed class ContentRig : IDisposable
+{
+    public ContentRig(float frameDelta = 1f / 60f)
+    {
+        Host = new HeadlessHost(frameDelta);
+        Host.Log.AddSink(Log);
+        ContentRegistry.Register(Host);
+        Host.Scenes.Register("Empty", _ => { });
+        Host.Scenes.Load("Empty");
+        Host.Frame();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public IEnumerable<string> Infos => Log.Texts(LogLevel.Info);
+
+    public IEnumerable<string> Problems => Log.Texts(LogLevel.Error).Concat(Log.Texts(LogLevel.Warning));
+
+    public GameMain GameMain => global::Global.Instance.gameMain;
+
+    public bool LevelEnded => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended;
+
+    /// <summary>A copy of a meal template, standing in the empty scene.</summary>
+    public SceneObject Place(string meal, System.Numerics.Vector3 at)
+    {
+        Template template = Host.Resources.Load(ContentRegistry.MealResourcePrefix + meal)!;
+        return EngineObject.Instantiate(template, at, System.Numerics.Quaternion.Identity);
+    }
+
+    public void Dispose() => Host.Dispose();
+}

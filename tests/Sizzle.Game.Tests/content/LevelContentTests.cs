@@ -1,0 +1,70 @@
+using System.Numerics;
+using Sizzle.Content.Levels;
+using Sizzle.Content.Meals;
+using Sizzle.Content.Scenes.Level;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Game.Tests.content;
+
+public sealed class LevelContentTests
+{
+    private static readonly string[] StepLines =
+    {
+        "StepIntro.initStart", "StepIntro.initEnd", "StepIntro.finishStart", "StepIntro.finishEnd",
+        "StepChef.initStart", "StepChef.finishStart", "StepChef.initEnd", "StepChef.finishEnd",
+    };
+
+    [Fact]
+    public void ALevelOfTheRealSceneRunsFromTheTableSlidingInToTheEnd()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(1);
+        Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
+
+        Assert.Equal(StepLines, rig.Infos.Where(l => l.StartsWith("Step", StringComparison.Ordinal)));
+        Assert.Empty(rig.Problems);
+
+        // The meal of level 1 lies on the board, which has come to the middle.
+        Meal meal = LevelController.Instance.levelGame.mealInstance!;
+        Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
+        SceneObject board = SceneObject.Find("CuttingTable")!;
+        Assert.Equal(0f, board.Transform.Position.X);
+        Assert.Null(meal.Transform.Parent);
+        Assert.InRange(meal.center.X, -0.4f, 0.4f);
+        Assert.InRange(meal.center.Y, LevelScene.BoardSize.Y, LevelScene.BoardSize.Y + 0.45f);
+
+        // The chef stays out with the salt; the camera stands at the presentation pose.
+        LevelStepChef chef = EngineObject.FindFirstObjectByType<LevelStepChef>()!;
+        Assert.True(chef.chef!.ActiveSelf && chef.salt!.ActiveSelf);
+        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, Camera.Main!.Transform.Position) < 1e-3f);
+        Assert.Equal(1, rig.GameMain.user.lastPlayedLevel);
+    }
+
+    [Fact]
+    public void OpeningTheLevelSceneAloneStartsLevelOneWithItsInterface()
+    {
+        using var rig = new ContentRig();
+        rig.Host.Scenes.Load(LevelScene.Name);
+        Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
+        Assert.Equal(1, rig.GameMain.currentLevel);
+        Assert.Equal(StepLines, rig.Infos.Where(l => l.StartsWith("Step", StringComparison.Ordinal)));
+        Assert.Single(rig.Host.Scenes.LoadedScenes, s => s.Name == GameMain.LevelSceneName);
+    }
+
+    [Theory]
+    [InlineData(1, SausageMeal.Name)]
+    [InlineData(2, SteakMeal.Name)]
+    [InlineData(3, DrumstickMeal.Name)]
+    [InlineData(4, SausageMeal.Name)] // after the last level the list plays again from its start
+    [InlineData(8, SteakMeal.Name)]
+    public void TheLevelListCyclesThroughItsMeals(int level, string meal)
+    {
+        using var rig = new ContentRig();
+        Assert.Equal(LevelList.Name, rig.GameMain.levelsSet!.name);
+        rig.GameMain.GoToLevel(level);
+        Assert.True(rig.Host.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.levelGame?.mealInstance is not null, 60));
+        Assert.Equal(meal, LevelController.Instance.levelGame.mealInstance!.SceneObject.Name);
+        Assert.Equal(meal, rig.GameMain.currentLevelData!.meal!.Name);
+    }
+}
