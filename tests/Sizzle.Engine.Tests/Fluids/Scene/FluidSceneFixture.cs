@@ -78,15 +78,3 @@ internal sealed class FluidSceneFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
-
-/// <summary>Moves its kinematic body at a set velocity in every physics step.</summary>
-internal sealed class KinematicSlide : Behaviour
-{
-    public Vector3 velocity;
-
-    protected internal override void FixedUpdate()
-    {
-        RigidBody body = SceneObject.GetBehaviour<RigidBody>()!;
-        body.MovePosition(body.Position + velocity * Game.Clock.FixedDeltaTime);
-    }
-}
