@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.UI;
-using static Sizzle.Content.Ui.Shapes;
+using static Sizzle.Engine.UI.Sdf;
 
 namespace Sizzle.Content.Ui;
 
@@ -53,30 +53,30 @@ public static class Art
         const int w = 640, h = 600;
         var c = new Vector2(w / 2f, 0f);
         Color crustLine = Color.FromHex("#7A3A12");
-        var p = new Painter(w, h);
+        var p = new PictureBuilder(w, h);
 
         // Plate with its shadow, the burger standing on it.
-        p.Soft(q => Ellipse(q, new Vector2(c.X, 542f), new Vector2(292f, 30f)), 16f, Color.Black.WithAlpha(0.35f));
+        p.Blurred(q => Ellipse(q, new Vector2(c.X, 542f), new Vector2(292f, 30f)), 16f, Color.Black.WithAlpha(0.35f));
         p.Layer(q => Ellipse(q, new Vector2(c.X, 520f), new Vector2(305f, 62f)), Color.FromHex("#B9B3C9"));
-        p.Layer(q => Ellipse(q, new Vector2(c.X, 514f), new Vector2(298f, 56f)), Painter.Vertical(Color.White, Color.FromHex("#E4E0EE"), 460f, 570f));
+        p.Layer(q => Ellipse(q, new Vector2(c.X, 514f), new Vector2(298f, 56f)), PictureBuilder.Vertical(Color.White, Color.FromHex("#E4E0EE"), 460f, 570f));
         p.Layer(q => Ellipse(q, new Vector2(c.X, 512f), new Vector2(220f, 34f)), Color.FromHex("#EEEBF5"));
 
         float Outlined(Vector2 q, Func<Vector2, float> shape) => shape(q) - 6f;
 
         // Bottom bun.
-        float Bottom(Vector2 q) => Box(q, new Vector2(c.X, 462f), new Vector2(232f, 42f), 40f);
+        float Bottom(Vector2 q) => RoundedBox(q, new Vector2(c.X, 462f), new Vector2(232f, 42f), 40f);
         p.Layer(q => Outlined(q, Bottom), crustLine);
-        p.Layer(Bottom, Painter.Vertical(Color.FromHex("#F7B25C"), Color.FromHex("#D07A2A"), 420f, 504f));
+        p.Layer(Bottom, PictureBuilder.Vertical(Color.FromHex("#F7B25C"), Color.FromHex("#D07A2A"), 420f, 504f));
 
         // Patty, with a lumpy lower edge and grill-dark flecks.
         float Patty(Vector2 q)
         {
-            float d = Box(q, new Vector2(c.X, 396f), new Vector2(258f, 40f), 38f);
+            float d = RoundedBox(q, new Vector2(c.X, 396f), new Vector2(258f, 40f), 38f);
             for (int i = 0; i < 7; i++) d = SmoothUnion(d, Circle(q, new Vector2(c.X - 210f + i * 70f, 428f + (i % 2) * 5f), 20f), 14f);
             return d;
         }
         p.Layer(q => Patty(q) - 6f, Color.FromHex("#2E1206"));
-        p.Layer(Patty, Painter.Vertical(Color.FromHex("#8C4520"), Color.FromHex("#56240C"), 356f, 446f));
+        p.Layer(Patty, PictureBuilder.Vertical(Color.FromHex("#8C4520"), Color.FromHex("#56240C"), 356f, 446f));
         var flecks = new[] { new Vector2(-160f, 392f), new Vector2(-60f, 404f), new Vector2(40f, 388f), new Vector2(150f, 402f), new Vector2(210f, 388f), new Vector2(-220f, 404f) };
         foreach (Vector2 f in flecks) p.Layer(q => Ellipse(q, new Vector2(c.X + f.X, f.Y), new Vector2(14f, 5f)), Color.FromHex("#3B1708").WithAlpha(0.8f));
 
@@ -89,33 +89,33 @@ public static class Art
         };
         float Cheese(Vector2 q)
         {
-            float d = Box(q, new Vector2(c.X, 350f), new Vector2(262f, 14f), 6f);
+            float d = RoundedBox(q, new Vector2(c.X, 350f), new Vector2(262f, 14f), 6f);
             foreach (Vector2[] drip in drips) d = SmoothUnion(d, Polygon(q, drip) - 6f, 10f);
             return d;
         }
         p.Layer(q => Cheese(q) - 5f, Color.FromHex("#C47A00"));
-        p.Layer(Cheese, Painter.Vertical(Color.FromHex("#FFE15A"), Color.FromHex("#FFB21F"), 336f, 404f));
+        p.Layer(Cheese, PictureBuilder.Vertical(Color.FromHex("#FFE15A"), Color.FromHex("#FFB21F"), 336f, 404f));
 
         // Tomato slices.
-        float Tomato(Vector2 q) => Union(Box(q, new Vector2(c.X - 120f, 324f), new Vector2(120f, 17f), 17f), Box(q, new Vector2(c.X + 120f, 324f), new Vector2(120f, 17f), 17f));
+        float Tomato(Vector2 q) => Union(RoundedBox(q, new Vector2(c.X - 120f, 324f), new Vector2(120f, 17f), 17f), RoundedBox(q, new Vector2(c.X + 120f, 324f), new Vector2(120f, 17f), 17f));
         p.Layer(q => Tomato(q) - 5f, Color.FromHex("#8E1B22"));
-        p.Layer(Tomato, Painter.Vertical(Color.FromHex("#FF6B55"), Color.FromHex("#D8323A"), 306f, 342f));
+        p.Layer(Tomato, PictureBuilder.Vertical(Color.FromHex("#FF6B55"), Color.FromHex("#D8323A"), 306f, 342f));
 
         // A ruffled lettuce leaf.
         float Lettuce(Vector2 q)
         {
-            float d = Box(q, new Vector2(c.X, 300f), new Vector2(250f, 12f), 12f);
+            float d = RoundedBox(q, new Vector2(c.X, 300f), new Vector2(250f, 12f), 12f);
             for (int i = 0; i < 13; i++) d = SmoothUnion(d, Circle(q, new Vector2(c.X - 264f + i * 44f, 306f + (i % 2) * 8f), 18f), 12f);
             return d;
         }
         p.Layer(q => Lettuce(q) - 5f, Color.FromHex("#1F7A2A"));
-        p.Layer(Lettuce, Painter.Vertical(Color.FromHex("#A8F060"), Color.FromHex("#3FAE3A"), 284f, 330f));
+        p.Layer(Lettuce, PictureBuilder.Vertical(Color.FromHex("#A8F060"), Color.FromHex("#3FAE3A"), 284f, 330f));
 
         // Top bun: a dome, glossy, with sesame seeds.
         float Top(Vector2 q) => Union(Intersect(Ellipse(q, new Vector2(c.X, 282f), new Vector2(262f, 210f)), q.Y - 282f),
-            Box(q, new Vector2(c.X, 272f), new Vector2(262f, 20f), 20f));
+            RoundedBox(q, new Vector2(c.X, 272f), new Vector2(262f, 20f), 20f));
         p.Layer(q => Top(q) - 6f, crustLine);
-        p.Layer(Top, Painter.Vertical(Color.FromHex("#FFCB74"), Color.FromHex("#E3832C"), 72f, 292f));
+        p.Layer(Top, PictureBuilder.Vertical(Color.FromHex("#FFCB74"), Color.FromHex("#E3832C"), 72f, 292f));
         p.Layer(q => Intersect(Ellipse(q, new Vector2(c.X - 80f, 150f), new Vector2(120f, 46f)), Top(q) + 10f), Color.White.WithAlpha(0.35f));
         var seeds = new[]
         {
@@ -143,7 +143,7 @@ public static class Art
     {
         const int size = 256;
         var c = new Vector2(size / 2f);
-        var p = new Painter(size, size);
+        var p = new PictureBuilder(size, size);
         p.Layer(q => Circle(q, c, size / 2f), q =>
         {
             float t = Math.Clamp(1f - Vector2.Distance(q, c) / (size / 2f), 0f, 1f);
@@ -158,7 +158,7 @@ public static class Art
         var c = new Vector2(size / 2f);
         const int rays = 14;
         float period = MathF.Tau / rays;
-        var p = new Painter(size, size);
+        var p = new PictureBuilder(size, size);
         p.Layer(q =>
         {
             Vector2 d = q - c;
@@ -178,7 +178,7 @@ public static class Art
     private static Sprite PaintFlame()
     {
         const int w = 240, h = 320;
-        var p = new Painter(w, h);
+        var p = new PictureBuilder(w, h);
         float Tongue(Vector2 q, Vector2 bottom, float radius, Vector2 tip)
         {
             float body = Circle(q, bottom, radius);
@@ -188,8 +188,8 @@ public static class Art
         float Outer(Vector2 q) => SmoothUnion(Tongue(q, new Vector2(120f, 225f), 88f, new Vector2(128f, 14f)),
             Union(Tongue(q, new Vector2(62f, 250f), 50f, new Vector2(30f, 110f)), Tongue(q, new Vector2(180f, 248f), 52f, new Vector2(214f, 96f))), 18f);
         p.Layer(q => Outer(q) - 6f, Color.FromHex("#B3261E"));
-        p.Layer(Outer, Painter.Vertical(Color.FromHex("#FF4A2A"), Color.FromHex("#FF8A1F"), 20f, 300f));
-        p.Layer(q => Tongue(q, new Vector2(120f, 244f), 58f, new Vector2(112f, 96f)), Painter.Vertical(Color.FromHex("#FFB21F"), Color.FromHex("#FFD23F"), 96f, 300f));
+        p.Layer(Outer, PictureBuilder.Vertical(Color.FromHex("#FF4A2A"), Color.FromHex("#FF8A1F"), 20f, 300f));
+        p.Layer(q => Tongue(q, new Vector2(120f, 244f), 58f, new Vector2(112f, 96f)), PictureBuilder.Vertical(Color.FromHex("#FFB21F"), Color.FromHex("#FFD23F"), 96f, 300f));
         p.Layer(q => Tongue(q, new Vector2(120f, 262f), 32f, new Vector2(126f, 170f)), Color.FromHex("#FFF3B0"));
         return p.Sprite("flame");
     }
@@ -198,7 +198,7 @@ public static class Art
     {
         const int size = 128;
         var c = new Vector2(size / 2f);
-        var p = new Painter(size, size);
+        var p = new PictureBuilder(size, size);
         float Gear(Vector2 q)
         {
             Vector2 d = q - c;
@@ -214,7 +214,7 @@ public static class Art
     {
         const int size = 128;
         var c = new Vector2(size / 2f);
-        var p = new Painter(size, size);
+        var p = new PictureBuilder(size, size);
         const float radius = 36f;
         float head = -100f * MathF.PI / 180f;
         Vector2 end = c + new Vector2(MathF.Cos(head), MathF.Sin(head)) * radius;
@@ -228,7 +228,7 @@ public static class Art
     private static Sprite PaintPlay()
     {
         const int size = 128;
-        var p = new Painter(size, size);
+        var p = new PictureBuilder(size, size);
         Vector2[] tri = { new(38f, 22f), new(104f, 64f), new(38f, 106f) };
         p.Layer(q => Polygon(q, tri) - 6f, Color.White);
         return p.Sprite("play");
@@ -237,8 +237,8 @@ public static class Art
     private static Sprite PaintBackdrop()
     {
         const int w = 270, h = 480;
-        var p = new Painter(w, h);
-        p.Layer(_ => -1f, Painter.Vertical(Color.FromHex("#FFC27A"), Color.FromHex("#EE5D6C"), 0f, h));
+        var p = new PictureBuilder(w, h);
+        p.Layer(_ => -1f, PictureBuilder.Vertical(Color.FromHex("#FFC27A"), Color.FromHex("#EE5D6C"), 0f, h));
         // Faint polka dots, like a kitchen tablecloth seen through warm light.
         p.Layer(q =>
         {
@@ -249,14 +249,14 @@ public static class Art
             return local.Length() - 7f;
         }, Color.White.WithAlpha(0.12f));
         // A vignette keeps the eye in the middle.
-        p.Soft(q => -Ellipse(q, new Vector2(w / 2f, h * 0.45f), new Vector2(w * 0.75f, h * 0.62f)), 90f, Color.FromHex("#7A1E3C").WithAlpha(0.35f));
+        p.Blurred(q => -Ellipse(q, new Vector2(w / 2f, h * 0.45f), new Vector2(w * 0.75f, h * 0.62f)), 90f, Color.FromHex("#7A1E3C").WithAlpha(0.35f));
         return p.Sprite("backdrop");
     }
 
     private static Sprite PaintRibbon()
     {
         const int w = 760, h = 190;
-        var p = new Painter(w, h);
+        var p = new PictureBuilder(w, h);
         Color tail = Color.FromHex("#B8283A"), fold = Color.FromHex("#7E1526");
         Vector2[] left = { new(10f, 70f), new(130f, 70f), new(130f, 170f), new(10f, 170f), new(52f, 120f) };
         Vector2[] right = { new(w - 10f, 70f), new(w - 130f, 70f), new(w - 130f, 170f), new(w - 10f, 170f), new(w - 52f, 120f) };
@@ -264,9 +264,9 @@ public static class Art
         p.Layer(q => Polygon(q, right) - 3f, tail);
         p.Layer(q => Polygon(q, new[] { new Vector2(100f, 150f), new Vector2(130f, 150f), new Vector2(130f, 172f) }), fold);
         p.Layer(q => Polygon(q, new[] { new Vector2(w - 100f, 150f), new Vector2(w - 130f, 150f), new Vector2(w - 130f, 172f) }), fold);
-        float Band(Vector2 q) => Box(q, new Vector2(w / 2f, 85f), new Vector2(270f, 68f), 18f);
+        float Band(Vector2 q) => RoundedBox(q, new Vector2(w / 2f, 85f), new Vector2(270f, 68f), 18f);
         p.Layer(q => Band(q) - 6f, Color.White);
-        p.Layer(Band, Painter.Vertical(Color.FromHex("#FF7A59"), Color.FromHex("#E8434F"), 17f, 153f));
+        p.Layer(Band, PictureBuilder.Vertical(Color.FromHex("#FF7A59"), Color.FromHex("#E8434F"), 17f, 153f));
         p.Layer(q => Intersect(Band(q) + 10f, q.Y - 60f), Color.White.WithAlpha(0.16f));
         return p.Sprite("ribbon");
     }

@@ -150,46 +150,9 @@ public sealed class Mesh
     }
 
     /// <summary>Tangents along the U direction of the first UV set, w giving the bitangent's sign.</summary>
-    public void RecalculateTangents()
-    {
-        int n = vertices.Count;
-        CollectionsMarshal.SetCount(tangents, n);
-        Span<Vector4> tan = CollectionsMarshal.AsSpan(tangents);
-        if (uv.Count != n || normals.Count != n)
-        {
-            for (int i = 0; i < n; i++) tan[i] = new Vector4(1, 0, 0, 1);
-            Version++;
-            return;
-        }
-        var tan1 = new Vector3[n];
-        var tan2 = new Vector3[n];
-        ReadOnlySpan<Vector3> v = Vertices;
-        ReadOnlySpan<Vector2> w = UV;
-        ReadOnlySpan<int> t = Triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
-        {
-            int a = t[i], b = t[i + 1], c = t[i + 2];
-            Vector3 e1 = v[b] - v[a], e2 = v[c] - v[a];
-            Vector2 d1 = w[b] - w[a], d2 = w[c] - w[a];
-            float det = d1.X * d2.Y - d2.X * d1.Y;
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float r = 1f / det;
-            Vector3 sdir = (e1 * d2.Y - e2 * d1.Y) * r;
-            Vector3 tdir = (e2 * d1.X - e1 * d2.X) * r;
-            tan1[a] += sdir; tan1[b] += sdir; tan1[c] += sdir;
-            tan2[a] += tdir; tan2[b] += tdir; tan2[c] += tdir;
-        }
-        ReadOnlySpan<Vector3> nrm = Normals;
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 nn = nrm[i];
-            Vector3 tt = MathX.Unit(tan1[i] - nn * Vector3.Dot(nn, tan1[i]));
-            if (tt == Vector3.Zero) tt = MathX.Unit(Vector3.Cross(nn, MathF.Abs(nn.Y) < 0.9f ? MathX.Up : MathX.Right));
-            float sign = Vector3.Dot(Vector3.Cross(nn, tt), tan2[i]) < 0f ? -1f : 1f;
-            tan[i] = new Vector4(tt, sign);
-        }
-        Version++;
-    }
+    public void RecalculateTangents() => SetTangents((tangentBuilder ??= new TangentBuilder()).Build(Vertices, Normals, UV, Triangles));
+
+    private TangentBuilder? tangentBuilder;
 
     /// <summary>Copies all data of <paramref name="source"/> into this mesh.</summary>
     public void CopyFrom(Mesh source)

@@ -8,7 +8,7 @@ namespace Sizzle.Engine.UI;
 /// over another. Pixels left fully transparent take the colour of the first layer, so that
 /// filtering at the picture's edges blends towards the shape's colour instead of towards black.
 /// </summary>
-internal sealed class PictureBuilder
+public sealed class PictureBuilder
 {
     private readonly int width;
     private readonly int height;
@@ -44,6 +44,10 @@ internal sealed class PictureBuilder
         });
     }
 
+    /// <summary>A vertical blend between two colours over the rows from <paramref name="y0"/> to <paramref name="y1"/>.</summary>
+    public static Func<Vector2, Color> Vertical(Color top, Color bottom, float y0, float y1)
+        => p => Color.Lerp(top, bottom, (p.Y - y0) / MathF.Max(1f, y1 - y0));
+
     private PictureBuilder Paint(Func<Vector2, float> distance, Func<Vector2, Color> color, Func<float, float> coverage)
     {
         for (int y = 0; y < height; y++)
@@ -52,9 +56,11 @@ internal sealed class PictureBuilder
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 int i = y * width + x;
+                float cover = coverage(distance(p));
+                if (cover <= 0f && hasBleed) continue;
                 Color c = color(p);
                 if (!hasBleed) bleed[i] = new Vector3(c.R, c.G, c.B);
-                float a = coverage(distance(p)) * c.A;
+                float a = cover * c.A;
                 if (a <= 0f) continue;
                 var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
                 premultiplied[i] = src + premultiplied[i] * (1f - a);
@@ -78,6 +84,8 @@ internal sealed class PictureBuilder
         }
         return Picture.FromPixels(name, width, height, bytes);
     }
+
+    public Sprite Sprite(string name, SliceBorder border = default, float pixelsPerUnit = 1f) => new(Build(name), border, pixelsPerUnit);
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -6,7 +6,7 @@ namespace Sizzle.Engine.UI;
 /// Signed distances to simple shapes (negative inside), in the units of the point. Pictures are
 /// drawn from them so that every edge gets one pixel of anti-aliasing at any size.
 /// </summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
@@ -25,12 +25,13 @@ internal static class Sdf
         return (pa - ba * h).Length() - radius;
     }
 
+    /// <summary>A close estimate that stays close far from the edge too, so a blurred long ellipse does not smear sideways.</summary>
     public static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii)
     {
-        // Scaled circle: not exact away from the edge, but exact enough for a one-pixel edge.
-        Vector2 q = (p - centre) / radii;
-        float k = MathF.Min(radii.X, radii.Y);
-        return (q.Length() - 1f) * k;
+        Vector2 d = p - centre;
+        float k0 = (d / radii).Length();
+        float k1 = (d / (radii * radii)).Length();
+        return k1 < 1e-6f ? -MathF.Min(radii.X, radii.Y) : k0 * (k0 - 1f) / k1;
     }
 
     /// <summary>A closed polygon, exact: the nearest edge's distance, signed by the even-odd rule.</summary>
@@ -64,4 +65,31 @@ internal static class Sdf
 
     /// <summary>Coverage of a pixel by the inside of a shape: a one-pixel ramp across the edge.</summary>
     public static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+    /// <summary>A ring between two radii, cut to the arc from <paramref name="fromDegrees"/> to <paramref name="toDegrees"/> (clockwise on screen, 0 pointing right).</summary>
+    public static float Arc(Vector2 p, Vector2 centre, float radius, float thickness, float fromDegrees, float toDegrees)
+    {
+        Vector2 d = p - centre;
+        float ring = MathF.Abs(d.Length() - radius) - thickness / 2f;
+        float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        float span = toDegrees - fromDegrees;
+        float rel = ((angle - fromDegrees) % 360f + 360f) % 360f;
+        if (rel <= span) return ring;
+        // Outside the arc: the distance to the nearer rounded end.
+        Vector2 End(float deg) => centre + new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)) * radius;
+        return MathF.Min(Vector2.Distance(p, End(fromDegrees)), Vector2.Distance(p, End(toDegrees))) - thickness / 2f;
+    }
+
+    public static float Union(float a, float b) => MathF.Min(a, b);
+
+    public static float Intersect(float a, float b) => MathF.Max(a, b);
+
+    public static float Subtract(float a, float b) => MathF.Max(a, -b);
+
+    /// <summary>A union with the seam rounded over <paramref name="k"/> pixels, for shapes that should read as one soft blob.</summary>
+    public static float SmoothUnion(float a, float b, float k)
+    {
+        float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
+        return b + (a - b) * h - k * h * (1f - h);
+    }
 }

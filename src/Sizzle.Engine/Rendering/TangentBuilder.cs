@@ -1,12 +1,11 @@
 using System.Numerics;
 using Sizzle.Engine.Mathematics;
 
-namespace Sizzle.Engine.Slicing;
+namespace Sizzle.Engine.Rendering;
 
 /// <summary>
-/// Tangents along U of the first UV set, w giving the bitangent's sign — the same rule as
-/// <see cref="Rendering.Mesh.RecalculateTangents"/>, but with kept buffers, so copying a part into a
-/// mesh after every cut does not feed the garbage collector.
+/// Tangents along U of the first UV set, w giving the bitangent's sign. The buffers are kept, so a
+/// mesh refilled every cut or every frame does not feed the garbage collector.
 /// </summary>
 internal sealed class TangentBuilder
 {
@@ -17,9 +16,12 @@ internal sealed class TangentBuilder
     public ReadOnlySpan<Vector4> Build(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> t)
     {
         int n = v.Length;
-        Buffers.Ensure(ref alongU, n);
-        Buffers.Ensure(ref alongV, n);
-        Buffers.Ensure(ref tangents, n);
+        if (alongU.Length < n)
+        {
+            alongU = new Vector3[n];
+            alongV = new Vector3[n];
+            tangents = new Vector4[n];
+        }
         Span<Vector3> tan1 = alongU.AsSpan(0, n), tan2 = alongV.AsSpan(0, n);
         Span<Vector4> result = tangents.AsSpan(0, n);
         tan1.Clear();
