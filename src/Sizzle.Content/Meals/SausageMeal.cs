@@ -21,6 +21,7 @@ public static class SausageMeal
         meal.rotationOnSeasoning = -5f;
         meal.rotationOnGrilling = 0f;
         meal.rotationOnCutting = 0f;
+        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
 
         Mesh mesh = MeshBuilders.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
         Material skin = MealKit.Meat("Sausage", Color.White, MealTextures.Sausage(), 0.55f);

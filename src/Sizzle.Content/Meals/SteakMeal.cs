@@ -20,6 +20,7 @@ public static class SteakMeal
         meal.rotationOnSeasoning = 12f;
         meal.rotationOnGrilling = 0f;
         meal.rotationOnCutting = 90f;
+        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
 
         Mesh mesh = MealMeshes.Slab(Length, Depth, Thickness, Bones, 0.06f, 4, "Steak");
         Material beef = MealKit.Meat("Steak", Color.White, MealTextures.Beef(), 0.5f);

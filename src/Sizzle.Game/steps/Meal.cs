@@ -49,6 +49,9 @@ public class Meal : Behaviour
 
     public float rotationOnCutting;
 
+    /// <summary>How sauce behaves on the meal's cut pieces: the fluid collider each piece gets uses it.</summary>
+    public Sizzle.Engine.Fluids.FluidMaterial? mealMaterial;
+
     /// <summary>Where the cutting step sets the meal down, from the plate's position.</summary>
     public Vector3 plateOffset;
 

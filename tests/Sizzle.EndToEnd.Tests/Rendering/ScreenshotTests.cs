@@ -6,7 +6,8 @@ namespace Sizzle.EndToEnd.Tests.Rendering;
 
 /// <summary>
 /// Opens the real window under a virtual X server, renders a scene (the sandbox; the main menu's
-/// interface; a level played by the autoplayer up to the chef and to the end panel) and checks the
+/// interface; a level played by the autoplayer up to the chef and to the end panel; sauce poured
+/// from a squeeze bottle) and checks the
 /// saved picture: the asked size, real content (not one flat colour) and the contrast that light
 /// and shadow give. Reports a skip where no virtual X server is installed.
 /// </summary>
@@ -21,6 +22,7 @@ public class ScreenshotTests
     [InlineData("main menu", "--frames 90")]
     [InlineData("chef presenting level 1", "--autoplay --fixed-step --frames 330")]
     [InlineData("end panel of level 1", "--autoplay --fixed-step --frames 640")]
+    [InlineData("sauce drizzled on a steak", "--scene FluidSandbox --fixed-step --frames 150")]
     public unsafe void The_window_renders_a_lit_coloured_picture(string what, string args)
     {
         output.WriteLine(what);
