@@ -29,7 +29,7 @@ internal sealed class ShotGame : IDisposable
             $"{{ \"currency\": {coins}, \"lastPlayedLevel\": {lastLevel} }}");
 
         var meal = new Template("StandInMeal");
-        meal.Root.AddBehaviour<ShotMeal>();
+        meal.Root.AddBehaviour<Meal>();
         var levels = new LevelsSetData { name = "stand-in", levels = new[] { new LevelData { name = "stand-in", meal = meal } } };
         Host.Resources.Register(Global.TemplateName, () =>
         {
