@@ -87,6 +87,7 @@ public sealed class FullLevelTests : IDisposable
         Assert.Equal(321, Global.Instance.gameMain.user.currency);
         var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
         game.Host.RunSeconds(2f);
+        Assert.Equal("321", menu.topBar!.tmpCurrency!.Value); // what the player reads on the menu
         game.Tap(menu.buttonPlay!);
         Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing, 5f));
         Assert.Equal(3, Global.Instance.gameMain.currentLevel);
