@@ -1,3 +1,4 @@
+using System.Reflection;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.UI;
 
@@ -100,5 +101,33 @@ public sealed class UIPanelInGameTests
         Assert.Equal(0.2f, panel.progress, 5);
         Assert.Contains(rig.Warnings, w => w.Contains("UIPanelInGame") && w.Contains("progressBarFillLandMarksB"));
         Assert.Empty(rig.Game.Errors);
+    }
+
+    // The display keeps the score without showing it, so the test reads the private field itself.
+    private static int DisplayedScore(UIPanelInGame panel)
+        => (int)typeof(UIPanelInGame).GetField("score", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(panel)!;
+
+    [Theory]
+    [InlineData(new[] { 100 }, 100)]
+    [InlineData(new[] { 100, 250 }, 350)]
+    [InlineData(new[] { 30, 0, 30, 30 }, 90)]
+    public void PointsReachTheLevelScoreAndTheDisplayButNotTheCoins(int[] additions, int total)
+    {
+        using var rig = new InterfaceRig("{ \"currency\": 12, \"lastPlayedLevel\": 2 }");
+        rig.StartLevel();
+        LevelController level = LevelController.Instance;
+        UIPanelInGame display = rig.Panels.GetPanel<UIPanelInGame>()!;
+        string save = File.ReadAllText(rig.Game.PreferencesPath);
+
+        foreach (int points in additions)
+        {
+            level.AddScore(points);
+            Assert.Equal(level.score, DisplayedScore(display)); // passed on at every gain, not later
+        }
+
+        Assert.Equal(total, level.score);
+        Assert.Equal(12, rig.GameMain.user.currency);
+        Assert.Equal(0, level.currencyReward);
+        Assert.Equal(save, File.ReadAllText(rig.Game.PreferencesPath));
     }
 }
