@@ -54,7 +54,14 @@ public sealed class RigidBody : Behaviour
     public bool UseGravity
     {
         get => useGravity;
-        set => useGravity = value;
+        set
+        {
+            bool switchedOn = value && !useGravity;
+            useGravity = value;
+            // A body put to rest while weightless would otherwise hang in the air: the physics
+            // engine leaves sleeping bodies out of the step, so gravity alone never reaches it.
+            if (switchedOn && !isKinematic) J?.SetActivationState(true);
+        }
     }
 
     /// <summary>A kinematic body is moved by code only. Switching it on stops the body where it is.</summary>

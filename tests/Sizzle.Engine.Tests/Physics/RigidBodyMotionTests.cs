@@ -21,19 +21,23 @@ public class RigidBodyMotionTests
         Assert.InRange(box.Transform.Position.X, -0.01f, 0.01f);
     }
 
-    [Fact]
-    public void A_body_with_gravity_off_stays_where_it_is_until_pushed()
+    [Theory]
+    // frames held weightless, whether the body is asleep by then, steps until it is seen falling
+    [InlineData(50, false, 1)]
+    [InlineData(300, true, 2)]   // asleep: the wake-up itself takes effect at the start of the next step
+    public void A_body_with_gravity_off_stays_where_it_is_until_gravity_comes_back(int frames, bool asleep, int stepsToFall)
     {
         using var host = PhysicsScene.Create();
         RigidBody ball = PhysicsScene.Ball(new Vector3(1, 5, 2));
         ball.UseGravity = false;
 
-        host.RunFrames(50);
+        host.RunFrames(frames);
         Assert.Equal(new Vector3(1, 5, 2), ball.Transform.Position);
+        Assert.Equal(asleep, ball.IsSleeping);
 
         ball.UseGravity = true;
-        host.RunFrames(1);
-        Assert.True(ball.Transform.Position.Y < 5f, "gravity switched back on acts in the very next step");
+        host.RunFrames(stepsToFall);
+        Assert.True(ball.Transform.Position.Y < 5f, "gravity switched back on makes it fall, asleep or not");
     }
 
     [Fact]

@@ -210,15 +210,18 @@ public sealed class RigidBodySimpleMoveTests
         Assert.True(game.Host.RunUntil(() => !mover.moving, 300));
     }
 
-    [Fact]
-    public void Sleep_with_gravity_lets_a_lifted_body_fall_with_its_velocity()
+    [Theory]
+    [InlineData(3f, 3, false)]     // released while still moving
+    [InlineData(0f, 300, true)]    // parked at its goal long enough for the body to come to rest
+    public void Sleep_with_gravity_lets_a_lifted_body_fall_with_its_velocity(float goalX, int heldFrames, bool sleepOnGoal)
     {
         using var game = MotionScene.Create();
         RigidBodySimpleMove mover = MotionScene.Mover(new Vector3(0, 5, 0));
         mover.controlRotation = false;
+        mover.sleepOnGoal = sleepOnGoal;
         game.Frames(1);
-        mover.MoveTo(new Vector3(3, 5, 0));
-        game.Frames(3);
+        mover.MoveTo(new Vector3(goalX, 5, 0));
+        game.Frames(heldFrames);
         float vx = mover.Body().Velocity.X;
 
         mover.Sleep(true);

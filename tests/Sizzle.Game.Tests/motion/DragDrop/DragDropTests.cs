@@ -113,8 +113,17 @@ public class DragDropTests
         Transform box = f.Drag.Transform;
         f.Host.Script.Press(f.Screen(Vector3.Zero));
         f.Host.Frame();
+        Assert.True(f.Drag.grabbing);
         f.Host.Script.MoveTo(f.Screen(new Vector3(3, 0, 0)));
         f.Host.RunFrames(20);
+        Assert.Equal(Vector3.Zero, box.Position);
+
+        // A return point far away: the return is due, yet the physics step has nothing to drive.
+        f.Drag.SetUp(new Vector3(5, 0, 0));
+        f.Host.Script.Release();
+        f.Host.RunFrames(20);
+        Assert.False(f.Drag.grabbing);
+        Assert.False(f.Drag.sleeping);
         Assert.Equal(Vector3.Zero, box.Position);
     }
 }

@@ -25,6 +25,24 @@ public class DragDrop2Tests
         Assert.True(f.Mover.sleeping);
     }
 
+    [Theory]
+    // full-screen grab, press point on the plane z = 0 → whether it grabs
+    [InlineData(false, 0f, 0f, true)]
+    [InlineData(false, 3f, 3f, false)]
+    [InlineData(true, 3f, 3f, true)]
+    public void A_press_grabs_and_sends_the_first_goal_in_the_same_frame(bool fullScreen, float x, float y, bool grabs)
+    {
+        using var f = new DragFixture(d => d.fullScreenGrab = fullScreen);
+        f.Mover.dragMovement = 1f;
+        f.Host.Script.Press(f.Screen(new Vector3(x, y, 0)));
+        f.Frames(1);
+
+        Assert.Equal(grabs, f.Drag.grabbing);
+        // The goal reached the mover in the press frame itself: it is awake, tuned for the drag.
+        Assert.Equal(!grabs, f.Mover.sleeping);
+        Assert.Equal(grabs ? f.Drag.dragMove : 1f, f.Mover.dragMovement);
+    }
+
     [Fact]
     public void A_press_beside_the_object_grabs_nothing_and_holding_on_does_not_either()
     {
