@@ -25,21 +25,23 @@ public sealed partial class FluidSolver
     // particle's neighbours can sit in are one run of the sorted storage.
     private int Bucket(int cx, int cy, int cz) => ((int)(((uint)cy * 73856093u) ^ ((uint)cz * 19349663u)) + cx) & bucketMask;
 
-    /// <summary>A stable counting sort of the slots by bucket, then every slot array permuted to that order.</summary>
+    /// <summary>
+    /// A stable counting sort of the slots by bucket, then every slot array permuted to that
+    /// order. Each chunk of the sort owns a range of buckets and so a contiguous range of sorted
+    /// slots: it counts its buckets over all slots, and once every chunk knows its total it lists
+    /// its slots in their old order. Reading all the bucket numbers once per chunk costs less than
+    /// merging per-chunk counts over a table twice the size of the fluid, and the order is the one
+    /// a single thread gives. The particles themselves move in a pass of their own over the sorted
+    /// slots: moving them while listing would have every thread read nearly every cache line of
+    /// every slot array for the eighth of the particles it keeps.
+    /// </summary>
     private void SortByCell(int n)
     {
-        int[] start = bucketStart;
-        int table = bucketMask + 1;
-        Array.Clear(start, 0, table + 1);
-        for (int i = 0; i < n; i++) start[buckets[i] + 1]++;
-        for (int b = 1; b <= table; b++) start[b] += start[b - 1];
-        // Fill each bucket from its start, leaving start[b] at the end of bucket b; shifted
-        // back afterwards so that bucket b runs from start[b] to start[b + 1].
-        for (int i = 0; i < n; i++) sortOrder[start[buckets[i]]++] = i;
-        for (int b = table; b > 0; b--) start[b] = start[b - 1];
-        start[0] = 0;
-
+        sortChunkCount = Math.Min(pool.ThreadCount, bucketMask + 1);
+        pool.Run(sortChunkCount, countPass);
+        pool.Run(sortChunkCount, orderPass);
         pool.Run(chunkCount, permutePass);
+        bucketStart[bucketMask + 1] = n;
         (positions, sortVec0) = (sortVec0, positions);
         (predicted, sortVec1) = (sortVec1, predicted);
         (velocities, sortVec2) = (sortVec2, velocities);
@@ -47,6 +49,55 @@ public sealed partial class FluidSolver
         (actorOfSlot, sortActors) = (sortActors, actorOfSlot);
         (indexOfSlot, sortIndices) = (sortIndices, indexOfSlot);
         (cellKeys, sortKeys) = (sortKeys, cellKeys);
+    }
+
+    private void SortRange(int chunk, out int first, out int last)
+    {
+        int table = bucketMask + 1;
+        first = (int)((long)table * chunk / sortChunkCount);
+        last = (int)((long)table * (chunk + 1) / sortChunkCount);
+    }
+
+    /// <summary>Sizes of the chunk's buckets, turned into starts counted from the chunk's first slot.</summary>
+    private void CountChunk(int chunk)
+    {
+        SortRange(chunk, out int first, out int last);
+        int[] start = bucketStart, bucket = buckets;
+        Array.Clear(start, first, last - first);
+        uint width = (uint)(last - first);
+        for (int i = 0, n = activeCount; i < n; i++)
+        {
+            int b = bucket[i];
+            if ((uint)(b - first) < width) start[b]++;
+        }
+        int total = 0;
+        for (int b = first; b < last; b++)
+        {
+            int size = start[b];
+            start[b] = total;
+            total += size;
+        }
+        sortChunkTotals[chunk] = total;
+    }
+
+    /// <summary>Lists the chunk's slots in sorted order, leaving its bucket starts global.</summary>
+    private void OrderChunk(int chunk)
+    {
+        SortRange(chunk, out int first, out int last);
+        int offset = 0;
+        for (int c = 0; c < chunk; c++) offset += sortChunkTotals[c];
+        int[] start = bucketStart, bucket = buckets;
+        for (int b = first; b < last; b++) start[b] += offset;
+        uint width = (uint)(last - first);
+        for (int i = 0, n = activeCount; i < n; i++)
+        {
+            int b = bucket[i];
+            if ((uint)(b - first) >= width) continue;
+            sortOrder[start[b]++] = i;
+        }
+        // Each start has moved to its bucket's end, which is the next bucket's start.
+        for (int b = last - 1; b > first; b--) start[b] = start[b - 1];
+        if (last > first) start[first] = offset;
     }
 
     private void PermuteChunk(int chunk)

@@ -22,6 +22,7 @@ public sealed partial class FluidSolver
 
     // Counting-sort buffers.
     private int[] bucketStart = null!;
+    private int[] sortChunkTotals = null!;
     private int[] sortOrder = null!;
     private Vector3[] sortVec0 = null!, sortVec1 = null!, sortVec2 = null!;
     private float[] sortAges = null!;
@@ -41,8 +42,11 @@ public sealed partial class FluidSolver
     private bool finalIteration;
     private int chunkSize;
     private int chunkCount;
+    private int sortChunkCount;
 
     private Action<int> predictPass = null!;
+    private Action<int> countPass = null!;
+    private Action<int> orderPass = null!;
     private Action<int> permutePass = null!;
     private Action<int> neighbourPass = null!;
     private Action<int> densityPass = null!;
@@ -66,6 +70,7 @@ public sealed partial class FluidSolver
         int table = 1;
         while (table < 2 * n) table <<= 1;
         bucketStart = new int[table + 1];
+        sortChunkTotals = new int[pool.ThreadCount];
         sortOrder = new int[n];
         sortVec0 = new Vector3[n + 1];
         sortVec1 = new Vector3[n + 1];
@@ -80,6 +85,8 @@ public sealed partial class FluidSolver
     {
         // Delegates made once: a step allocates nothing.
         predictPass = PredictChunk;
+        countPass = CountChunk;
+        orderPass = OrderChunk;
         permutePass = PermuteChunk;
         neighbourPass = NeighbourChunk;
         bool vector = VectorLoopsSupported && !scalarOnly;
