@@ -22,20 +22,7 @@ public static class FluidSandboxScene
 
     public static void Build(Scene scene)
     {
-        SceneObject camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0.15f, 3.1f, -2.6f);
-        camera.Transform.LookAt(new Vector3(0f, 0.25f, 0.1f));
-        Camera cam = camera.AddBehaviour<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = new Color(0.93f, 0.86f, 0.74f);
-
-        SceneObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        Light light = sun.AddBehaviour<Light>();
-        light.Intensity = 1.15f;
-        light.ShadowStrength = 0.8f;
-        scene.Host.RenderSettings.AmbientLight = new Color(0.36f, 0.36f, 0.42f);
+        SandboxScene.Stage(scene, new Vector3(0.15f, 3.1f, -2.6f), new Vector3(0f, 0.25f, 0.1f), new Vector3(50f, -30f, 0f), 0.8f, new Color(0.36f, 0.36f, 0.42f));
 
         // The sauce's world: one solver for the bottle, fine enough for a drizzle.
         SceneObject sauce = scene.CreateObject("Sauce");

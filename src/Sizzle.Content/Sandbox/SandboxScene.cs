@@ -20,20 +20,7 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
-        SceneObject camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 5.4f, -5.2f);
-        camera.Transform.LookAt(new Vector3(0f, 0.1f, 0.2f));
-        Camera cam = camera.AddBehaviour<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = new Color(0.93f, 0.86f, 0.74f);
-
-        SceneObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
-        Light light = sun.AddBehaviour<Light>();
-        light.Intensity = 1.15f;
-        light.ShadowStrength = 0.85f;
-        scene.Host.RenderSettings.AmbientLight = new Color(0.34f, 0.35f, 0.42f);
+        Stage(scene, new Vector3(0f, 5.4f, -5.2f), new Vector3(0f, 0.1f, 0.2f), new Vector3(42f, -35f, 0f), 0.85f, new Color(0.34f, 0.35f, 0.42f));
 
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);
@@ -150,6 +137,25 @@ public static class SandboxScene
         SausageRig rig = root.AddBehaviour<SausageRig>();
         rig.bodies = bodies;
         rig.bones = bones;
+    }
+
+    /// <summary>The main camera looking at <paramref name="lookAt"/> over a warm backdrop, and the sun with its shadows.</summary>
+    internal static void Stage(Scene scene, Vector3 cameraAt, Vector3 lookAt, Vector3 sunAngles, float shadowStrength, Color ambient)
+    {
+        SceneObject camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = cameraAt;
+        camera.Transform.LookAt(lookAt);
+        Camera cam = camera.AddBehaviour<Camera>();
+        cam.FieldOfView = 50f;
+        cam.ClearColor = new Color(0.93f, 0.86f, 0.74f);
+
+        SceneObject sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = sunAngles;
+        Light light = sun.AddBehaviour<Light>();
+        light.Intensity = 1.15f;
+        light.ShadowStrength = shadowStrength;
+        scene.Host.RenderSettings.AmbientLight = ambient;
     }
 
     internal static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)

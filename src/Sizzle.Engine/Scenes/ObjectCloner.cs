@@ -14,7 +14,10 @@ namespace Sizzle.Engine.Scenes;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, ClonedField[]> fieldCache = new();
+
+    /// <summary>A field a copy must touch: reset to <paramref name="Default"/>, or have its references redirected.</summary>
+    private readonly record struct ClonedField(FieldInfo Field, bool Reset, object? Default);
 
     public static SceneObject Instantiate(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool keepWorldPose, bool worldPose = false)
     {
@@ -98,9 +101,10 @@ internal static class ObjectCloner
         return dst;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    // Reflection over the attributes happens once per type, not once per field of every copy.
+    private static ClonedField[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
-        var fields = new List<FieldInfo>();
+        var fields = new List<ClonedField>();
         for (Type? k = t; k is not null && k != typeof(Behaviour); k = k.BaseType)
         {
             foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -108,11 +112,11 @@ internal static class ObjectCloner
                 // Run-time state is reset whatever its type; other value fields are already copied.
                 if (f.GetCustomAttribute<RuntimeStateAttribute>() is not null)
                 {
-                    fields.Add(f);
+                    fields.Add(new ClonedField(f, true, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null));
                     continue;
                 }
                 if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
-                fields.Add(f);
+                fields.Add(new ClonedField(f, false, null));
             }
         }
         return fields.ToArray();
@@ -120,11 +124,12 @@ internal static class ObjectCloner
 
     private static void FixReferences(Behaviour b, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (FieldInfo f in FieldsOf(b.GetType()))
+        foreach (ClonedField c in FieldsOf(b.GetType()))
         {
-            if (f.GetCustomAttribute<RuntimeStateAttribute>() is not null)
+            FieldInfo f = c.Field;
+            if (c.Reset)
             {
-                f.SetValue(b, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                f.SetValue(b, c.Default);
                 continue;
             }
             object? value = f.GetValue(b);

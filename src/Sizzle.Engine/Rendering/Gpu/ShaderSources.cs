@@ -125,8 +125,8 @@ internal static class ShaderSources
             vec3 amb = ambient * (1.0 - skyBoost * 0.5 + skyBoost * 0.5 * n.y);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, glossiness)) * glossiness * ndl;
-            vec3 colour = albedo * (amb + lightColor * ndl * shadowMix) + lightColor * spec * shadowMix;
+            float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, glossiness)) * glossiness * ndl;
+            vec3 colour = albedo * (amb + lightColor * ndl * shadowMix) + lightColor * highlight * shadowMix;
             // A gentle tone curve keeps bright tabletops from clipping to white.
             colour = colour / (1.0 + colour * 0.18);
             finalColor = vec4(pow(colour, vec3(1.0 / 1.1)), texel.a);
