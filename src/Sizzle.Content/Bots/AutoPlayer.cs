@@ -9,7 +9,8 @@ namespace Sizzle.Content.Bots;
 /// <summary>
 /// Plays the game with a scripted finger, the way a player who only wants to see it would: on the
 /// main menu it presses play once the entrance is over, on the end panel it presses next once the
-/// coins are counted. Call <see cref="Step"/> once per frame; it drives the host's pointer.
+/// coins are counted; in a level, each step the finger knows (see <see cref="IStepPlayer"/>) is
+/// played as a player would. Call <see cref="Step"/> once per frame; it drives the host's pointer.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -19,6 +20,13 @@ public sealed class AutoPlayer
     private float seenFor;
     private Behaviour? target;
     private int holdFrames;
+    private IStepPlayer? stepPlayer;
+    private LevelStep? playedStep;
+
+    // One player per kind of step; the first that plays the current step gets the finger.
+    private readonly IStepPlayer[] stepPlayers =
+    {
+    };
 
     /// <param name="waitSeconds">How long a button must have been on screen before it is pressed.</param>
     public AutoPlayer(GameHost host, float waitSeconds = 2.5f)
@@ -39,6 +47,7 @@ public sealed class AutoPlayer
             if (--holdFrames == 0) finger.Release();
             return;
         }
+        if (PlayStep()) return;
         Behaviour? button = FindButton();
         if (button is null || !ReferenceEquals(button, target))
         {
@@ -56,6 +65,21 @@ public sealed class AutoPlayer
         holdFrames = 1;
         Presses++;
         target = null;
+    }
+
+    /// <summary>Hands the frame to the player of the level's current step; true when one played it.</summary>
+    private bool PlayStep()
+    {
+        LevelStep? step = EngineObject.FindFirstObjectByType<LevelGame>()?.currentLevelStep;
+        if (!ReferenceEquals(step, playedStep))
+        {
+            stepPlayer?.Reset(finger);
+            playedStep = step;
+            stepPlayer = step is null ? null : Array.Find(stepPlayers, p => p.Plays(step));
+        }
+        if (step is null || stepPlayer is null || !step.IsAlive() || !step.currentStep) return false;
+        stepPlayer.Step(host, finger, step);
+        return true;
     }
 
     private static Behaviour? FindButton()

@@ -53,13 +53,14 @@ public sealed class FullLevelTests : IDisposable
         Assert.Equal(new[] { "fb_content_id", "fb_description", "fb_level" }, started.Parameters.Select(p => p.Key));
         Assert.Equal(1, Convert.ToInt32(started.Parameter("fb_level")));
 
-        // Each step logs its four lines in order: the intro's, then the chef's (who finishes from his entry).
+        // Each step logs its four lines once, the intro first and the chef (who finishes from his entry) last.
         var stepLines = game.InfoLines.Where(l => l.Contains(".init") || l.Contains(".finish")).ToList();
-        Assert.Equal(8, stepLines.Count);
-        string intro = stepLines[0][..stepLines[0].IndexOf('.')];
-        string chef = stepLines[4][..stepLines[4].IndexOf('.')];
-        Assert.Equal(new[] { ".initStart", ".initEnd", ".finishStart", ".finishEnd" }, stepLines.Take(4).Select(l => l[intro.Length..]));
-        Assert.Equal(new[] { ".initStart", ".finishStart", ".initEnd", ".finishEnd" }, stepLines.Skip(4).Select(l => l[chef.Length..]));
+        var steps = stepLines.Where(l => l.EndsWith(".initStart", StringComparison.Ordinal)).Select(l => l[..l.IndexOf('.')]).ToList();
+        Assert.Equal(6, steps.Count);
+        Assert.Equal(4 * steps.Count, stepLines.Count);
+        Assert.Equal(new[] { ".initStart", ".initEnd", ".finishStart", ".finishEnd" }, stepLines.Take(4).Select(l => l[steps[0].Length..]));
+        Assert.Equal(new[] { ".initStart", ".finishStart", ".initEnd", ".finishEnd" }, stepLines.TakeLast(4).Select(l => l[steps[^1].Length..]));
+        Assert.Equal("StepChef", steps[^1]);
 
         // The end panel comes up; its next-level button starts level 2.
         UIPanelEndGame? end = null;

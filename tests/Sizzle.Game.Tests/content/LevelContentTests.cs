@@ -9,11 +9,18 @@ namespace Sizzle.Game.Tests.content;
 
 public sealed class LevelContentTests
 {
-    private static readonly string[] StepLines =
+    // The level's steps in their fixed order; each runs its entry and its exit once.
+    private static readonly string[] StepOrder = { "StepIntro", "StepSeason", "StepCooking", "StepCut", "StepSauce", "StepChef" };
+
+    private static void AssertEveryStepRanOnceInOrder(IEnumerable<string> infos)
     {
-        "StepIntro.initStart", "StepIntro.initEnd", "StepIntro.finishStart", "StepIntro.finishEnd",
-        "StepChef.initStart", "StepChef.finishStart", "StepChef.initEnd", "StepChef.finishEnd",
-    };
+        string[] lines = infos.Where(l => l.StartsWith("Step", StringComparison.Ordinal)).ToArray();
+        string[] starts = lines.Where(l => l.EndsWith(".initStart", StringComparison.Ordinal)).Select(l => l[..l.IndexOf('.')]).ToArray();
+        Assert.Equal(StepOrder, starts.Where(s => StepOrder.Contains(s)).Distinct());
+        foreach (string step in starts)
+            foreach (string phase in new[] { ".initStart", ".initEnd", ".finishStart", ".finishEnd" })
+                Assert.Single(lines, l => l == step + phase);
+    }
 
     [Fact]
     public void ALevelOfTheRealSceneRunsFromTheTableSlidingInToTheEnd()
@@ -22,7 +29,7 @@ public sealed class LevelContentTests
         rig.GameMain.GoToLevel(1);
         Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
 
-        Assert.Equal(StepLines, rig.Infos.Where(l => l.StartsWith("Step", StringComparison.Ordinal)));
+        AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Empty(rig.Problems);
 
         // The meal of level 1 lies on the board, which has come to the middle.
@@ -48,7 +55,7 @@ public sealed class LevelContentTests
         rig.Host.Scenes.Load(LevelScene.Name);
         Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
         Assert.Equal(1, rig.GameMain.currentLevel);
-        Assert.Equal(StepLines, rig.Infos.Where(l => l.StartsWith("Step", StringComparison.Ordinal)));
+        AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Single(rig.Host.Scenes.LoadedScenes, s => s.Name == GameMain.LevelSceneName);
     }
 

@@ -5,6 +5,7 @@ using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Rendering.MeshBuilding;
 using Sizzle.Engine.Scenes;
 using Sizzle.Content.Effects;
+using Sizzle.Content.Scenes.Level.Stations;
 
 namespace Sizzle.Content.Scenes.Level;
 
@@ -13,7 +14,7 @@ namespace Sizzle.Content.Scenes.Level;
 /// waits off to the left with the meal marker above it and slides to the middle in the intro;
 /// the chef stands behind the counter, out of sight until the presentation, when the camera rises
 /// to look at both. The scene also holds the level's controller, step runner, effects registry
-/// and its two steps.
+/// and its steps, one station per cooking step (see Stations/).
 /// </summary>
 public sealed class LevelScene
 {
@@ -59,9 +60,17 @@ public sealed class LevelScene
         chefStep.chefAnimator = chef.Animator;
         chefStep.cameraTarget = chefView.Transform;
 
+        // The steps in their fixed order: intro, seasoning, grilling, cutting, sauce, chef. The
+        // grilling and cutting steps reach their neighbours by index (steps[1], steps[2]).
+        var station = new LevelStation(camera, board);
+        LevelStep season = SeasoningStation.Build(scene, station);
+        LevelStep grill = GrillStation.Build(scene, station);
+        LevelStep cut = CuttingStation.Build(scene, station);
+        LevelStep[] sauces = SauceStation.Build(scene, station);
+
         LevelGame game = scene.CreateObject("LevelGame").AddBehaviour<LevelGame>();
         game.gameCamera = camera;
-        game.steps = new LevelStep[] { intro, chefStep };
+        game.steps = [intro, season, grill, cut, .. sauces, chefStep];
 
         scene.CreateObject("LevelSceneBoot").AddBehaviour<LevelSceneBoot>();
     }
