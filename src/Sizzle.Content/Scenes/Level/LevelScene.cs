@@ -176,7 +176,7 @@ public sealed class LevelScene
         }
     }
 
-    /// <summary>Fresh things on the counter either side of the board: tomatoes, a lemon, herbs, garlic, oil and a pepper mill.</summary>
+    /// <summary>Fresh things on the counter either side of the board: tomatoes, a lemon, herbs, garlic and oil.</summary>
     private static void BuildProps(Scene scene)
     {
         var tomato = Glossy("Tomato", new Color(0.88f, 0.14f, 0.09f), 0.7f);
@@ -209,9 +209,7 @@ public sealed class LevelScene
         var cork = Glossy("Cork", new Color(0.7f, 0.5f, 0.3f), 0.1f);
         Solid(scene, "Cork", MeshBuilders.Cylinder(0.065f, 0.1f, 16), cork, new Vector3(-1.95f, 1.13f, 1.55f));
 
-        var mill = Glossy("Pepper mill", new Color(0.32f, 0.18f, 0.1f), 0.5f);
-        Solid(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.7f, 24), mill, new Vector3(1.9f, 0.35f, 1.8f));
-        Solid(scene, "Pepper mill top", MeshBuilders.Sphere(0.14f), mill, new Vector3(1.9f, 0.72f, 1.8f));
+        // The seasoning pots stand where a pepper mill would, right of the board (see SeasoningStation).
     }
 
     private static Material Glossy(string name, Color colour, float gloss)
