@@ -1,3 +1,4 @@
+using Sizzle.Engine.Input;
 using System.Numerics;
 using Sizzle.Content;
 using Sizzle.Engine.Analytics;
@@ -54,6 +55,29 @@ internal sealed class GameSession : IDisposable
     }
 
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f));
+
+    /// <summary>
+    /// Runs frames with the autoplay finger playing the level's steps until <paramref name="condition"/>
+    /// holds, then gives the pointer back to the test's own script.
+    /// </summary>
+    public bool PlayUntil(Func<bool> condition, float seconds)
+    {
+        IPointerSource own = Host.PointerSource;
+        var bot = new Sizzle.Content.Bots.AutoPlayer(Host);
+        try
+        {
+            return Host.RunUntil(() =>
+            {
+                if (condition()) return true;
+                bot.Step();
+                return false;
+            }, (int)(seconds * 60f));
+        }
+        finally
+        {
+            Host.PointerSource = own;
+        }
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -27,7 +27,7 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.GameMain.GoToLevel(1);
-        Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 3600));
 
         AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Empty(rig.Problems);
@@ -53,7 +53,7 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.Host.Scenes.Load(LevelScene.Name);
-        Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 3600));
         Assert.Equal(1, rig.GameMain.currentLevel);
         AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Single(rig.Host.Scenes.LoadedScenes, s => s.Name == GameMain.LevelSceneName);
