@@ -1,0 +1,46 @@
+using Sizzle.Content.Meals;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Game.Tests.content;
+
+/// <summary>The seasoning step of the real levels, played by the autoplay finger.</summary>
+public sealed class SeasoningContentTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void TheSeasoningHintShowsOnLevelOneOnlyAndHidesOnceSeasoningIsUnderWay(int level, bool hint)
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(level);
+        bool shown = false, hiddenAfterProgress = false;
+        Assert.True(rig.PlayUntil(() =>
+        {
+            if (EngineObject.FindFirstObjectByType<UIPanelTutorials>() is { } tutorials && EngineObject.FindFirstObjectByType<LevelStepSeason>() is { } step)
+            {
+                if (tutorials.seasonTutorialActive) shown = true;
+                if (shown && step.progress > 0.45f && !tutorials.seasonTutorialActive) hiddenAfterProgress = true;
+            }
+            return EngineObject.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f };
+        }, 60 * 60));
+        Assert.Equal(hint, shown);
+        Assert.Equal(hint, hiddenAfterProgress);
+    }
+
+    [Fact]
+    public void AMealWithoutSubBodiesCollectsItsGrainsUnderItsSpiceHolder()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(3);
+        Assert.True(rig.PlayUntil(() => EngineObject.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f }, 60 * 60));
+        Meal meal = LevelController.Instance.levelGame.mealInstance!;
+        Assert.Equal(DrumstickMeal.Name, meal.SceneObject.Name);
+        Assert.Empty(meal.subBodies);
+        Transform holder = meal.spiceRootAlternative!;
+        Assert.True(holder.ChildCount > 10, $"only {holder.ChildCount} grains stuck");
+        var grains = new List<SceneObject>();
+        SceneObject.FindWithTag("Spice", grains);
+        Assert.All(grains.Where(g => g.Transform.Parent is not null), g => Assert.Same(holder, g.Transform.Parent));
+    }
+}
