@@ -40,4 +40,7 @@ internal sealed class BodyState
     public Vector3 PreStepVelocity;
 
     public int Index = -1;
+
+    /// <summary>Not moved or written back because its transform is not finite; said once, until it is mended.</summary>
+    public bool Refused;
 }
