@@ -125,7 +125,9 @@ internal sealed class BodyMotion
                 Place(s, s.SyncedPosition, s.SyncedRotation);
                 continue;
             }
+            world.WritingTransform = t; // the world's own write is no news to its sync
             t.SetPositionAndRotation(p, r);
+            world.WritingTransform = null;
             s.SyncedPosition = t.Position;
             s.SyncedRotation = t.Rotation;
         }

@@ -34,4 +34,7 @@ internal sealed class ColliderState
 
     /// <summary>Left out of the world because its transform is not finite; said once, until it is mended.</summary>
     public bool Refused;
+
+    /// <summary>Listed for the next sync that checks only what changed.</summary>
+    public bool Pending;
 }

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly List<Joint> joints = new();
+    private readonly List<MeshCollider> meshColliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactFilter filter;
     private readonly ContactTracker contacts;
@@ -59,6 +60,10 @@ public sealed class PhysicsWorld : IDisposable
     internal IReadOnlyList<RigidBody> Bodies => bodies;
     internal IReadOnlyList<Collider> Colliders => colliders;
     internal IReadOnlyList<Joint> Joints => joints;
+    internal IReadOnlyList<MeshCollider> MeshColliders => meshColliders;
+
+    /// <summary>The transform the write-back is setting now.</summary>
+    internal Scenes.Transform? WritingTransform { get; set; }
 
     /// <summary>Acceleration of every body whose gravity switch is on.</summary>
     public Vector3 Gravity
@@ -103,6 +108,9 @@ public sealed class PhysicsWorld : IDisposable
         s.Dirty = true;
         s.Index = bodies.Count;
         bodies.Add(body);
+        sync.Watch(body.Transform);
+        sync.Queue(body);
+        sync.QueueCollidersBelow(body.Transform);
     }
 
     internal void Unregister(RigidBody body)
@@ -128,6 +136,9 @@ public sealed class PhysicsWorld : IDisposable
         s.Registered = true;
         s.Dirty = true;
         colliders.Add(collider);
+        if (collider is MeshCollider mesh) meshColliders.Add(mesh);
+        sync.Watch(collider.Transform);
+        sync.Queue(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -136,6 +147,7 @@ public sealed class PhysicsWorld : IDisposable
         if (s is null || !s.Registered) return;
         s.Registered = false;
         colliders.Remove(collider);
+        if (collider is MeshCollider mesh) meshColliders.Remove(mesh);
         sync.Released(collider);
     }
 
@@ -150,9 +162,26 @@ public sealed class PhysicsWorld : IDisposable
         joint.Drop(world);
     }
 
+    /// <summary>The collider's shape or trigger switch changed: it is rebuilt before the next step or query.</summary>
     internal void MarkDirty(Collider collider)
     {
-        if (collider.state is { } s) s.Dirty = true;
+        if (collider.state is not { } s) return;
+        s.Dirty = true;
+        if (s.Registered) sync.Queue(collider);
+    }
+
+    /// <summary>The collider's trigger switch changed: its contacts go before the next step or query.</summary>
+    internal void Requeue(Collider collider)
+    {
+        if (collider.state is { Registered: true }) sync.Queue(collider);
+    }
+
+    /// <summary>The body's mass, centre of mass or motion type changed: it is rebuilt before the next step or query.</summary>
+    internal void MarkDirty(RigidBody body)
+    {
+        if (body.state is not { } s) return;
+        s.Dirty = true;
+        if (s.Registered) sync.Queue(body);
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it.</summary>
@@ -222,7 +251,7 @@ public sealed class PhysicsWorld : IDisposable
     private void PrepareQuery()
     {
         if (stepping || IsDisposed) return;
-        sync.Run();
+        sync.RunPending();
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit) => Raycast(ray, out hit, float.PositiveInfinity, LayerMask.DefaultRaycastLayers);

@@ -83,7 +83,7 @@ public sealed class RigidBody : Behaviour
                 }
                 else
                 {
-                    state!.Dirty = true; // mass and inertia come back with the dynamic body
+                    state!.World.MarkDirty(this); // mass and inertia come back with the dynamic body
                 }
                 j.SetActivationState(true);
             }
@@ -316,10 +316,7 @@ public sealed class RigidBody : Behaviour
         return v / (0.4f * mass * 0.25f);
     }
 
-    private void MarkDirty()
-    {
-        if (state is not null) state.Dirty = true;
-    }
+    private void MarkDirty() => state?.World.MarkDirty(this);
 
     /// <summary>Somewhere to keep moves and forces until the next step; none for a body outside a running scene.</summary>
     private bool EnsureQueue()

@@ -17,23 +17,124 @@ internal sealed class SceneSync
     private readonly List<RigidBody> releasedBodies = new();
     private readonly List<Collider> releasedColliders = new();
     private readonly List<Arbiter> arbiterScratch = new();
+    private readonly Action<Scenes.Transform> poseChanged;
+    private List<RigidBody> pendingBodies = new();
+    private List<Collider> pendingColliders = new();
+    private List<RigidBody> scratchBodies = new();
+    private List<Collider> scratchColliders = new();
 
     public SceneSync(PhysicsWorld world, ShapeBuilder builder, BodyMotion motion)
     {
         this.world = world;
         this.builder = builder;
         this.motion = motion;
+        poseChanged = PoseChanged;
     }
 
     /// <summary>The body left the world; its simulated body goes at the next sync unless it comes back first.</summary>
-    public void Released(RigidBody body) => releasedBodies.Add(body);
+    public void Released(RigidBody body)
+    {
+        releasedBodies.Add(body);
+        // Its colliders go to the next body above, or become static.
+        foreach (Collider c in body.state!.Colliders) Queue(c);
+    }
 
     public void Released(Collider collider) => releasedColliders.Add(collider);
 
+    /// <summary>A body that joined the world, or whose mass, shape or motion type changed.</summary>
+    public void Queue(RigidBody body)
+    {
+        BodyState s = body.state!;
+        if (s.Pending) return;
+        s.Pending = true;
+        pendingBodies.Add(body);
+    }
+
+    /// <summary>A collider that joined the world, or whose shape, trigger switch or place may have changed.</summary>
+    public void Queue(Collider collider)
+    {
+        ColliderState s = collider.state!;
+        if (s.Pending) return;
+        s.Pending = true;
+        pendingColliders.Add(collider);
+    }
+
+    /// <summary>Watch the transform, so that a move by code reaches the pending lists.</summary>
+    public void Watch(Scenes.Transform t) => t.PoseWatcher = poseChanged;
+
+    /// <summary>A new body takes over the colliders below it that had another owner (or none).</summary>
+    public void QueueCollidersBelow(Scenes.Transform t)
+    {
+        var list = t.SceneObject.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { state: { Registered: true } cs } c && ReferenceEquals(cs.World, world)) Queue(c);
+        }
+        for (int i = 0; i < t.ChildCount; i++) QueueCollidersBelow(t.GetChild(i));
+    }
+
+    private void PoseChanged(Scenes.Transform t)
+    {
+        if (world.IsDisposed || ReferenceEquals(t, world.WritingTransform)) return;
+        var list = t.SceneObject.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case RigidBody { state: { Registered: true } bs } b when ReferenceEquals(bs.World, world):
+                    Queue(b);
+                    break;
+                case Collider { state: { Registered: true } cs } c when ReferenceEquals(cs.World, world):
+                    Queue(c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Before a step: every body and collider is checked against the scene.</summary>
     public void Run()
     {
-        IReadOnlyList<RigidBody> bodies = world.Bodies;
-        IReadOnlyList<Collider> colliders = world.Colliders;
+        ClearPending();
+        Sync(world.Bodies, world.Colliders, null);
+        ClearPending(); // bodies queued by their colliders' checks were checked with the rest
+    }
+
+    /// <summary>Before a query: only what changed since the last sync (added, removed, marked dirty or moved by code).</summary>
+    public void RunPending()
+    {
+        IReadOnlyList<MeshCollider> meshes = world.MeshColliders;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            if (meshes[i].MeshChangedSinceBuild) Queue(meshes[i]);
+        }
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0 && releasedBodies.Count == 0 && releasedColliders.Count == 0) return;
+        (scratchBodies, pendingBodies) = (pendingBodies, scratchBodies);
+        (scratchColliders, pendingColliders) = (pendingColliders, scratchColliders);
+        try
+        {
+            // Checking a collider can queue its body: those land in the (now empty) pending list and are checked too.
+            Sync(scratchBodies, scratchColliders, pendingBodies);
+        }
+        finally
+        {
+            ClearPending();
+        }
+    }
+
+    private void ClearPending()
+    {
+        foreach (RigidBody b in pendingBodies) b.state!.Pending = false;
+        foreach (RigidBody b in scratchBodies) b.state!.Pending = false;
+        foreach (Collider c in pendingColliders) c.state!.Pending = false;
+        foreach (Collider c in scratchColliders) c.state!.Pending = false;
+        pendingBodies.Clear();
+        scratchBodies.Clear();
+        pendingColliders.Clear();
+        scratchColliders.Clear();
+    }
+
+    private void Sync(IReadOnlyList<RigidBody> bodies, IReadOnlyList<Collider> colliders, List<RigidBody>? queuedBodies)
+    {
         foreach (RigidBody b in releasedBodies)
         {
             if (b.state is { Registered: false }) builder.Release(b, world.Joints);
@@ -45,62 +146,80 @@ internal sealed class SceneSync
         }
         releasedColliders.Clear();
 
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Collider c = colliders[i];
-            ColliderState s = c.state!;
-            if (Refuses(c, s)) continue;
-            RigidBody? owner = PhysicsWorld.FindOwner(c);
-            if (!ReferenceEquals(owner, s.Owner) || !s.Built)
-            {
-                builder.Detach(c);
-                s.Owner = owner;
-                if (owner is not null)
-                {
-                    owner.state!.Colliders.Add(c);
-                    owner.state.Dirty = true;
-                }
-                s.Dirty = true;
-                continue;
-            }
-            if (c is MeshCollider { MeshChangedSinceBuild: true }) s.Dirty = true;
-            if (owner is not null)
-            {
-                if (s.Dirty || FrameChanged(c, owner)) owner.state!.Dirty = true;
-            }
-            else if (!s.Dirty && StaticMoved(c, out bool rescaled))
-            {
-                if (rescaled) s.Dirty = true;
-                else MoveStatic(c);
-            }
-        }
+        for (int i = 0; i < colliders.Count; i++) Check(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++) Check(bodies[i]);
+        for (int i = 0; queuedBodies is not null && i < queuedBodies.Count; i++) Check(queuedBodies[i]);
+        for (int i = 0; i < colliders.Count; i++) Finish(colliders[i]);
 
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            BodyState s = bodies[i].state!;
-            if (Refuses(bodies[i], s)) continue;
-            if (s.Dirty || s.J is null) builder.Rebuild(bodies[i]);
-        }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            Collider c = colliders[i];
-            ColliderState s = c.state!;
-            if (s.Refused) continue;
-            if (s.Owner is null && (s.Dirty || !s.Built)) builder.RebuildStatic(c);
-            else if (s.Owner is not null) s.Dirty = false;
-            if (s.TriggerChanged)
-            {
-                s.TriggerChanged = false;
-                DropContacts(c);
-            }
-        }
         IReadOnlyList<Joint> joints = world.Joints;
         for (int i = 0; i < joints.Count; i++) joints[i].Connect(world.Simulation);
 
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < bodies.Count; i++) Push(bodies[i]);
+        for (int i = 0; queuedBodies is not null && i < queuedBodies.Count; i++) Push(queuedBodies[i]);
+    }
+
+    /// <summary>Ownership, shape, scale and place of one collider against the scene.</summary>
+    private void Check(Collider c)
+    {
+        ColliderState s = c.state!;
+        if (!s.Registered || !ReferenceEquals(s.World, world)) return;
+        if (Refuses(c, s)) return;
+        RigidBody? owner = PhysicsWorld.FindOwner(c);
+        if (!ReferenceEquals(owner, s.Owner) || !s.Built)
         {
-            if (!bodies[i].state!.Refused) PushTransform(bodies[i]);
+            builder.Detach(c);
+            s.Owner = owner;
+            if (owner is not null)
+            {
+                owner.state!.Colliders.Add(c);
+                MarkDirty(owner);
+            }
+            s.Dirty = true;
+            return;
         }
+        if (c is MeshCollider { MeshChangedSinceBuild: true }) s.Dirty = true;
+        if (owner is not null)
+        {
+            if (s.Dirty || FrameChanged(c, owner)) MarkDirty(owner);
+        }
+        else if (!s.Dirty && StaticMoved(c, out bool rescaled))
+        {
+            if (rescaled) s.Dirty = true;
+            else MoveStatic(c);
+        }
+    }
+
+    private void MarkDirty(RigidBody owner)
+    {
+        owner.state!.Dirty = true;
+        Queue(owner);
+    }
+
+    private void Check(RigidBody b)
+    {
+        BodyState s = b.state!;
+        if (!s.Registered || !ReferenceEquals(s.World, world)) return;
+        if (Refuses(b, s)) return;
+        if (s.Dirty || s.J is null) builder.Rebuild(b);
+    }
+
+    private void Finish(Collider c)
+    {
+        ColliderState s = c.state!;
+        if (!s.Registered || s.Refused) return;
+        if (s.Owner is null && (s.Dirty || !s.Built)) builder.RebuildStatic(c);
+        else if (s.Owner is not null) s.Dirty = false;
+        if (s.TriggerChanged)
+        {
+            s.TriggerChanged = false;
+            DropContacts(c);
+        }
+    }
+
+    private void Push(RigidBody b)
+    {
+        BodyState s = b.state!;
+        if (s.Registered && !s.Refused && s.J is not null) PushTransform(b);
     }
 
     /// <summary>
@@ -149,11 +268,12 @@ internal sealed class SceneSync
         return true;
     }
 
+    /// <summary>What of the transform's world scale and pose is not finite, or none; reading it also refreshes the pose.</summary>
     private static string? NonFinite(Scenes.Transform t)
     {
+        Vector3 p = t.Position;
         Vector3 scale = t.LossyScale;
         if (!Mathematics.MathX.IsFinite(scale)) return $"scale {scale}";
-        Vector3 p = t.Position;
         if (!Mathematics.MathX.IsFinite(p)) return $"position {p}";
         Quaternion r = t.Rotation;
         return float.IsFinite(r.X + r.Y + r.Z + r.W) ? null : $"rotation {r}";

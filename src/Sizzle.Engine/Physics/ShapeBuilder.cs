@@ -178,7 +178,7 @@ internal sealed class ShapeBuilder
         {
             BodyState bs = owner.state!;
             bs.Colliders.Remove(c);
-            bs.Dirty = true;
+            world.MarkDirty(owner);
             if (bs.J is { } j)
             {
                 foreach (RigidBodyShape shape in s.Shapes)
