@@ -113,11 +113,11 @@ internal sealed class FluidNeighbourGrid
     /// <see cref="MoveKeys"/>): moving them while listing would have every thread read nearly
     /// every cache line of every slot array for the eighth of the particles it keeps.
     /// </summary>
-    public void Sort()
+    public void Sort(int threads)
     {
-        sortChunkCount = Math.Min(pool.ThreadCount, bucketMask + 1);
-        pool.Run(sortChunkCount, countPass);
-        pool.Run(sortChunkCount, orderPass);
+        sortChunkCount = Math.Min(threads, bucketMask + 1);
+        pool.Run(sortChunkCount, countPass, threads);
+        pool.Run(sortChunkCount, orderPass, threads);
         bucketStart[bucketMask + 1] = count;
     }
 

@@ -8,6 +8,10 @@ public sealed partial class FluidSolver
     private const int MaxNeighbours = FluidNeighbourGrid.MaxNeighbours;
     private const int MinChunk = 64;
 
+    // Fewer particles than this per thread cost more in dispatch and waiting than the thread
+    // saves, in wall time and even more in processor time; a small fluid uses fewer threads.
+    private const int MinParticlesPerThread = 512;
+
     // Work arrays of the constraint, slot-ordered, with the sentinel's slot past the budget.
     private Vector3[] corrected = null!;
     private Vector3[] smoothedVelocities = null!;
@@ -27,6 +31,7 @@ public sealed partial class FluidSolver
     private bool finalIteration;
     private int chunkSize;
     private int chunkCount;
+    private int stepThreads;
 
     private Action<int> predictPass = null!;
     private Action<int> movePass = null!;
@@ -93,35 +98,39 @@ public sealed partial class FluidSolver
         int n = particles.Count;
         stepDt = dt;
         colliders.Adhesion = Adhesion;
+        // Every particle's update is its own, so neither the threads nor the chunks change a result.
+        stepThreads = Math.Clamp(n / MinParticlesPerThread, 1, pool.ThreadCount);
         // A few chunks per thread balance the passes; more cost more than they balance.
-        chunkSize = Math.Max(MinChunk, (n + pool.ThreadCount * 4 - 1) / (pool.ThreadCount * 4));
+        chunkSize = Math.Max(MinChunk, (n + stepThreads * 4 - 1) / (stepThreads * 4));
         chunkCount = (n + chunkSize - 1) / chunkSize;
 
         grid.Prepare(n);
-        pool.Run(chunkCount, predictPass);
-        grid.Sort();
-        pool.Run(chunkCount, movePass);
+        Run(predictPass);
+        grid.Sort(stepThreads);
+        Run(movePass);
         particles.CommitMove();
         grid.CommitMove();
         PlaceSentinel();
-        pool.Run(chunkCount, neighbourPass);
+        Run(neighbourPass);
 
         int iterations = Math.Max(1, Iterations);
         for (int it = 0; it < iterations; it++)
         {
             finalIteration = it == iterations - 1;
-            pool.Run(chunkCount, densityPass);
-            pool.Run(chunkCount, correctPass);
+            Run(densityPass);
+            Run(correctPass);
             particles.SwapPredicted(ref corrected);
         }
 
-        pool.Run(chunkCount, velocityPass);
+        Run(velocityPass);
         particles.SwapVelocities(ref smoothedVelocities);
 
         float error = 0f;
         for (int i = 0; i < n; i++) error += MathF.Max(0f, densities[i] * inverseRestDensity - 1f);
         DensityError = error / n;
     }
+
+    private void Run(Action<int> pass) => pool.Run(chunkCount, pass, stepThreads);
 
     private void ChunkRange(int chunk, out int begin, out int end)
     {

@@ -57,7 +57,10 @@ public sealed partial class FluidSolver : IDisposable
 
     public int MaxParticles { get; }
 
+    /// <summary>The most threads a step uses; a small fluid uses fewer.</summary>
     public int ThreadCount => pool.ThreadCount;
+
+    internal FluidWorkerPool Workers => pool;
 
     public int Iterations { get; set; }
 
