@@ -121,6 +121,6 @@ public class PepperPot : Behaviour
     {
         if (LevelController.HasInstance() && LevelController.Instance.levelGame.IsAlive() && LevelController.Instance.levelGame.gameCamera is { } level)
             return level;
-        return Camera.Main;
+        return MainCamera;
     }
 }

@@ -15,7 +15,7 @@ public sealed class SeasoningTests : IDisposable
 
     // Every grain seen, with the pot that was in hand when it appeared and the tag of its first contact.
     private readonly Dictionary<SceneObject, (int pot, string? first)> grains = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneObject> scratch = new();
+    private readonly List<CollisionEvents> scratch = new();
     private int potsChanged;
 
     public SeasoningTests()
@@ -31,7 +31,7 @@ public sealed class SeasoningTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
-    private static LevelStepSeason Step => EngineObject.FindFirstObjectByType<LevelStepSeason>()!;
+    private LevelStepSeason Step => game.Host.Scenes.FindFirstObjectByType<LevelStepSeason>()!;
     private static Meal Meal => LevelController.Instance.levelGame.mealInstance!;
 
     /// <summary>One frame; then every new grain gets a listener of its own for its first contact.</summary>
@@ -39,12 +39,14 @@ public sealed class SeasoningTests : IDisposable
     {
         game.Host.Frame();
         scratch.Clear();
-        SceneObject.FindWithTag("Spice", scratch);
-        foreach (SceneObject g in scratch)
+        game.Host.Scenes.FindObjectsByType(scratch);
+        foreach (CollisionEvents events in scratch)
         {
+            SceneObject g = events.SceneObject;
+            if (!g.CompareTag("Spice")) continue;
             if (grains.ContainsKey(g)) continue;
             grains[g] = (potsChanged, null);
-            g.GetBehaviour<CollisionEvents>()!.onCollisionEnter += (o, c) =>
+            events.onCollisionEnter += (o, c) =>
             {
                 if (grains[o].first is null) grains[o] = (grains[o].pot, c.Collider.Tag);
             };
@@ -77,9 +79,9 @@ public sealed class SeasoningTests : IDisposable
 
     private Vector2 MealOnScreen() => ToScreen(Meal.center);
 
-    private static Vector2 ToScreen(Vector3 world)
+    private Vector2 ToScreen(Vector3 world)
     {
-        Vector3 s = Camera.Main!.WorldToScreenPoint(world);
+        Vector3 s = game.Host.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
@@ -88,7 +90,7 @@ public sealed class SeasoningTests : IDisposable
     [Fact]
     public void ThreePotsFillTheBarGrainByGrainAndWhatStuckStaysWithTheMeal()
     {
-        Assert.True(Run(() => EngineObject.FindFirstObjectByType<LevelStepSeason>() is { playing: true }, 600));
+        Assert.True(Run(() => game.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { playing: true }, 600));
         Assert.Equal(3, Step.pots.Length);
         UIPanelInGame bar = LevelController.Instance.levelUIController.GetPanel<UIPanelInGame>()!;
         Assert.True(bar.progressBarLandmarks!.ActiveSelf);

@@ -34,7 +34,7 @@ public class ObjectPoolTests
         pool.Preload(3);
 
         var all = new List<HookCounter>();
-        EngineObject.FindObjectsByType(all);
+        host.Scenes.FindObjectsByType(all);
         Assert.Empty(all);
         Assert.Equal(3, pool.Waiting);
         Assert.True(template.Root.ActiveSelf);

@@ -17,12 +17,12 @@ public sealed class SeasoningContentTests
         bool shown = false, hiddenAfterProgress = false;
         Assert.True(rig.PlayUntil(() =>
         {
-            if (EngineObject.FindFirstObjectByType<UIPanelTutorials>() is { } tutorials && EngineObject.FindFirstObjectByType<LevelStepSeason>() is { } step)
+            if (rig.Host.Scenes.FindFirstObjectByType<UIPanelTutorials>() is { } tutorials && rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { } step)
             {
                 if (tutorials.seasonTutorialActive) shown = true;
                 if (shown && step.progress > 0.45f && !tutorials.seasonTutorialActive) hiddenAfterProgress = true;
             }
-            return EngineObject.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f };
+            return rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f };
         }, 60 * 60));
         Assert.Equal(hint, shown);
         Assert.Equal(hint, hiddenAfterProgress);
@@ -33,14 +33,16 @@ public sealed class SeasoningContentTests
     {
         using var rig = new ContentRig();
         rig.GameMain.GoToLevel(3);
-        Assert.True(rig.PlayUntil(() => EngineObject.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f }, 60 * 60));
+        Assert.True(rig.PlayUntil(() => rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f }, 60 * 60));
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(DrumstickMeal.Name, meal.SceneObject.Name);
         Assert.Empty(meal.subBodies);
         Transform holder = meal.spiceRootAlternative!;
         Assert.True(holder.ChildCount > 10, $"only {holder.ChildCount} grains stuck");
-        var grains = new List<SceneObject>();
-        SceneObject.FindWithTag("Spice", grains);
+        var sprites = new List<Sizzle.Engine.Rendering.SpriteRenderer>();
+        rig.Host.Scenes.FindObjectsByType(sprites);
+        SceneObject[] grains = sprites.Select(s => s.SceneObject).Where(g => g.CompareTag("Spice")).ToArray();
+        Assert.Equal(holder.ChildCount, grains.Count(g => g.Transform.Parent is not null));
         Assert.All(grains.Where(g => g.Transform.Parent is not null), g => Assert.Same(holder, g.Transform.Parent));
     }
 }

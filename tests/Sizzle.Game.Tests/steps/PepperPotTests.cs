@@ -63,10 +63,10 @@ public sealed class PepperPotTests : IDisposable
 
     private void PressOnPot() => game.Host.PressAt(OnScreen(PotAt));
 
-    private static int Grains()
+    private int Grains()
     {
         var bodies = new List<RigidBody>();
-        EngineObject.FindObjectsByType(bodies);
+        game.Host.Scenes.FindObjectsByType(bodies);
         return bodies.Count;
     }
 

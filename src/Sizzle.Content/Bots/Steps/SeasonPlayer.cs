@@ -28,8 +28,8 @@ public sealed class SeasonPlayer : IStepPlayer
     public void Step(GameHost host, ScriptedPointer finger, LevelStep step)
     {
         var season = (LevelStepSeason)step;
-        Meal? meal = EngineObject.FindFirstObjectByType<LevelGame>()?.mealInstance;
-        Camera? camera = Camera.Main;
+        Meal? meal = host.Scenes.FindFirstObjectByType<LevelGame>()?.mealInstance;
+        Camera? camera = host.MainCamera;
         if (!step.playing || meal is null || camera is null)
         {
             Lift(finger);

@@ -24,7 +24,7 @@ public static class SeasoningStation
     /// <summary>Builds the station for the meal the game is about to play and returns its step.</summary>
     public static LevelStep Build(Scene scene, LevelStation station)
     {
-        string? meal = EngineObject.FindFirstObjectByType<global::Global>()?.gameMain?.currentLevelData?.meal?.Name;
+        string? meal = scene.Host?.Scenes.FindFirstObjectByType<global::Global>()?.gameMain?.currentLevelData?.meal?.Name;
         return Build(scene, station, SeasoningRecipe.For(meal));
     }
 
