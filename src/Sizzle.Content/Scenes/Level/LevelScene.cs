@@ -209,7 +209,7 @@ public sealed class LevelScene
         var cork = Glossy("Cork", new Color(0.7f, 0.5f, 0.3f), 0.1f);
         Solid(scene, "Cork", MeshBuilders.Cylinder(0.065f, 0.1f, 16), cork, new Vector3(-1.95f, 1.13f, 1.55f));
 
-        // The seasoning pots stand where a pepper mill would, right of the board (see SeasoningStation).
+        // The seasoning pots stand behind the board (see SeasoningStation).
     }
 
     private static Material Glossy(string name, Color colour, float gloss)

@@ -6,8 +6,8 @@ using Sizzle.Engine.Scenes;
 namespace Sizzle.Content.Scenes.Level.Stations;
 
 /// <summary>
-/// The seasoning station of the level scene: the meal's pots standing on the counter to the right
-/// of the board, each dragged on a level plane over the board and turned over the meal, the grain
+/// The seasoning station of the level scene: the meal's pots standing on the counter behind the
+/// board, each dragged on a level plane over the board and turned over the meal, the grain
 /// template, low invisible walls around the board that keep lost grains from rolling off while the
 /// step runs, and the step object.
 /// </summary>
@@ -18,8 +18,8 @@ public static class SeasoningStation
     /// <summary>Height of the pots' drag plane: about where the step brings a pot, above the meal on the board.</summary>
     public static readonly float PlaneHeight = LevelStation.BoardTop.Y + 0.2f + LevelStepSeason.PotHeightAboveMeal;
 
-    /// <summary>Where the pots stand on the counter, first to last.</summary>
-    public static readonly Vector3[] Homes = { new(1.2f, 0f, 1.7f), new(1.62f, 0f, 1.9f), new(2.1f, 0f, 1.78f) };
+    /// <summary>Where the pots stand on the counter, first to last: in a row behind the board's left half, in view.</summary>
+    public static readonly Vector3[] Homes = { new(-1.2f, 0f, 1.22f), new(-0.75f, 0f, 1.3f), new(-0.3f, 0f, 1.22f) };
 
     /// <summary>Builds the station for the meal the game is about to play and returns its step.</summary>
     public static LevelStep Build(Scene scene, LevelStation station)

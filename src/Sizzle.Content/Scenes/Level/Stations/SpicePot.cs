@@ -23,11 +23,16 @@ public enum SpicePotKind
 /// </summary>
 public static class SpicePot
 {
-    /// <summary>Height of every pot model; its origin is at its middle.</summary>
-    public const float Height = 0.36f;
+    /// <summary>The models are built at a small size and scaled up by this much, to read well on a phone.</summary>
+    public const float ModelScale = 1.45f;
 
-    /// <summary>How far over the meal is turned while held: nearly upside down, opening towards the meal.</summary>
-    public static readonly Vector3 GrabRotation = new(165f, 0f, 0f);
+    /// <summary>Height of every pot as it stands; its origin is at its middle.</summary>
+    public const float Height = ModelHeight * ModelScale;
+
+    private const float ModelHeight = 0.36f;
+
+    /// <summary>How the pot is turned while held: tipped on its side past level, opening down towards the meal, seen side on.</summary>
+    public static readonly Vector3 GrabRotation = new(0f, 0f, 135f);
 
     public static DragDrop2 Build(Scene scene, SpicePotKind kind, Vector3 home, DragDrop2.DragPlane plane, Bounds limits)
     {
@@ -45,7 +50,7 @@ public static class SpicePot
         body.UseGravity = false;
         // A trigger, so falling grains never bounce off the pot that drops them.
         CapsuleCollider shape = pot.AddBehaviour<CapsuleCollider>();
-        shape.Radius = 0.12f;
+        shape.Radius = 0.12f * ModelScale;
         shape.Height = Height;
         shape.IsTrigger = true;
 
@@ -70,6 +75,7 @@ public static class SpicePot
 
         SceneObject model = scene.CreateObject("Model");
         model.Transform.SetParent(pot.Transform, false);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         BuildModel(scene, model, kind);
 
         SceneObject spawn = scene.CreateObject("Spawn point");
@@ -89,7 +95,7 @@ public static class SpicePot
 
     private static void BuildModel(Scene scene, SceneObject model, SpicePotKind kind)
     {
-        const float h = Height;
+        const float h = ModelHeight;
         switch (kind)
         {
             case SpicePotKind.Salt:
