@@ -23,6 +23,7 @@ public static class Program
         host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
+        SpiceSandboxScene.Register(host.Scenes);
         ContentRegistry.Register(host);
         if (options.Level is { } level)
         {

@@ -6,11 +6,12 @@ namespace Sizzle.Engine.Pooling;
 
 /// <summary>
 /// Copies of one template made ahead of time and handed out on request. Rules:
-/// - <see cref="Preload"/> makes switched-off copies at the root of the active scene; they get no
-///   hooks (not even creation) until they are first spawned.
-/// - <see cref="Spawn"/> takes a waiting copy, places it and switches it on at the scene root; when
-///   none waits it makes a new one (the pool grows). Taking a waiting copy allocates nothing in the
-///   pool itself.
+/// - <see cref="Preload"/> makes copies at the root of the active scene, lets their creation hooks
+///   run (and their enable and disable hooks once), then switches them off: everything a copy
+///   builds for itself when it is created is built then, not at the spawn.
+/// - <see cref="Spawn"/> takes a waiting copy, places it and switches it on at the scene root, which
+///   runs only its enable hooks; when none waits it makes a new one (the pool grows). Taking a
+///   waiting copy allocates nothing in the pool itself.
 /// - A spawned copy belongs to the caller: it may keep it, destroy it, or give it back with
 ///   <see cref="Return"/>, which switches it off and makes it wait again.
 /// - Copies destroyed while waiting (with their scene, say) are dropped when they come up.
@@ -40,7 +41,12 @@ public sealed class ObjectPool
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "A pool cannot preload a negative number of copies.");
         DropDestroyed();
         waiting.EnsureCapacity(waiting.Count + count);
-        for (int i = 0; i < count; i++) waiting.Push(MakeCopy(active: false));
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject copy = MakeCopy();
+            copy.SetActive(false);
+            waiting.Push(copy);
+        }
     }
 
     /// <summary>An active copy at <paramref name="position"/> and <paramref name="rotation"/>, at the root of its scene.</summary>
@@ -54,9 +60,8 @@ public sealed class ObjectPool
             copy.SetActive(true);
             return copy;
         }
-        SceneObject grown = MakeCopy(active: false);
+        SceneObject grown = MakeCopy();
         grown.Transform.SetPositionAndRotation(position, rotation);
-        grown.SetActive(true);
         return grown;
     }
 
@@ -71,24 +76,11 @@ public sealed class ObjectPool
         return true;
     }
 
-    private SceneObject MakeCopy(bool active)
+    private SceneObject MakeCopy()
     {
-        // Cloning a switched-off root gives a switched-off copy whose creation hooks wait for its
-        // first spawn, so a preload wakes no physics and runs no behaviour.
-        SceneObject root = Template.Root;
-        bool was = root.ActiveSelf;
-        if (!active && was) root.SetActive(false);
-        try
-        {
-            SceneObject copy = EngineObject.Instantiate(root, Vector3.Zero, Quaternion.Identity);
-            copy.Name = root.Name;
-            Created++;
-            return copy;
-        }
-        finally
-        {
-            if (!active && was) root.SetActive(true);
-        }
+        SceneObject copy = EngineObject.Instantiate(Template.Root, Vector3.Zero, Quaternion.Identity);
+        Created++;
+        return copy;
     }
 
     private void DropDestroyed()

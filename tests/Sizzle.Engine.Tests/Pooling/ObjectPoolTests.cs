@@ -26,7 +26,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void Preloaded_copies_sleep_until_spawned_and_spawn_wakes_one_at_the_asked_pose()
+    public void Preloaded_copies_are_created_then_switched_off_and_spawn_switches_one_on_at_the_asked_pose()
     {
         using HeadlessHost host = TestScene.Create();
         Template template = GrainTemplate();
@@ -35,9 +35,10 @@ public class ObjectPoolTests
 
         var all = new List<HookCounter>();
         host.Scenes.FindObjectsByType(all);
-        Assert.Empty(all);
+        Assert.Empty(all); // switched off, so not found
         Assert.Equal(3, pool.Waiting);
         Assert.True(template.Root.ActiveSelf);
+        Assert.Equal(0, template.Root.GetBehaviour<HookCounter>()!.Awakes);
 
         var at = new Vector3(1f, 2f, 3f);
         Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
@@ -49,7 +50,8 @@ public class ObjectPoolTests
         Assert.True(Quaternion.Dot(turn, copy.Transform.Rotation) > 0.9999f);
         Assert.Equal(1, copy.Transform.ChildCount);
         HookCounter hooks = copy.GetBehaviour<HookCounter>()!;
-        Assert.Equal((1, 1), (hooks.Awakes, hooks.Enables));
+        // Created at the preload, switched on again at the spawn.
+        Assert.Equal((1, 2), (hooks.Awakes, hooks.Enables));
         Assert.Equal((2, 3), (pool.Waiting, pool.Created));
     }
 

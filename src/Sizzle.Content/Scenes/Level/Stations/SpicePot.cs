@@ -93,7 +93,7 @@ public static class SpicePot
         _ => Gradient.Even(new Color(0.13f, 0.32f, 0.08f), new Color(0.28f, 0.52f, 0.14f), new Color(0.50f, 0.66f, 0.26f)),
     };
 
-    private static void BuildModel(Scene scene, SceneObject model, SpicePotKind kind)
+    internal static void BuildModel(Scene scene, SceneObject model, SpicePotKind kind)
     {
         const float h = ModelHeight;
         switch (kind)
