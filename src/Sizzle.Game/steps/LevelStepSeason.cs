@@ -44,6 +44,9 @@ public class LevelStepSeason : LevelStep
     private UIPanelInGame? inGamePanel;
     private UIPanelTutorials? tutorialsPanel;
 
+    // An authoring slip is reported once, not every frame the finger is held.
+    [RuntimeState] private bool reportedNoSpawnPoint;
+
     private Meal? meal => LevelController.Instance.levelGame.mealInstance;
 
     protected override void Init()
@@ -154,7 +157,8 @@ public class LevelStepSeason : LevelStep
         Transform t = currentPot.Transform;
         if (t.ChildCount < 2)
         {
-            Game.Log.Error(currentPot.Name + ": a pot needs a spawn point as its second child.");
+            if (!reportedNoSpawnPoint) Game.Log.Error(currentPot.Name + ": a pot needs a spawn point as its second child; it cannot sprinkle.");
+            reportedNoSpawnPoint = true;
             return;
         }
         DropSpice(t.GetChild(1), currentPotIndex);

@@ -45,4 +45,18 @@ public sealed class SeasoningContentTests
         Assert.Equal(holder.ChildCount, grains.Count(g => g.Transform.Parent is not null));
         Assert.All(grains.Where(g => g.Transform.Parent is not null), g => Assert.Same(holder, g.Transform.Parent));
     }
+
+    [Fact]
+    public void APotWithoutASpawnPointIsReportedOnceAndTheLevelGoesOn()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(2);
+        Assert.True(rig.Host.RunUntil(() => rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { pots.Length: > 0 }, 120));
+        LevelStepSeason step = rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>()!;
+        EngineObject.DestroyImmediate(step.pots[0].Transform.GetChild(1).SceneObject);
+
+        Assert.False(rig.PlayUntil(() => step.progress > 0f, 60 * 4));
+        Assert.Single(rig.Problems, p => p.Contains("spawn point", StringComparison.Ordinal));
+        Assert.True(step.playing);
+    }
 }
