@@ -6,7 +6,9 @@ namespace Sizzle.Benchmarks.Seasoning;
 
 /// <summary>
 /// One 0.02 s physics step of the real seasoning level with grains falling onto the meal: 20, about
-/// what a held pot keeps in the air (one grain per 0.03 s, each falling for about 0.6 s), and 1,000.
+/// what a held pot keeps in the air (one grain per 0.03 s, each falling for about 0.6 s), still
+/// reporting their contacts as grains in flight do; and 1,000 that have been judged already (the
+/// step removes a grain's contact reporting at its first contact), as a long sprinkle leaves them.
 /// Every 60 steps the grains are put back up, so falling, landing and resting grains all count.
 /// </summary>
 [MemoryDiagnoser]
@@ -29,6 +31,10 @@ public class SeasoningPhysicsBenchmark
     {
         level = new SeasoningLevel();
         grains = level.Shower(Grains, 7);
+        if (Grains > 20)
+        {
+            foreach (RigidBody g in grains) Sizzle.Engine.Scenes.EngineObject.DestroyImmediate(g.SceneObject.GetBehaviour<CollisionEvents>());
+        }
         starts = grains.Select(g => g.Transform.Position).ToArray();
         level.Host.Physics.Threading = Threading;
         for (int i = 0; i < 200; i++) Step();
