@@ -76,6 +76,12 @@ internal sealed class FluidColliderResolver
                 collider.PreviousRotation = rotation;
             }
             Bounds box = collider.Shape.LocalBounds;
+            if (!MathX.IsFinite(box.Min) || !MathX.IsFinite(box.Max))
+            {
+                // A shape of no finite extent cannot be culled against; it takes no part.
+                collider.HasPreviousPose = false;
+                continue;
+            }
             var turn = Matrix4x4.CreateFromQuaternion(rotation);
             Vector3 center = position + Vector3.Transform(box.Center, rotation), e = box.Extents;
             // The world box around the turned local box, padded by how far stickiness reaches.

@@ -128,6 +128,35 @@ public sealed partial class FluidSolver
         float error = 0f;
         for (int i = 0; i < n; i++) error += MathF.Max(0f, densities[i] * inverseRestDensity - 1f);
         DensityError = error / n;
+        QuarantinedCount += particles.RemoveFaulty();
+    }
+
+    // A sum of the components is finite only when each of them is (or nearly: one past 1e38
+    // counts as not finite too, and such a particle is lost anyway).
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z);
+
+    // A pass that finds numbers gone wrong marks the particle for removal and writes harmless
+    // ones in their place: rest density and no pressure, the position it started the iteration
+    // at, no velocity. Its neighbours read only those until the step ends and it is gone.
+    private void Quarantine(int slot, ref float density, ref float lambda, ref Vector3 normal)
+    {
+        particles.MarkFaulty(slot);
+        density = restDensity;
+        lambda = 0f;
+        normal = Vector3.Zero;
+    }
+
+    private void Quarantine(int slot, Vector3 start, ref Vector3 next)
+    {
+        particles.MarkFaulty(slot);
+        next = start;
+    }
+
+    private void Quarantine(int slot, ref Vector3 velocity, ref Vector3 acceleration)
+    {
+        particles.MarkFaulty(slot);
+        velocity = Vector3.Zero;
+        acceleration = Vector3.Zero;
     }
 
     private void Run(Action<int> pass) => pool.Run(chunkCount, pass, stepThreads);
@@ -170,8 +199,14 @@ public sealed partial class FluidSolver
             Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
             float s2 = v.LengthSquared();
             if (s2 > maxSpeed2) v *= maxSpeed / MathF.Sqrt(s2);
-            velocities[i] = v;
             Vector3 p = positions[i] + v * dt;
+            if (!IsFinite(p) || !IsFinite(v))
+            {
+                particles.MarkFaulty(i);
+                v = Vector3.Zero;
+                p = positions[i];
+            }
+            velocities[i] = v;
             predicted[i] = p;
             grid.Assign(i, p);
         }
@@ -218,12 +253,15 @@ public sealed partial class FluidSolver
                 gradient += g;
                 gradientSquares += g.LengthSquared();
             }
-            densities[i] = density;
             // Only compression is corrected: a free surface is under-dense and must not be
             // pulled together by the pressure; cohesion does that on purpose, and gently.
             float c = density * invRest - 1f;
-            lambdas[i] = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
-            surfaceNormals[i] = gradient * normalScale;
+            float lambda = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
+            Vector3 normal = gradient * normalScale;
+            if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
+            densities[i] = density;
+            lambdas[i] = lambda;
+            surfaceNormals[i] = normal;
         }
     }
 
@@ -256,6 +294,7 @@ public sealed partial class FluidSolver
             }
             Vector3 next = pi + delta * invRest;
             if (collide) colliders.Collide(ref next, positions[i], final, stickiness[owners[i]], i);
+            if (!IsFinite(next)) Quarantine(i, pi, ref next);
             corrected[i] = next;
             if (final) velocities[i] = (next - positions[i]) * invDt;
         }
@@ -299,6 +338,7 @@ public sealed partial class FluidSolver
             // Blend towards the kernel-weighted mean velocity of the particle and its neighbours,
             // normalised by the weights present so that a thin stream is as thick as the bulk.
             Vector3 smoothed = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
+            if (!IsFinite(smoothed) || !IsFinite(pull)) Quarantine(i, ref smoothed, ref pull);
             smoothedVelocities[i] = smoothed;
             accelerations[i] = pull;
             positions[i] = pi;

@@ -58,10 +58,13 @@ public sealed partial class FluidSolver
                 float density = selfDensity + poly6 * Vector256.Sum(wSum);
                 var gradient = new Vector3(Vector256.Sum(gx), Vector256.Sum(gy), Vector256.Sum(gz)) * spiky;
                 float gradientSquares = Vector256.Sum(g2) * spiky * spiky;
-                dens[i] = density;
                 float cst = density * invRest - 1f;
-                lam[i] = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
-                normals[i] = gradient * normalScale;
+                float lambda = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
+                Vector3 normal = gradient * normalScale;
+                if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
+                dens[i] = density;
+                lam[i] = lambda;
+                normals[i] = normal;
             }
         }
     }
@@ -106,6 +109,7 @@ public sealed partial class FluidSolver
                 }
                 Vector3 next = pi + new Vector3(Vector256.Sum(sx), Vector256.Sum(sy), Vector256.Sum(sz)) * scale;
                 if (collide && solids.MayTouch(i)) solids.Collide(ref next, x[i], final, stickiness[owners[i]], i);
+                if (!IsFinite(next)) Quarantine(i, pi, ref next);
                 outP[i] = next;
                 if (final) v[i] = (next - x[i]) * invDt;
             }
@@ -173,9 +177,12 @@ public sealed partial class FluidSolver
                 float weights = Vector256.Sum(wSum) * poly6;
                 var viscous = new Vector3(Vector256.Sum(ax), Vector256.Sum(ay), Vector256.Sum(az)) * poly6;
                 float viscosity = viscosities[owners[i]];
-                outV[i] = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
-                acc[i] = new Vector3(Vector256.Sum(bx), Vector256.Sum(by), Vector256.Sum(bz)) * cohesion
-                       + new Vector3(Vector256.Sum(cx), Vector256.Sum(cy), Vector256.Sum(cz)) * tension;
+                Vector3 smoothed = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
+                Vector3 acceleration = new Vector3(Vector256.Sum(bx), Vector256.Sum(by), Vector256.Sum(bz)) * cohesion
+                                     + new Vector3(Vector256.Sum(cx), Vector256.Sum(cy), Vector256.Sum(cz)) * tension;
+                if (!IsFinite(smoothed) || !IsFinite(acceleration)) Quarantine(i, ref smoothed, ref acceleration);
+                outV[i] = smoothed;
+                acc[i] = acceleration;
                 x[i] = pi;
             }
         }
