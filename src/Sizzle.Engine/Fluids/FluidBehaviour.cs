@@ -24,7 +24,7 @@ public abstract class FluidBehaviour : Behaviour
     protected internal sealed override void OnDestroy()
     {
         registered = false;
-        Host?.FluidsIfCreated?.Leave(this);
+        Host?.Fluids.Leave(this);
         OnLeft();
     }
 

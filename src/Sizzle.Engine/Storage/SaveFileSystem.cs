@@ -17,9 +17,26 @@ internal class SaveFileSystem
     /// <summary>Creates <paramref name="path"/> (which must not exist), writes the bytes and flushes them to the disk.</summary>
     public virtual void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        if (OperatingSystem.IsWindows())
+        {
+            fs.Flush(flushToDisk: true);
+            return;
+        }
+        // The runtime's own flush does not report every failure of fsync (an I/O error was seen to
+        // pass silently), so call it directly and check.
+        bool added = false;
+        fs.SafeFileHandle.DangerousAddRef(ref added);
+        try
+        {
+            if (NativeFiles.fsync((int)fs.SafeFileHandle.DangerousGetHandle()) != 0)
+                throw new IOException($"flushing {path} to the disk failed (errno {Marshal.GetLastPInvokeError()})");
+        }
+        finally
+        {
+            if (added) fs.SafeFileHandle.DangerousRelease();
+        }
     }
 
     public virtual void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
