@@ -8,7 +8,9 @@ namespace Sizzle.Engine.Fluids;
 /// The uniform grid: cells of the kernel's size hashed into buckets, a stable counting sort that
 /// gives the order putting the particles of a cell next to each other in storage, and the
 /// neighbour lists built on the sorted particles. Lists are padded to a multiple of eight with
-/// the sentinel slot, which sits far from everything, so the vector loops need no mask.
+/// the sentinel slot, which sits far from everything, so the vector loops need no mask. A list
+/// holds slots in 16 bits (the budget is at most 65,535, the sentinel its last slot): half the
+/// bytes to read in every pass, and a list of a particle at rest fits one cache line.
 /// </summary>
 internal sealed class FluidNeighbourGrid
 {
@@ -49,7 +51,7 @@ internal sealed class FluidNeighbourGrid
         sortKeys = new int[capacity];
         buckets = new int[capacity];
         Order = new int[capacity];
-        Neighbours = new int[capacity * MaxNeighbours];
+        Neighbours = new ushort[capacity * MaxNeighbours];
         NeighbourCounts = new int[capacity];
         int table = 1;
         while (table < 2 * capacity) table <<= 1;
@@ -64,7 +66,7 @@ internal sealed class FluidNeighbourGrid
     public int[] Order { get; }
 
     /// <summary>Per slot, <see cref="MaxNeighbours"/> entries of which the first count (padded to eight) are used.</summary>
-    public int[] Neighbours { get; }
+    public ushort[] Neighbours { get; }
 
     public int[] NeighbourCounts { get; }
 
@@ -197,13 +199,14 @@ internal sealed class FluidNeighbourGrid
         int candidates = -1, lastX = 0, lastY = 0, lastZ = 0;
         bool vector = FluidSolver.VectorLoopsSupported;
         fixed (Vector3* p = predicted)
-        fixed (int* start = bucketStart, keys = cellKeys, lists = Neighbours, counts = NeighbourCounts)
+        fixed (int* start = bucketStart, keys = cellKeys, counts = NeighbourCounts)
+        fixed (ushort* lists = Neighbours)
         {
             for (int i = begin; i < end; i++)
             {
                 Vector3 pi = p[i];
                 int cx = Cell(pi.X, inv), cy = Cell(pi.Y, inv), cz = Cell(pi.Z, inv);
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 int count = 0;
                 if (candidates < 0 || cx != lastX || cy != lastY || cz != lastZ)
                 {
@@ -230,7 +233,7 @@ internal sealed class FluidNeighbourGrid
                         {
                             int j = js[c + BitOperations.TrailingZeroCount(hits)];
                             hits &= hits - 1;
-                            if (j != i) list[count++] = j;
+                            if (j != i) list[count++] = (ushort)j;
                         }
                     }
                 }
@@ -239,11 +242,11 @@ internal sealed class FluidNeighbourGrid
                     for (int c = 0; c < candidates && count < MaxNeighbours; c++)
                     {
                         float dx = xs[c] - pi.X, dy = ys[c] - pi.Y, dz = zs[c] - pi.Z;
-                        if (dx * dx + dy * dy + dz * dz < h2 && js[c] != i) list[count++] = js[c];
+                        if (dx * dx + dy * dy + dz * dz < h2 && js[c] != i) list[count++] = (ushort)js[c];
                     }
                 }
                 counts[i] = count;
-                for (int k = count, padded = (count + 7) & ~7; k < padded; k++) list[k] = sentinel;
+                for (int k = count, padded = (count + 7) & ~7; k < padded; k++) list[k] = (ushort)sentinel;
             }
         }
     }
@@ -290,7 +293,7 @@ internal sealed class FluidNeighbourGrid
         return total;
     }
 
-    private unsafe int NeighboursInPlace(Vector3* p, int* start, int* keys, int mask, int cx, int cy, int cz, Vector3 pi, float h2, int self, int* list)
+    private unsafe int NeighboursInPlace(Vector3* p, int* start, int* keys, int mask, int cx, int cy, int cz, Vector3 pi, float h2, int self, ushort* list)
     {
         int count = 0;
         for (int dz = -1; dz <= 1; dz++)
@@ -304,13 +307,13 @@ internal sealed class FluidNeighbourGrid
         return count;
     }
 
-    private static unsafe int Gather(Vector3* p, Vector3 pi, float h2, int* keys, int key, int from, int to, int self, int* list, int count)
+    private static unsafe int Gather(Vector3* p, Vector3 pi, float h2, int* keys, int key, int from, int to, int self, ushort* list, int count)
     {
         for (int j = from; j < to; j++)
         {
             if (keys[j] != key || j == self) continue;
             if (Vector3.DistanceSquared(pi, p[j]) >= h2) continue;
-            if (count < MaxNeighbours) list[count++] = j;
+            if (count < MaxNeighbours) list[count++] = (ushort)j;
         }
         return count;
     }

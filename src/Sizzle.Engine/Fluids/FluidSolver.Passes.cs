@@ -235,7 +235,8 @@ public sealed partial class FluidSolver
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity, eps = relaxation, normalScale = -k.H;
         Vector3[] p = particles.Predicted;
-        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts;
+        ushort[] neighbours = grid.Neighbours;
+        int[] neighbourCounts = grid.NeighbourCounts;
         for (int i = begin; i < end; i++)
         {
             Vector3 pi = p[i];
@@ -272,7 +273,8 @@ public sealed partial class FluidSolver
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity;
         Vector3[] p = particles.Predicted, positions = particles.Positions, velocities = particles.Velocities;
-        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
+        ushort[] neighbours = grid.Neighbours;
+        int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] stickiness = particles.ActorStickiness;
         bool final = finalIteration, collide = colliders.ActiveCount > 0;
         float invDt = 1f / stepDt;
@@ -310,7 +312,8 @@ public sealed partial class FluidSolver
         float cohesion = Cohesion * cohesionNormalisation;
         float tension = SurfaceTension * cohesionNormalisation;
         Vector3[] p = particles.Predicted, v = particles.Velocities, positions = particles.Positions, accelerations = particles.Accelerations;
-        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
+        ushort[] neighbours = grid.Neighbours;
+        int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] viscosities = particles.ActorViscosity;
         for (int i = begin; i < end; i++)
         {

@@ -16,6 +16,9 @@ public sealed partial class FluidSolver
 
     private static int Padded(int count) => (count + 7) & ~7;
 
+    // A slot's first float in a Vector3 array: a shift and an add are quicker than a multiply.
+    private static Vector256<int> Times3(Vector256<int> j) => Avx2.Add(Avx2.ShiftLeftLogical(j, 1), j);
+
     private static readonly Vector256<float> Tiny = Vector256.Create(1e-12f);
 
     private unsafe void DensityChunkVector(int chunk)
@@ -26,7 +29,8 @@ public sealed partial class FluidSolver
         float poly6 = k.Poly6Factor, spiky = k.SpikyFactor * invRest;
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H);
         fixed (Vector3* p = particles.Predicted)
-        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts)
+        fixed (ushort* lists = grid.Neighbours)
+        fixed (int* counts = grid.NeighbourCounts)
         fixed (float* dens = densities, lam = lambdas)
         fixed (Vector3* normals = surfaceNormals)
         {
@@ -36,10 +40,10 @@ public sealed partial class FluidSolver
                 Vector3 pi = p[i];
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> wSum = Vector256<float>.Zero, gx = wSum, gy = wSum, gz = wSum, g2 = wSum;
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> idx = Avx2.MultiplyLow(Avx.LoadVector256(list + n), Vector256.Create(3));
+                    Vector256<int> idx = Times3(Avx2.ConvertToVector256Int32(list + n));
                     Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
                     Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
                     Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
@@ -81,7 +85,8 @@ public sealed partial class FluidSolver
         FluidColliderResolver solids = colliders;
         float[] stickiness = particles.ActorStickiness;
         fixed (Vector3* p = particles.Predicted, outP = corrected, x = particles.Positions, v = particles.Velocities)
-        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
+        fixed (ushort* lists = grid.Neighbours)
+        fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* lam = lambdas)
         {
             float* pf = (float*)p;
@@ -91,11 +96,11 @@ public sealed partial class FluidSolver
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> li = Vector256.Create(lam[i]);
                 Vector256<float> sx = Vector256<float>.Zero, sy = sx, sz = sx;
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx.LoadVector256(list + n);
-                    Vector256<int> idx = Avx2.MultiplyLow(j, Vector256.Create(3));
+                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
+                    Vector256<int> idx = Times3(j);
                     Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
                     Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
                     Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
@@ -128,7 +133,8 @@ public sealed partial class FluidSolver
         Vector256<float> core = Vector256.Create(k.H2 * k.H2 * k.H2 / 64f), rest2 = Vector256.Create(twoRest);
         float[] viscosities = particles.ActorViscosity;
         fixed (Vector3* p = particles.Predicted, v = particles.Velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = particles.Accelerations, x = particles.Positions)
-        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
+        fixed (ushort* lists = grid.Neighbours)
+        fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* dens = densities)
         {
             float* pf = (float*)p, vf = (float*)v, nf = (float*)normals;
@@ -141,11 +147,11 @@ public sealed partial class FluidSolver
                 Vector256<float> nxi = Vector256.Create(ni.X), nyi = Vector256.Create(ni.Y), nzi = Vector256.Create(ni.Z);
                 Vector256<float> rhoi = Vector256.Create(rhoI);
                 Vector256<float> ax = Vector256<float>.Zero, ay = ax, az = ax, bx = ax, by = ax, bz = ax, cx = ax, cy = ax, cz = ax, wSum = ax;
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx.LoadVector256(list + n);
-                    Vector256<int> idx = Avx2.MultiplyLow(j, Vector256.Create(3));
+                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
+                    Vector256<int> idx = Times3(j);
                     Vector256<float> dx = Avx2.GatherVector256(pf, idx, 4) - xi;
                     Vector256<float> dy = Avx2.GatherVector256(pf + 1, idx, 4) - yi;
                     Vector256<float> dz = Avx2.GatherVector256(pf + 2, idx, 4) - zi;
