@@ -33,11 +33,12 @@ internal sealed class FluidParticleStore
     {
         Capacity = capacity;
         int n = capacity;
-        // Vector arrays get the sentinel's slot past the budget.
-        Positions = new Vector3[n + 1];
-        Predicted = new Vector3[n + 1];
-        Velocities = new Vector3[n + 1];
-        Accelerations = new Vector3[n + 1];
+        // Vector arrays get the sentinel's slot past the budget, and one more that the vector
+        // loops' 16-byte loads of the sentinel reach into.
+        Positions = new Vector3[n + 2];
+        Predicted = new Vector3[n + 2];
+        Velocities = new Vector3[n + 2];
+        Accelerations = new Vector3[n + 2];
         Ages = new float[n];
         ActorOfSlot = new int[n];
         IndexOfSlot = new int[n];
@@ -47,9 +48,9 @@ internal sealed class FluidParticleStore
         faulty = new bool[n];
         Array.Fill(slotOfIndex, -1);
         Array.Fill(actorOfIndex, -1);
-        sortPositions = new Vector3[n + 1];
-        sortPredicted = new Vector3[n + 1];
-        sortVelocities = new Vector3[n + 1];
+        sortPositions = new Vector3[n + 2];
+        sortPredicted = new Vector3[n + 2];
+        sortVelocities = new Vector3[n + 2];
         sortAges = new float[n];
         sortActors = new int[n];
         sortIndices = new int[n];

@@ -42,9 +42,10 @@ public sealed partial class FluidSolver
 
     private void AllocateWorkArrays(int n)
     {
-        corrected = new Vector3[n + 1];
-        smoothedVelocities = new Vector3[n + 1];
-        surfaceNormals = new Vector3[n + 1];
+        // As the particles' vector arrays: the sentinel's slot and one for 16-byte loads past it.
+        corrected = new Vector3[n + 2];
+        smoothedVelocities = new Vector3[n + 2];
+        surfaceNormals = new Vector3[n + 2];
         densities = new float[n + 1];
         lambdas = new float[n + 1];
     }

@@ -5,9 +5,11 @@ using System.Runtime.Intrinsics.X86;
 namespace Sizzle.Engine.Fluids;
 
 /// <summary>
-/// The neighbour loops eight neighbours at a time with AVX2 gathers. Lists are padded with the
-/// sentinel to a multiple of eight, and every kernel falls to zero at the sentinel's distance,
-/// so no lane needs a mask. Lanes are summed in a fixed order: results do not depend on threads.
+/// The neighbour loops eight neighbours at a time. Lists are padded with the sentinel to a
+/// multiple of eight, and every kernel falls to zero at the sentinel's distance, so no lane needs
+/// a mask. Lanes are summed in a fixed order: results do not depend on threads. A neighbour's
+/// vector (position, velocity, normal) comes in as one 16-byte load, eight of which are turned
+/// into three vectors of x, y and z: a dozen instructions where three gathers cost some sixty.
 /// </summary>
 public sealed partial class FluidSolver
 {
@@ -16,10 +18,27 @@ public sealed partial class FluidSolver
 
     private static int Padded(int count) => (count + 7) & ~7;
 
-    // A slot's first float in a Vector3 array: a shift and an add are quicker than a multiply.
-    private static Vector256<int> Times3(Vector256<int> j) => Avx2.Add(Avx2.ShiftLeftLogical(j, 1), j);
-
     private static readonly Vector256<float> Tiny = Vector256.Create(1e-12f);
+
+    /// <summary>
+    /// The x, y and z of the eight vectors at slots list[0..7] of a Vector3 array, lane k for
+    /// list[k], as three gathers would give them. Each load takes 16 bytes, the vector and the
+    /// next one's x: the arrays read this way have a slot to spare past the sentinel.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Rows(float* b, ushort* list, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
+    {
+        Vector256<float> a0 = Vector256.Create(Sse.LoadVector128(b + list[0] * 3), Sse.LoadVector128(b + list[4] * 3));
+        Vector256<float> a1 = Vector256.Create(Sse.LoadVector128(b + list[1] * 3), Sse.LoadVector128(b + list[5] * 3));
+        Vector256<float> a2 = Vector256.Create(Sse.LoadVector128(b + list[2] * 3), Sse.LoadVector128(b + list[6] * 3));
+        Vector256<float> a3 = Vector256.Create(Sse.LoadVector128(b + list[3] * 3), Sse.LoadVector128(b + list[7] * 3));
+        // Per half: (x0 x1 y0 y1), (z0 z1 . .), (x2 x3 y2 y3), (z2 z3 . .).
+        Vector256<float> t0 = Avx.UnpackLow(a0, a1), t1 = Avx.UnpackHigh(a0, a1);
+        Vector256<float> t2 = Avx.UnpackLow(a2, a3), t3 = Avx.UnpackHigh(a2, a3);
+        x = Avx.Shuffle(t0, t2, 0x44);
+        y = Avx.Shuffle(t0, t2, 0xEE);
+        z = Avx.Shuffle(t1, t3, 0x44);
+    }
 
     private unsafe void DensityChunkVector(int chunk)
     {
@@ -43,10 +62,8 @@ public sealed partial class FluidSolver
                 ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> idx = Times3(Avx2.ConvertToVector256Int32(list + n));
-                    Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
-                    Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
-                    Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
+                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Vector256<float> dx = xi - px, dy = yi - py, dz = zi - pz;
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> w = Vector256.Max(h2 - r2, Vector256<float>.Zero);
                     wSum = Fma.MultiplyAdd(w * w, w, wSum);
@@ -100,10 +117,8 @@ public sealed partial class FluidSolver
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
                     Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
-                    Vector256<int> idx = Times3(j);
-                    Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
-                    Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
-                    Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
+                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Vector256<float> dx = xi - px, dy = yi - py, dz = zi - pz;
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
                     Vector256<float> t = Vector256.Max(h - r, Vector256<float>.Zero);
@@ -151,18 +166,17 @@ public sealed partial class FluidSolver
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
                     Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
-                    Vector256<int> idx = Times3(j);
-                    Vector256<float> dx = Avx2.GatherVector256(pf, idx, 4) - xi;
-                    Vector256<float> dy = Avx2.GatherVector256(pf + 1, idx, 4) - yi;
-                    Vector256<float> dz = Avx2.GatherVector256(pf + 2, idx, 4) - zi;
+                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Vector256<float> dx = px - xi, dy = py - yi, dz = pz - zi;
                     Vector256<float> rhoJ = Avx2.GatherVector256(dens, j, 4);
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> q = Vector256.Max(h2 - r2, Vector256<float>.Zero);
                     Vector256<float> w = q * q * q / rhoJ;
                     wSum += w;
-                    ax = Fma.MultiplyAdd(Avx2.GatherVector256(vf, idx, 4) - vxi, w, ax);
-                    ay = Fma.MultiplyAdd(Avx2.GatherVector256(vf + 1, idx, 4) - vyi, w, ay);
-                    az = Fma.MultiplyAdd(Avx2.GatherVector256(vf + 2, idx, 4) - vzi, w, az);
+                    Rows(vf, list + n, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz);
+                    ax = Fma.MultiplyAdd(vx - vxi, w, ax);
+                    ay = Fma.MultiplyAdd(vy - vyi, w, ay);
+                    az = Fma.MultiplyAdd(vz - vzi, w, az);
 
                     Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
                     Vector256<float> a = Vector256.Max(h - r, Vector256<float>.Zero);
@@ -176,9 +190,10 @@ public sealed partial class FluidSolver
                     bz = Fma.MultiplyAdd(dz, pull, bz);
                     // The sentinel's normal is zero but it is out of reach: keep its lane out.
                     Vector256<float> near = Vector256.ConditionalSelect(Vector256.LessThan(r2, h2), boost, Vector256<float>.Zero);
-                    cx = Fma.MultiplyAdd(Avx2.GatherVector256(nf, idx, 4) - nxi, near, cx);
-                    cy = Fma.MultiplyAdd(Avx2.GatherVector256(nf + 1, idx, 4) - nyi, near, cy);
-                    cz = Fma.MultiplyAdd(Avx2.GatherVector256(nf + 2, idx, 4) - nzi, near, cz);
+                    Rows(nf, list + n, out Vector256<float> nx, out Vector256<float> ny, out Vector256<float> nz);
+                    cx = Fma.MultiplyAdd(nx - nxi, near, cx);
+                    cy = Fma.MultiplyAdd(ny - nyi, near, cy);
+                    cz = Fma.MultiplyAdd(nz - nzi, near, cz);
                 }
                 float weights = Vector256.Sum(wSum) * poly6;
                 var viscous = new Vector3(Vector256.Sum(ax), Vector256.Sum(ay), Vector256.Sum(az)) * poly6;
