@@ -31,8 +31,8 @@ public class LevelFrameCpuBenchmark
     private TimeSpan cpu, wall;
     private long frames;
 
-    /// <summary>Particles of sauce on screen; 0 is the level without sauce.</summary>
-    [Params(0, 2000)]
+    /// <summary>Particles of sauce on screen: none, a sauce step's worth (the content's 700), and a heavy pour.</summary>
+    [Params(0, 700, 2000)]
     public int Sauce;
 
     [GlobalSetup]

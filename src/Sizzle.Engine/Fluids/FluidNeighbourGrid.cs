@@ -21,6 +21,10 @@ internal sealed class FluidNeighbourGrid
     // falls back to testing each particle's candidates in place.
     private const int CandidateCapacity = 1024;
 
+    // For each set of eight lanes, as a bit mask, the lanes in it in order, then the others:
+    // the permutation that packs a block's hits to the front.
+    private static readonly int[] PackOrder = MakePackOrder();
+
     private readonly FluidWorkerPool pool;
     private readonly int sentinel;
     private readonly float h2;
@@ -88,6 +92,24 @@ internal sealed class FluidNeighbourGrid
         int cx = Cell(p.X, inv), cy = Cell(p.Y, inv), cz = Cell(p.Z, inv);
         cellKeys[i] = RowKey(cy, cz);
         buckets[i] = Bucket(cx, cy, cz);
+    }
+
+    private static int[] MakePackOrder()
+    {
+        var order = new int[256 * 8];
+        for (int bits = 0; bits < 256; bits++)
+        {
+            int k = 0;
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if ((bits & (1 << lane)) != 0) order[bits * 8 + k++] = lane;
+            }
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if ((bits & (1 << lane)) == 0) order[bits * 8 + k++] = lane;
+            }
+        }
+        return order;
     }
 
     private static int Cell(float coordinate, float inverseCellSize)
@@ -201,6 +223,7 @@ internal sealed class FluidNeighbourGrid
         fixed (Vector3* p = predicted)
         fixed (int* start = bucketStart, keys = cellKeys, counts = NeighbourCounts)
         fixed (ushort* lists = Neighbours)
+        fixed (int* packOrder = PackOrder)
         {
             for (int i = begin; i < end; i++)
             {
@@ -222,18 +245,28 @@ internal sealed class FluidNeighbourGrid
                 else if (vector)
                 {
                     Vector256<float> px = Vector256.Create(pi.X), py = Vector256.Create(pi.Y), pz = Vector256.Create(pi.Z), limit = Vector256.Create(h2);
+                    Vector256<int> self = Vector256.Create(i);
                     for (int c = 0; c < candidates && count < MaxNeighbours; c += 8)
                     {
                         Vector256<float> dx = Avx.LoadVector256(xs + c) - px;
                         Vector256<float> dy = Avx.LoadVector256(ys + c) - py;
                         Vector256<float> dz = Avx.LoadVector256(zs + c) - pz;
                         Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
-                        uint hits = Vector256.LessThan(r2, limit).ExtractMostSignificantBits();
+                        Vector256<int> slots = Avx.LoadVector256(js + c);
+                        uint hits = Vector256.LessThan(r2, limit).ExtractMostSignificantBits() & ~Vector256.Equals(slots, self).ExtractMostSignificantBits();
+                        if (count + 8 <= MaxNeighbours)
+                        {
+                            // The hits packed to the front in lane order, all eight written, the
+                            // count moved on by the hits: no branch per neighbour to mispredict.
+                            Vector256<int> packed = Avx2.PermuteVar8x32(slots, Avx.LoadVector256(packOrder + hits * 8));
+                            Sse2.Store(list + count, Sse41.PackUnsignedSaturate(packed.GetLower(), packed.GetUpper()));
+                            count += BitOperations.PopCount(hits);
+                            continue;
+                        }
                         while (hits != 0 && count < MaxNeighbours)
                         {
-                            int j = js[c + BitOperations.TrailingZeroCount(hits)];
+                            list[count++] = (ushort)js[c + BitOperations.TrailingZeroCount(hits)];
                             hits &= hits - 1;
-                            if (j != i) list[count++] = (ushort)j;
                         }
                     }
                 }
