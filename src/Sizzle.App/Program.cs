@@ -20,6 +20,8 @@ public static class Program
         host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
+        UiShotScene.Register(host.Scenes);
+        PanelShotScene.Register(host.Scenes);
         ContentRegistry.Register(host);
         if (options.Level is { } level)
         {

@@ -19,7 +19,7 @@ namespace Sizzle.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : GameHost
 {
-    public const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
+    private const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
 
     private static int liveWindows;
 
@@ -78,11 +78,11 @@ public sealed class WindowHost : GameHost
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
         // The interface is the first overlay, so overlays added later draw over it.
-        ui = new UI.UiOverlay(this);
+        ui = new UiOverlay(this);
         Overlays.Add(ui);
     }
 
-    private readonly UI.UiOverlay ui;
+    private readonly UiOverlay ui;
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;

@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
             Rl.Raylib.EndMode3D();
             Rl.Raylib.EndScissorMode();
-            fluids.Draw(FluidView.FromCamera(cam) with { PixelX = box.X, PixelY = box.Y });
+            FluidPass.Draw(fluids, FluidView.FromCamera(cam) with { PixelX = box.X, PixelY = box.Y }, host.Log);
             Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
             Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
             BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);

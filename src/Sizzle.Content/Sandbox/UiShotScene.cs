@@ -1,19 +1,23 @@
 using System.Numerics;
-using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.Tweening;
 using Sizzle.Engine.UI;
 
-namespace Sizzle.Tools.UiShot;
+namespace Sizzle.Content.Sandbox;
 
 /// <summary>
 /// A screen of the widgets a level's interface uses, to be looked at: a top bar with the level,
 /// a progress bar at 0.6 and the coin total, and a result panel with stars, a coin reward, a
-/// button and a pointing hand, over a warm backdrop standing in for the 3D kitchen.
+/// button and a pointing hand, over a warm backdrop standing in for the 3D kitchen. The stars pop
+/// in over the first half second.
 /// </summary>
-internal static class TestLayout
+public static class UiShotScene
 {
+    public const string Name = "UiShot";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
     private static readonly Color Ink = Color.FromHex("#3A2350");
     private static readonly Vector2 ButtonPosition = new(0f, -330f);
 
@@ -25,13 +29,6 @@ internal static class TestLayout
         Backdrop(root);
         TopBar(root);
         ResultPanel(root);
-    }
-
-    /// <summary>Where the button sits on screen, for pressing it.</summary>
-    public static Vector2 ButtonCentre(GameHost host)
-    {
-        Canvas canvas = EngineObject.FindFirstObjectByType<Canvas>()!;
-        return new Vector2(host.ScreenWidth / 2f, host.ScreenHeight / 2f) + ButtonPosition * canvas.ScaleFactor;
     }
 
     private static void Backdrop(Transform root)

@@ -1,10 +1,10 @@
 using Sizzle.Engine.Hosting;
-using Sizzle.Engine.Rendering;
+using Sizzle.Engine.UI;
 
-namespace Sizzle.Engine.UI;
+namespace Sizzle.Engine.Rendering.Gpu;
 
 /// <summary>Draws a host's interface as one of its overlays, after the 3D pass.</summary>
-public sealed class UiOverlay : IOverlayRenderer, IDisposable
+internal sealed class UiOverlay : IOverlayRenderer, IDisposable
 {
     private readonly GameHost host;
     private readonly UiRenderer renderer = new();

@@ -2,14 +2,17 @@ using System.Numerics;
 using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RFont = Raylib_cs.Font;
 using RImage = Raylib_cs.Image;
+using Font = Sizzle.Engine.UI.Font;
+using Image = Sizzle.Engine.UI.Image;
 using RRectangle = Raylib_cs.Rectangle;
 using Transform = Sizzle.Engine.Scenes.Transform;
 
-namespace Sizzle.Engine.UI;
+namespace Sizzle.Engine.Rendering.Gpu;
 
 /// <summary>
 /// Draws a host's interface with the graphics library's 2D calls, over whatever has been drawn
@@ -21,7 +24,7 @@ namespace Sizzle.Engine.UI;
 /// <para>Layout space is screen pixels with y up; the library's is y down, so every position is
 /// flipped once here, against the host's screen height.</para>
 /// </summary>
-public sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer : IDisposable
 {
     private static readonly int[] FontSizes = { 16, 24, 32, 48, 64, 96, 128, 192, 256 };
     private static readonly int[] Codepoints = MakeCodepoints();
