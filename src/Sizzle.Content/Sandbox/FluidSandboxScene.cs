@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Content.Scenes;
 using Sizzle.Engine.Fluids;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
@@ -37,11 +38,21 @@ public static class FluidSandboxScene
         foreach ((string name, FluidLook look) in Looks) scenes.Register(name, scene => Build(scene, look));
     }
 
+    /// <summary>The plate seen from the front and above, close enough to watch the sauce run.</summary>
+    public static readonly Stage Stage = new()
+    {
+        CameraPosition = new Vector3(0.15f, 3.1f, -2.6f),
+        LookAt = new Vector3(0f, 0.25f, 0.1f),
+        SunAngles = new Vector3(50f, -30f, 0f),
+        ShadowStrength = 0.8f,
+        Ambient = new Color(0.36f, 0.36f, 0.42f),
+    };
+
     public static void Build(Scene scene) => Build(scene, new FluidLook());
 
     public static void Build(Scene scene, FluidLook look)
     {
-        SandboxScene.Stage(scene, new Vector3(0.15f, 3.1f, -2.6f), new Vector3(0f, 0.25f, 0.1f), new Vector3(50f, -30f, 0f), 0.8f, new Color(0.36f, 0.36f, 0.42f));
+        Stage.Build(scene);
 
         // The sauce's world: one solver for the bottle, fine enough for a drizzle.
         SceneObject sauce = scene.CreateObject("Sauce");

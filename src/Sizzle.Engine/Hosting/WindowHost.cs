@@ -94,6 +94,12 @@ public sealed class WindowHost : GameHost
         set => renderer.ShowDebug = value;
     }
 
+    /// <summary>Textures held on the graphics card for the scene and the interface's pictures (fonts and fixed targets aside).</summary>
+    public int TextureCount => renderer.TextureCount + ui.TextureCount;
+
+    /// <summary>Meshes held on the graphics card for the scene.</summary>
+    public int MeshCount => renderer.MeshCount;
+
     /// <summary>Frames run since the window opened.</summary>
     public int FramesRun { get; private set; }
 

@@ -50,6 +50,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnObjects { get; private set; }
 
+    /// <summary>Meshes and textures of the scene held on the graphics card.</summary>
+    public int MeshCount => cache.MeshCount;
+
+    public int TextureCount => cache.TextureCount;
+
     /// <summary>Draws the 3D picture into the rectangle of the window given in window coordinates (origin top left).</summary>
     public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
