@@ -82,4 +82,43 @@ public sealed class SingletonAndRootTests
         var e = Assert.Throws<InvalidOperationException>(() => Global.Instance);
         Assert.Contains("\"Global\"", e.Message);
     }
+
+    [Fact]
+    public void HostsOnOtherThreadsNeverHandOutTheirInstances()
+    {
+        // Each thread runs its own host with its own single instance and routine host, and asks for
+        // them over and over while the others do the same: every answer must come from its own host.
+        const int Threads = 4, Rounds = 2000;
+        using var start = new Barrier(Threads);
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var threads = new Thread[Threads];
+        for (int n = 0; n < Threads; n++)
+        {
+            threads[n] = new Thread(() =>
+            {
+                try
+                {
+                    using var t = new GameTestHost();
+                    var own = new SceneObject("probe").AddBehaviour<ProbeController>();
+                    start.SignalAndWait();
+                    for (int i = 0; i < Rounds; i++)
+                    {
+                        if (!ReferenceEquals(ProbeController.Instance, own)) failures.Enqueue("an instance of another host");
+                        if (!ProbeController.HasInstance()) failures.Enqueue("no instance");
+                        if (!ReferenceEquals(TaskBehaviour.Instance.Host, t.Host)) failures.Enqueue("a routine host of another host");
+                        if (i % 500 == 0) t.Frame();
+                    }
+                    EngineObject.DestroyImmediate(own.SceneObject);
+                    if (ProbeController.HasInstance()) failures.Enqueue("a destroyed or foreign instance after the own one went");
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e.ToString());
+                }
+            });
+            threads[n].Start();
+        }
+        foreach (Thread thread in threads) thread.Join();
+        Assert.Empty(failures.Distinct());
+    }
 }
