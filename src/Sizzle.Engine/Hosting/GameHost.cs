@@ -162,10 +162,10 @@ public abstract partial class GameHost : IDisposable
                 Pointer.Apply(PointerSource.Poll());
                 break;
             case FrameStage.FirstFrameHooks:
-                Scenes.RunStarts();
+                Scenes.Lifecycle.RunStarts();
                 break;
             case FrameStage.FrameHooks:
-                Scenes.RunUpdates();
+                Scenes.Lifecycle.RunUpdates();
                 break;
             case FrameStage.Routines:
                 Routines.Update();
@@ -177,10 +177,10 @@ public abstract partial class GameHost : IDisposable
                 UI.Update();
                 break;
             case FrameStage.AfterUpdateHooks:
-                Scenes.RunLateUpdates();
+                Scenes.Lifecycle.RunLateUpdates();
                 break;
             case FrameStage.DueDestructions:
-                Scenes.RunDueDestructions();
+                Scenes.Lifecycle.RunDueDestructions();
                 break;
             case FrameStage.Render:
                 Render();
@@ -227,7 +227,7 @@ public abstract partial class GameHost : IDisposable
             switch (stage)
             {
                 case FrameStage.PhysicsHooks:
-                    Scenes.RunFixedUpdates();
+                    Scenes.Lifecycle.RunFixedUpdates();
                     break;
                 case FrameStage.PhysicsWorldStep:
                     Physics.Advance(step);
@@ -252,7 +252,7 @@ public abstract partial class GameHost : IDisposable
         if (paused == value) return;
         paused = value;
         MakeCurrent();
-        Scenes.BroadcastPause(value);
+        Scenes.Lifecycle.BroadcastPause(value);
     }
 
     public virtual void Dispose()
