@@ -186,6 +186,109 @@ public sealed class RoutineTests
         Assert.True(r.IsDone);
     }
 
+    // An outer routine waiting inside a nested one, both holding something to give back.
+    private static IEnumerator Outer(List<string> log, Func<Routine> self, bool stopsItself)
+    {
+        try
+        {
+            log.Add("outer");
+            yield return Inner(log, self, stopsItself);
+            log.Add("outer goes on");
+        }
+        finally
+        {
+            log.Add("outer finally");
+        }
+    }
+
+    private static IEnumerator Inner(List<string> log, Func<Routine> self, bool stopsItself)
+    {
+        try
+        {
+            log.Add("inner");
+            yield return null;
+            if (stopsItself)
+            {
+                self().Stop();
+                log.Add("inner finishes its stretch");
+            }
+            yield return null;
+            log.Add("inner goes on");
+        }
+        finally
+        {
+            log.Add("inner finally");
+        }
+    }
+
+    [Theory]
+    [InlineData("stop by handle")]
+    [InlineData("stops itself")]
+    [InlineData("owner destroyed")]
+    [InlineData("owner switched off")]
+    [InlineData("host disposed")]
+    public void AStoppedRoutineRunsItsFinallyBlocksOnceInnermostFirst(string how)
+    {
+        var host = TestScene.Create();
+        var owner = TestScene.Spawn<RoutineHost>();
+        var log = new List<string>();
+        Routine? r = null;
+        r = owner.StartRoutine(Outer(log, () => r!, how == "stops itself"));
+        host.Frame();
+        switch (how)
+        {
+            case "stop by handle": owner.StopRoutine(r); break;
+            case "owner destroyed": EngineObject.DestroyImmediate(owner.SceneObject); break;
+            case "owner switched off": owner.SceneObject.SetActive(false); break;
+            case "host disposed": host.Dispose(); break;
+        }
+        if (!host.IsDisposed) host.RunFrames(2);
+        host.Dispose();
+
+        var expected = new List<string> { "outer", "inner" };
+        if (how == "stops itself") expected.Add("inner finishes its stretch");
+        expected.AddRange(new[] { "inner finally", "outer finally" });
+        Assert.Equal(expected, log);
+        Assert.True(r.IsDone);
+        Assert.False(r.Completed);
+    }
+
+    [Fact]
+    public void AFailingFinallyIsLoggedAndTheOuterOneStillRuns()
+    {
+        using var host = TestScene.Create();
+        var sink = new Diagnostics.MemoryLogSink();
+        host.Log.AddSink(sink);
+        var owner = TestScene.Spawn<RoutineHost>();
+        var log = new List<string>();
+        IEnumerator BadFinally()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                throw new InvalidOperationException("cannot give it back");
+            }
+        }
+        IEnumerator Holder()
+        {
+            try
+            {
+                yield return BadFinally();
+            }
+            finally
+            {
+                log.Add("outer finally");
+            }
+        }
+        Routine r = owner.StartRoutine(Holder());
+        r.Stop();
+        Assert.Equal(new[] { "outer finally" }, log);
+        Assert.Contains(sink.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.Text.Contains("cannot give it back"));
+    }
+
     [Fact]
     public void AnExceptionEndsOnlyThatRoutine()
     {
