@@ -20,7 +20,7 @@ public sealed class RoutineTests
     [Fact]
     public void FirstStretchRunsInsideTheStartCallAndANullYieldWaitsOneFrame()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine r = owner.StartRoutine(Steps(log, null, null));
@@ -36,7 +36,7 @@ public sealed class RoutineTests
     [Fact]
     public void RoutineStartedDuringAFrameDoesNotResumeInThatFrame()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var starter = TestScene.Spawn<StartsInUpdate>();
         host.Frame(); // Start, then Update starts the routine: its first stretch only
         Assert.Equal(new[] { "begin" }, starter.Log);
@@ -66,7 +66,7 @@ public sealed class RoutineTests
     [InlineData(1f / 60f, 0.3f, 1f, 18)]
     public void ScaledWaitsCountGameTime(float frame, float seconds, float scale, int expectedFrames)
     {
-        using var host = TestScene.Create(frame);
+        using var host = TestHosts.WithScene(frame);
         host.Clock.TimeScale = scale;
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
@@ -83,7 +83,7 @@ public sealed class RoutineTests
     [Fact]
     public void UnderTimeScaleZeroScaledWaitsStopAndRealWaitsGoOn()
     {
-        using var host = TestScene.Create(0.1f);
+        using var host = TestHosts.WithScene(0.1f);
         host.Clock.TimeScale = 0f;
         var owner = TestScene.Spawn<RoutineHost>();
         var scaled = new List<string>();
@@ -101,7 +101,7 @@ public sealed class RoutineTests
     [Fact]
     public void NestedRoutineRunsInlineAndTheCallerGoesOnInTheSamePass()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         IEnumerator Inner()
@@ -129,7 +129,7 @@ public sealed class RoutineTests
     [Fact]
     public void WaitingOnAnotherRoutineResumesWhenItEnds()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine worker = owner.StartRoutine(Steps(log, null, null));
@@ -148,7 +148,7 @@ public sealed class RoutineTests
     [Fact]
     public void StopByHandleEndsSilentlyAndWaitersGoOn()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine r = owner.StartRoutine(Steps(log, null, null));
@@ -166,7 +166,7 @@ public sealed class RoutineTests
     [InlineData("replace scene")]
     public void RoutinesEndSilentlyWithTheirOwner(string how)
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         host.Scenes.Register("Other", _ => { });
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -229,7 +229,7 @@ public sealed class RoutineTests
     [InlineData("host disposed")]
     public void AStoppedRoutineRunsItsFinallyBlocksOnceInnermostFirst(string how)
     {
-        var host = TestScene.Create();
+        var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine? r = null;
@@ -256,7 +256,7 @@ public sealed class RoutineTests
     [Fact]
     public void AFailingFinallyIsLoggedAndTheOuterOneStillRuns()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var sink = new Diagnostics.MemoryLogSink();
         host.Log.AddSink(sink);
         var owner = TestScene.Spawn<RoutineHost>();
@@ -292,7 +292,7 @@ public sealed class RoutineTests
     [Fact]
     public void AnExceptionEndsOnlyThatRoutine()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         IEnumerator Bad()

@@ -7,7 +7,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void AskingWithNoInstanceLoadedThrowsWithTheTypeName()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var e = Assert.Throws<InvalidOperationException>(() => ProbeController.Instance);
         Assert.Equal("There is no ProbeController!", e.Message);
         Assert.False(ProbeController.HasInstance());
@@ -16,7 +16,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void TheFirstFoundIsReturnedEveryTimeAndASecondLogsOnlyAfterALookup()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var first = new SceneObject("a").AddBehaviour<ProbeController>();
         var second = new SceneObject("b").AddBehaviour<ProbeController>();
         Assert.Empty(t.Errors); // nobody had asked yet: creation never registers
@@ -38,7 +38,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void TheRoutineHostIsMadeOnceAndAgainAfterASceneReplacement()
     {
-        using var t = new GameTestHost(extraScenes: "Other");
+        using var t = new TestHost(extraScenes: "Other");
         TaskBehaviour host = TaskBehaviour.Instance;
         Assert.Same(host, TaskBehaviour.Instance);
         Assert.Equal("TaskBehaviour", host.SceneObject.Name);
@@ -53,7 +53,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void TheGlobalRootComesFromItsTemplateAndSurvivesLoads()
     {
-        using var t = new GameTestHost(extraScenes: "Other");
+        using var t = new TestHost(extraScenes: "Other");
         int built = 0;
         t.Host.Resources.Register(Global.TemplateName, () =>
         {
@@ -78,7 +78,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void AMissingGlobalTemplateIsAClearError()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var e = Assert.Throws<InvalidOperationException>(() => Global.Instance);
         Assert.Contains("\"Global\"", e.Message);
     }
@@ -98,7 +98,7 @@ public sealed class SingletonAndRootTests
             {
                 try
                 {
-                    using var t = new GameTestHost();
+                    using var t = new TestHost();
                     var own = new SceneObject("probe").AddBehaviour<ProbeController>();
                     start.SignalAndWait();
                     for (int i = 0; i < Rounds; i++)
