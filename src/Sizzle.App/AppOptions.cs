@@ -17,4 +17,5 @@ public sealed record AppOptions
     public bool VSync { get; init; } = true;
     public int? Seed { get; init; }
     public bool DebugView { get; init; }
+    public int? SoakLevels { get; init; }
 }

@@ -82,8 +82,18 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    public static readonly Option<int?> Soak = new("--soak")
+    {
+        Description = "Let the scripted finger play N levels in the window, print the textures, meshes and managed memory held at each, then exit (fails if a level takes over two minutes).",
+        HelpName = "N",
+    };
+
     static CommandLine()
     {
+        Soak.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--soak must be a number of levels, 1 or more.");
+        });
         Frames.Validators.Add(r =>
         {
             if (Converted<int?>(r) is < 1) r.AddError("--frames must be at least 1.");
@@ -112,7 +122,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
+            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
         };
         root.Validators.Add(r =>
         {
@@ -124,6 +134,8 @@ public static class CommandLine
                 r.AddError("--windowed makes no sense with --headless.");
             if (r.GetResult(Frames) is null)
                 r.AddError("--headless needs --frames N (a headless run has no window to close).");
+            if (r.GetResult(Soak) is not null)
+                r.AddError("--soak measures the window; it cannot be combined with --headless.");
         });
         root.SetAction(parse =>
         {
@@ -144,6 +156,7 @@ public static class CommandLine
                 VSync = !parse.GetValue(NoVSync),
                 Seed = parse.GetValue(Seed),
                 DebugView = parse.GetValue(DebugView),
+                SoakLevels = parse.GetValue(Soak),
             };
             return run(options);
         });

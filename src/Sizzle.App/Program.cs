@@ -23,6 +23,8 @@ public static class Program
         host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
+        UiShotScene.Register(host.Scenes);
+        PanelShotScene.Register(host.Scenes);
         ContentRegistry.Register(host);
         if (options.Level is { } level)
         {
@@ -112,7 +114,19 @@ public static class Program
             host.ShowDebug = options.DebugView;
             Prepare(host, options);
             if (!LoadScene(host, options.Scene)) return RunFailed;
-            AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
+            AutoPlayer? bot = options.AutoPlay || options.SoakLevels is not null ? new AutoPlayer(host) : null;
+            if (options.SoakLevels is { } levels)
+            {
+                var soak = new LevelSoak(host, levels, Console.Out);
+                host.Run(options.Frames, _ =>
+                {
+                    bot!.Step();
+                    soak.AfterFrame();
+                });
+                if (soak.Finished) return 0;
+                Console.Error.WriteLine(soak.Failure ?? $"The soak stopped before {levels} levels were played.");
+                return RunFailed;
+            }
             if (options.ScreenshotPath is { } shot)
             {
                 int frames = options.Frames ?? 60;
