@@ -47,8 +47,9 @@ public abstract partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The host running on this thread. Kept for the program's entry point and the hosting code
-    /// itself; everywhere else it is a banned symbol: ask an object's host, or use a <see cref="HostLocal{T}"/>.
+    /// The host running on this thread: the one whose frame, load or call is in progress, else
+    /// the one made last on it. Outside this folder it is a banned symbol: ask the object you work
+    /// on for its host, or keep a per-host value in a <see cref="HostLocal{T}"/>.
     /// </summary>
     public static GameHost? Current => current;
 
