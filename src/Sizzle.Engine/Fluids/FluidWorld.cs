@@ -1,5 +1,4 @@
 using Sizzle.Engine.Hosting;
-using Raylib_cs;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -151,31 +150,6 @@ public sealed class FluidWorld
                 if (drawers[i].WouldDraw) return true;
             }
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Draws every enabled renderer through <paramref name="view"/> into the current target,
-    /// which holds the opaque scene and its depth. Call outside the library's 3D mode.
-    /// </summary>
-    internal void Draw(FluidView view)
-    {
-        for (int i = 0; i < drawers.Count; i++)
-        {
-            FluidDrawBehaviour d = drawers[i];
-            if (!d.WouldDraw) continue;
-            // The debug dots draw straight into the picture; the surface's own passes change the viewport.
-            Rlgl.Viewport(view.PixelX, Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight, view.PixelWidth, view.PixelHeight);
-            try
-            {
-                d.Draw(view);
-            }
-            catch (InvalidOperationException e)
-            {
-                // A driver that refuses the fluid's targets costs the sauce, not the picture.
-                host.Log.Error($"Fluid renderer on {d.Name} switched off: {e.Message}");
-                d.Enabled = false;
-            }
         }
     }
 }
