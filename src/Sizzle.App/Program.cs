@@ -31,7 +31,7 @@ public static class Program
             // The root is made while the first scene builds; set the start level as soon as it exists.
             void SetStart(Sizzle.Engine.Scenes.Scene _, Sizzle.Engine.Scenes.SceneLoadMode __)
             {
-                Global? root = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<Global>();
+                Global? root = host.Scenes.FindFirstObjectByType<Global>();
                 if (root is null) return;
                 root.gameMain.customStartLevel = level;
                 host.Scenes.SceneLoaded -= SetStart;
