@@ -47,17 +47,17 @@ public class ScreenshotTests
         ]),
         ["main-menu"] = new("SceneMainMenu", 90, false, host =>
         [
-            Landmark.OfWidget("play button", EngineObject.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
+            Landmark.OfWidget("play button", host.Scenes.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
         ]),
         ["chef-presenting-level-1"] = new("SceneMainMenu", 330, true, host =>
         [
             Landmark.OfObject(host, "Crown", Looks.White),
             Landmark.OfObject(host, "Head", Looks.Skin),
-            Landmark.At(host, "meal", EngineObject.FindFirstObjectByType<LevelGame>()!.mealInstance!.Transform.Position, Looks.Pink),
+            Landmark.At(host, "meal", host.Scenes.FindFirstObjectByType<LevelGame>()!.mealInstance!.Transform.Position, Looks.Pink),
         ]),
         ["end-panel-of-level-1"] = new("SceneMainMenu", 640, true, host =>
         [
-            Landmark.OfWidget("next button", EngineObject.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
+            Landmark.OfWidget("next button", host.Scenes.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
         ]),
         ["sauce-drizzled-on-a-steak"] = new(FluidSandboxScene.Name, 150, false, host =>
         [
