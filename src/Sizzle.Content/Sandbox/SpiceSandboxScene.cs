@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Content.Scenes;
 using Sizzle.Content.Scenes.Level.Stations;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
@@ -21,7 +22,14 @@ public static class SpiceSandboxScene
 
     public static void Build(Scene scene)
     {
-        SandboxScene.Stage(scene, new Vector3(0f, 3.4f, -3.2f), new Vector3(0f, 0.3f, 0.2f), new Vector3(50f, -30f, 0f), 0.85f, new Color(0.36f, 0.36f, 0.42f));
+        new Stage
+        {
+            CameraPosition = new Vector3(0f, 3.4f, -3.2f),
+            LookAt = new Vector3(0f, 0.3f, 0.2f),
+            SunAngles = new Vector3(50f, -30f, 0f),
+            ShadowStrength = 0.85f,
+            Ambient = new Color(0.36f, 0.36f, 0.42f),
+        }.Build(scene);
 
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);

@@ -1,5 +1,4 @@
 using Sizzle.Engine.Hosting;
-using Raylib_cs;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -18,6 +17,8 @@ public sealed class FluidWorld
     private readonly List<FluidEmitterBehaviour> emitters = new();
     private readonly List<FluidColliderBehaviour> colliders = new();
     private readonly List<FluidDrawBehaviour> drawers = new();
+
+    private bool reportedBadStep;
 
     internal FluidWorld(GameHost host) => this.host = host;
 
@@ -40,6 +41,13 @@ public sealed class FluidWorld
         for (int i = 0; i < emitters.Count; i++) emitters[i].EnsureAttached();
         for (int i = 0; i < emitters.Count; i++) emitters[i].BeforeSolverStep();
         var gravity = host.Physics.Gravity;
+        if (!float.IsFinite(dt) || !Mathematics.MathX.IsFinite(gravity))
+        {
+            // The sauce keeps still rather than take in numbers that would spoil every particle.
+            if (!reportedBadStep) host.Log.Warning($"Fluid step skipped: a step of {dt} s under gravity {gravity} is not one the sauce can take.");
+            reportedBadStep = true;
+            return;
+        }
         for (int i = 0; i < solvers.Count; i++)
         {
             FluidSolverBehaviour s = solvers[i];
@@ -142,31 +150,6 @@ public sealed class FluidWorld
                 if (drawers[i].WouldDraw) return true;
             }
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Draws every enabled renderer through <paramref name="view"/> into the current target,
-    /// which holds the opaque scene and its depth. Call outside the library's 3D mode.
-    /// </summary>
-    internal void Draw(FluidView view)
-    {
-        for (int i = 0; i < drawers.Count; i++)
-        {
-            FluidDrawBehaviour d = drawers[i];
-            if (!d.WouldDraw) continue;
-            // The debug dots draw straight into the picture; the surface's own passes change the viewport.
-            Rlgl.Viewport(view.PixelX, Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight, view.PixelWidth, view.PixelHeight);
-            try
-            {
-                d.Draw(view);
-            }
-            catch (InvalidOperationException e)
-            {
-                // A driver that refuses the fluid's targets costs the sauce, not the picture.
-                host.Log.Error($"Fluid renderer on {d.Name} switched off: {e.Message}");
-                d.Enabled = false;
-            }
         }
     }
 }

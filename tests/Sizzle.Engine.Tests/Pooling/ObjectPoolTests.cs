@@ -2,6 +2,7 @@ using System.Numerics;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Pooling;
 using Sizzle.Engine.Scenes;
+using Sizzle.TestKit;
 using Xunit;
 
 namespace Sizzle.Engine.Tests.Pooling;
@@ -28,7 +29,7 @@ public class ObjectPoolTests
     [Fact]
     public void Preloaded_copies_are_created_then_switched_off_and_spawn_switches_one_on_at_the_asked_pose()
     {
-        using HeadlessHost host = TestScene.Create();
+        using HeadlessHost host = TestHosts.WithScene();
         Template template = GrainTemplate();
         var pool = new ObjectPool(template);
         pool.Preload(3);
@@ -61,7 +62,7 @@ public class ObjectPoolTests
     [InlineData(2, 5, 5)]
     public void The_pool_grows_only_once_its_preloaded_copies_are_used_up(int preload, int spawns, int expectedCreated)
     {
-        using HeadlessHost host = TestScene.Create();
+        using HeadlessHost host = TestHosts.WithScene();
         var pool = new ObjectPool(GrainTemplate());
         pool.Preload(preload);
         var spawned = new HashSet<SceneObject>();
@@ -76,7 +77,7 @@ public class ObjectPoolTests
     [Fact]
     public void A_returned_copy_is_spawned_again_and_a_destroyed_or_waiting_one_is_refused()
     {
-        using HeadlessHost host = TestScene.Create();
+        using HeadlessHost host = TestHosts.WithScene();
         var pool = new ObjectPool(GrainTemplate());
         SceneObject a = pool.Spawn(Vector3.Zero, Quaternion.Identity);
         var holder = new SceneObject("holder");
@@ -98,7 +99,7 @@ public class ObjectPoolTests
     [Fact]
     public void Copies_gone_with_their_scene_are_skipped_and_the_pool_serves_the_new_scene()
     {
-        using HeadlessHost host = TestScene.Create();
+        using HeadlessHost host = TestHosts.WithScene();
         var pool = new ObjectPool(GrainTemplate());
         pool.Preload(4);
         host.Scenes.Register("Next", _ => { });
@@ -117,7 +118,7 @@ public class ObjectPoolTests
     [Fact]
     public void Bad_requests_are_refused_clearly()
     {
-        using HeadlessHost host = TestScene.Create();
+        using HeadlessHost host = TestHosts.WithScene();
         Assert.Throws<ArgumentNullException>(() => new ObjectPool(null!));
         var pool = new ObjectPool(GrainTemplate());
         Assert.Throws<ArgumentOutOfRangeException>(() => pool.Preload(-1));
@@ -127,7 +128,7 @@ public class ObjectPoolTests
     [Fact]
     public void A_host_keeps_one_pool_per_template()
     {
-        using HeadlessHost host = TestScene.Create();
+        using HeadlessHost host = TestHosts.WithScene();
         Template a = GrainTemplate(), b = GrainTemplate();
         Assert.Same(host.Pools.For(a), host.Pools.For(a));
         Assert.NotSame(host.Pools.For(a), host.Pools.For(b));

@@ -13,7 +13,7 @@ namespace Sizzle.Game.Tests.steps;
 public sealed class PepperPotTests : IDisposable
 {
     private const int PlateLayer = 9;
-    private readonly GameTestHost game = new(frameDelta: 0.02f);
+    private readonly TestHost game = new(frameDelta: 0.02f);
     private readonly PepperPot pot;
     private readonly Camera camera;
 

@@ -20,7 +20,7 @@ public sealed class SpiceTargetTests
     [Fact]
     public void EachSpiceGrainIsJudgedOnceAndAboutFourInFiveStick()
     {
-        using var game = new GameTestHost(frameDelta: 0.02f);
+        using var game = new TestHost(frameDelta: 0.02f);
         game.Host.Physics.Threading = PhysicsThreading.SingleThreaded;
         var table = new SceneObject("table");
         table.Transform.Position = new Vector3(0f, -0.5f, 0f);
