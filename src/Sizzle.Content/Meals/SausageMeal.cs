@@ -17,9 +17,10 @@ public static class SausageMeal
     public static Template Build()
     {
         var template = new Template(Name);
-        Meal meal = MealKit.Begin(template, new Vector3(Length, Radius * 2f, Radius * 2f), 0.15f);
+        Meal meal = MealKit.Begin(template, new Vector3(Length, Radius * 2f, Radius * 2f), 0.6f);
         meal.rotationOnSeasoning = -5f;
         meal.rotationOnGrilling = 0f;
+        meal.throwForceFactor = 3.6f;
         meal.rotationOnCutting = 0f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
 

@@ -16,9 +16,10 @@ public static class SteakMeal
     public static Template Build()
     {
         var template = new Template(Name);
-        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.2f);
+        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.6f);
         meal.rotationOnSeasoning = 12f;
         meal.rotationOnGrilling = 0f;
+        meal.throwForceFactor = 3.6f;
         meal.rotationOnCutting = 90f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
 

@@ -32,7 +32,13 @@ public sealed class FullLevelTests : IDisposable
         game.Host.PressAt(play);
         game.Host.ReleaseAt(play);
 
-        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended, 30f),
+        // In the level the autoplay finger plays the steps that need one, on the same pointer.
+        var finger = new Sizzle.Content.Bots.AutoPlayer(game.Host, finger: game.Host.Script);
+        Assert.True(game.RunUntil(() =>
+        {
+            finger.Step();
+            return LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended;
+        }, 40f),
             "level 1 did not end; log: " + string.Join(" | ", game.InfoLines.TakeLast(12)));
         Assert.Equal(1, state.currentLevel);
         Assert.Single(game.InfoLines, l => l == "1");
