@@ -30,7 +30,7 @@ internal static class TestLayout
     /// <summary>Where the button sits on screen, for pressing it.</summary>
     public static Vector2 ButtonCentre(GameHost host)
     {
-        Canvas canvas = EngineObject.FindFirstObjectByType<Canvas>()!;
+        Canvas canvas = host.Scenes.FindFirstObjectByType<Canvas>()!;
         return new Vector2(host.ScreenWidth / 2f, host.ScreenHeight / 2f) + ButtonPosition * canvas.ScaleFactor;
     }
 

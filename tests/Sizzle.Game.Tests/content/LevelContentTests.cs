@@ -43,7 +43,7 @@ public sealed class LevelContentTests
         // lies there grilled on both faces, steaming.
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
-        SceneObject board = SceneObject.Find("CuttingTable")!;
+        SceneObject board = rig.Host.Scenes.FindObject("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
         Assert.InRange(meal.center.X, LevelStation.GrillBase.X - 0.5f, LevelStation.GrillBase.X + 0.5f);
@@ -53,9 +53,9 @@ public sealed class LevelContentTests
         Assert.NotNull(meal.mainBody!.SceneObject.GetBehaviourInChildren<Sizzle.Engine.Effects.ParticleEffect>());
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
-        LevelStepChef chef = EngineObject.FindFirstObjectByType<LevelStepChef>()!;
+        LevelStepChef chef = rig.Host.Scenes.FindFirstObjectByType<LevelStepChef>()!;
         Assert.True(chef.chef!.ActiveSelf && chef.salt!.ActiveSelf);
-        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, Camera.Main!.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, rig.Host.MainCamera!.Transform.Position) < 1e-3f);
         Assert.Equal(1, rig.GameMain.user.lastPlayedLevel);
     }
 
