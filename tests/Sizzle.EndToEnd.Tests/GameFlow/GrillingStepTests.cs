@@ -41,7 +41,7 @@ public sealed class GrillingStepTests : IDisposable
             "the grilling step did not start playing");
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Material look = (meal.skinnedMesh ?? (Renderer?)meal.bakedMesh)!.SharedMaterial!;
-        Camera camera = Camera.Main!;
+        Camera camera = game.Host.MainCamera!;
 
         var samples = new List<Sample>();
         var taps = new List<(long Frame, int Side)>();

@@ -35,9 +35,9 @@ public sealed class GrillPlayer : IStepPlayer
             lift = false;
             return;
         }
-        Meal? meal = EngineObject.FindFirstObjectByType<LevelGame>()?.mealInstance;
+        Meal? meal = host.Scenes.FindFirstObjectByType<LevelGame>()?.mealInstance;
         Camera? camera = host.MainCamera;
-        UIPanelInGame? bar = EngineObject.FindFirstObjectByType<UIPanelInGame>();
+        UIPanelInGame? bar = host.Scenes.FindFirstObjectByType<UIPanelInGame>();
         if (!meal.IsAlive() || camera is null || bar?.progressBar is not { } shown || !shown.ActiveInHierarchy) return;
 
         float dt = host.Clock.UnscaledDeltaTime;
