@@ -25,6 +25,7 @@ internal static class MealKit
     {
         SceneObject root = template.Root;
         Meal meal = root.AddBehaviour<Meal>();
+        root.AddBehaviour<MeatLook>().meal = meal;
 
         SceneObject body = template.CreateChild("Body");
         body.Tag = Glosary.mealTag;
@@ -147,14 +148,5 @@ internal static class MealKit
         meal.meshCollider = shape;
         meal.bakedMesh = renderer;
         return renderer;
-    }
-
-    public static Material Meat(string name, Color colour, Texture? texture, float glossiness)
-    {
-        var m = new Material(name, colour) { MainTexture = texture };
-        m.SetFloat(Material.BlendA, 0f);
-        m.SetFloat(Material.BlendB, 0f);
-        m.SetFloat(Material.Glossiness, glossiness);
-        return m;
     }
 }

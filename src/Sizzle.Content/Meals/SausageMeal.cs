@@ -25,8 +25,10 @@ public static class SausageMeal
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
 
         Mesh mesh = MeshBuilders.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
-        Material skin = MealKit.Meat("Sausage", Color.White, MealTextures.Sausage(), 0.55f);
-        skin.SetFloat(Material.GrillMarkScale, 5f);
+        // Pork skin browns to a glossy chestnut; the marks cross it, slightly aslant.
+        Material skin = MeatShader.Material("Sausage", MealTextures.Sausage(), 0.55f,
+            sear: new Color(0.98f, 0.66f, 0.42f), cooked: new Color(0.62f, 0.33f, 0.17f), charred: new Color(0.16f, 0.08f, 0.04f),
+            markU: 1.2f, markV: 7f);
         Vector3[] bones = MeshBuilders.SausageBonePositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, skin, bones, (bone, solid) =>

@@ -62,7 +62,7 @@ public class LevelStepCooking : LevelStep
 
     public Looper? currentFlipLoop { get; private set; }
 
-    public float timeStartGrabbed { get; private set; }
+    public float timeStartGrabbed => (float)pressTime;
 
     public bool grabbing { get; private set; }
 
@@ -73,6 +73,10 @@ public class LevelStepCooking : LevelStep
     [RuntimeState] private float deltaRotation;
 
     // Set in Init when a reference the step cannot play without is missing: the step then ends at once.
+    // The press's game time on the clock's double, so that the length of a press is exact however
+    // long the game has run (a float time loses the 0.2 s and 1 s limits' last bits after minutes).
+    [RuntimeState] private double pressTime;
+
     [RuntimeState] private string? missing;
     [RuntimeState] private DragDrop2? subscribed;
 
@@ -199,7 +203,7 @@ public class LevelStepCooking : LevelStep
     private void StartGrabbing()
     {
         StartFlip(1f);
-        timeStartGrabbed = Game.Clock.Time;
+        pressTime = Game.Clock.TimeAsDouble;
         grabbing = true;
     }
 
@@ -215,7 +219,7 @@ public class LevelStepCooking : LevelStep
             grabbing = false;
             return;
         }
-        float d = Game.Clock.Time - timeStartGrabbed;
+        float d = (float)(Game.Clock.TimeAsDouble - pressTime);
         float h0 = m.renderRoot.Position.Y;
         float hg = grillCenter.Position.Y;
         RigidBody body = Body;

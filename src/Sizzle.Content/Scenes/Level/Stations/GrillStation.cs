@@ -30,8 +30,8 @@ public static class GrillStation
     private const float BarSize = 0.05f, BarSpacing = 0.15f, Wall = 0.06f;
 
     /// <summary>Where the camera stands and looks, from the grill's centre.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 3.1f, -3.3f);
-    public static readonly Vector3 CameraLookOffset = new(0f, 0.55f, 0.1f);
+    public static readonly Vector3 CameraOffset = new(0f, 3.9f, -3.7f);
+    public static readonly Vector3 CameraLookOffset = new(0f, 0.1f, -0.25f);
 
     public static Vector3 Center => LevelStation.GrillBase + new Vector3(0f, BarTop, 0f);
 
@@ -208,20 +208,20 @@ public static class GrillStation
         smoke = smokeObject.AddBehaviour<ParticleEffect>();
         smoke.playOnAwake = false;
         smoke.loop = true;
-        smoke.emissionRate = 9f;
+        smoke.emissionRate = 12f;
         smoke.maxParticles = 60;
         smoke.lifetimeMin = 0.9f;
         smoke.lifetimeMax = 1.6f;
         smoke.speedMin = 0.3f;
         smoke.speedMax = 0.55f;
-        smoke.sizeMin = 0.09f;
-        smoke.sizeMax = 0.16f;
+        smoke.sizeMin = 0.12f;
+        smoke.sizeMax = 0.2f;
         smoke.endSizeFactor = 3.5f;
         smoke.coneAngle = 25f;
         smoke.radius = 0.5f;
         smoke.gravity = new Vector3(0f, 0.15f, 0f);
         smoke.drag = 0.6f;
-        smoke.startColor = new Color(0.86f, 0.84f, 0.82f, 0.5f);
+        smoke.startColor = new Color(0.9f, 0.88f, 0.86f, 0.62f);
         smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
         smokeObject.AddBehaviour<ParticleRenderer>();
 
@@ -236,8 +236,8 @@ public static class GrillStation
         sparks.lifetimeMax = 0.55f;
         sparks.speedMin = 0.8f;
         sparks.speedMax = 1.8f;
-        sparks.sizeMin = 0.025f;
-        sparks.sizeMax = 0.05f;
+        sparks.sizeMin = 0.035f;
+        sparks.sizeMax = 0.06f;
         sparks.endSizeFactor = 0.4f;
         sparks.coneAngle = 40f;
         sparks.radius = 0.45f;
