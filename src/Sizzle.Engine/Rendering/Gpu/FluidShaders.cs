@@ -1,4 +1,4 @@
-namespace Sizzle.Engine.Fluids;
+namespace Sizzle.Engine.Rendering.Gpu;
 
 /// <summary>
 /// GLSL 330 sources of the fluid renderers. Matrices arrive in the engine's row-vector convention,

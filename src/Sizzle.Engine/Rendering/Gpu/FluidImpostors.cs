@@ -1,8 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using Sizzle.Engine.Fluids;
 using Color = Sizzle.Engine.Mathematics.Color;
 
-namespace Sizzle.Engine.Fluids;
+namespace Sizzle.Engine.Rendering.Gpu;
+
+using Material = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
 
 /// <summary>
 /// The live particles of a solver as one instanced draw of a camera-facing quad, shared by the

@@ -2,36 +2,50 @@ using System.Numerics;
 using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RFont = Raylib_cs.Font;
 using RImage = Raylib_cs.Image;
+using Font = Sizzle.Engine.UI.Font;
+using Image = Sizzle.Engine.UI.Image;
 using RRectangle = Raylib_cs.Rectangle;
 using Transform = Sizzle.Engine.Scenes.Transform;
 
-namespace Sizzle.Engine.UI;
+namespace Sizzle.Engine.Rendering.Gpu;
 
 /// <summary>
 /// Draws a host's interface with the graphics library's 2D calls, over whatever has been drawn
 /// already. The window host calls <see cref="Draw"/> once per frame between its begin and end of
 /// drawing, after the 3D pass (outside any 3D camera mode), on the thread that owns the window.
-/// Pictures become textures and fonts are loaded the first time they are drawn and kept until
-/// <see cref="Dispose"/>; a font file that cannot be read is reported once and the library's
-/// built-in font stands in.
+/// Pictures become textures and fonts are loaded the first time they are drawn. Fonts are kept
+/// until <see cref="Dispose"/>; a font file that cannot be read is reported once and the library's
+/// built-in font stands in. Textures are kept while an image under an enabled root canvas shows
+/// their picture: after <see cref="ReleaseUnused"/> (asked for whenever a scene has loaded) the next
+/// draw frees the rest, so every level building its own pictures costs no video memory for long.
 /// <para>Layout space is screen pixels with y up; the library's is y down, so every position is
 /// flipped once here, against the host's screen height.</para>
 /// </summary>
-public sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer : IDisposable
 {
     private static readonly int[] FontSizes = { 16, 24, 32, 48, 64, 96, 128, 192, 256 };
     private static readonly int[] Codepoints = MakeCodepoints();
 
-    private readonly Dictionary<Picture, Texture2D> textures = new();
+    private readonly Dictionary<Picture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(string Path, int Size), RFont> fonts = new();
     private readonly HashSet<string> reportedFonts = new();
+    private readonly HashSet<Picture> shown = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> unused = new();
     private Log log = Log.Current;
     private float screenHeight;
+    private bool releasePending;
     private bool disposed;
+
+    /// <summary>Textures made from pictures and not yet freed.</summary>
+    public int TextureCount => textures.Count;
+
+    /// <summary>Frees, at the next draw, the textures of pictures no image under an enabled root canvas shows.</summary>
+    public void ReleaseUnused() => releasePending = true;
 
     /// <summary>Lays out and draws every enabled root canvas of <paramref name="host"/>, lowest sort order first.</summary>
     public void Draw(GameHost host)
@@ -42,7 +56,35 @@ public sealed class UiRenderer : IDisposable
         UiSystem ui = host.UI;
         ui.UpdateLayout();
         IReadOnlyList<Canvas> canvases = ui.RootCanvases;
+        if (releasePending) FreeUnused(canvases);
         for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].Transform, Matrix3x2.Identity);
+    }
+
+    private void FreeUnused(IReadOnlyList<Canvas> canvases)
+    {
+        releasePending = false;
+        // Switched-off parts of a canvas (a panel waiting to be shown) keep their pictures.
+        for (int i = 0; i < canvases.Count; i++) CollectShown(canvases[i].Transform);
+        foreach (Picture p in textures.Keys)
+        {
+            if (!shown.Contains(p)) unused.Add(p);
+        }
+        foreach (Picture p in unused)
+        {
+            if (textures.Remove(p, out Texture2D t) && t.Id != 0) Raylib.UnloadTexture(t);
+        }
+        shown.Clear();
+        unused.Clear();
+    }
+
+    private void CollectShown(Transform t)
+    {
+        IReadOnlyList<Behaviour> behaviours = t.SceneObject.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Image { Sprite: { } sprite }) shown.Add(sprite.Picture);
+        }
+        for (int i = 0; i < t.ChildCount; i++) CollectShown(t.GetChild(i));
     }
 
     private void DrawTree(Transform t, Matrix3x2 extra)

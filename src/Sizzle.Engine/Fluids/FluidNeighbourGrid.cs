@@ -6,10 +6,88 @@ namespace Sizzle.Engine.Fluids;
 
 /// <summary>
 /// The uniform grid: cells of the kernel's size hashed into buckets, a stable counting sort that
-/// puts the particles of a cell next to each other in storage, and the neighbour lists built on it.
+/// gives the order putting the particles of a cell next to each other in storage, and the
+/// neighbour lists built on the sorted particles. Lists are padded to a multiple of eight with
+/// the sentinel slot, which sits far from everything, so the vector loops need no mask.
 /// </summary>
-public sealed partial class FluidSolver
+internal sealed class FluidNeighbourGrid
 {
+    /// <summary>Neighbours beyond this are dropped; at rest a particle has about 30, squeezed a few more.</summary>
+    public const int MaxNeighbours = 64;
+
+    // Candidates of one cell held for the particles that share it; a cell squeezed past this
+    // falls back to testing each particle's candidates in place.
+    private const int CandidateCapacity = 1024;
+
+    private readonly FluidWorkerPool pool;
+    private readonly int sentinel;
+    private readonly float h2;
+    private readonly float inverseCellSize;
+
+    // Slot-ordered: each particle's row key and bucket, as of its predicted position.
+    private int[] cellKeys;
+    private int[] sortKeys;
+    private readonly int[] buckets;
+
+    // Counting sort.
+    private readonly int[] bucketStart;
+    private readonly int[] sortChunkTotals;
+    private int bucketMask;
+    private int sortChunkCount;
+    private int count;
+
+    private readonly Action<int> countPass;
+    private readonly Action<int> orderPass;
+
+    public FluidNeighbourGrid(int capacity, float supportRadius, FluidWorkerPool pool)
+    {
+        this.pool = pool;
+        sentinel = capacity;
+        h2 = supportRadius * supportRadius;
+        inverseCellSize = 1f / supportRadius;
+        cellKeys = new int[capacity];
+        sortKeys = new int[capacity];
+        buckets = new int[capacity];
+        Order = new int[capacity];
+        Neighbours = new int[capacity * MaxNeighbours];
+        NeighbourCounts = new int[capacity];
+        int table = 1;
+        while (table < 2 * capacity) table <<= 1;
+        bucketStart = new int[table + 1];
+        sortChunkTotals = new int[pool.ThreadCount];
+        // Delegates made once: a step allocates nothing.
+        countPass = CountChunk;
+        orderPass = OrderChunk;
+    }
+
+    /// <summary>After <see cref="Sort"/>: the old slot of the particle that belongs in each sorted slot.</summary>
+    public int[] Order { get; }
+
+    /// <summary>Per slot, <see cref="MaxNeighbours"/> entries of which the first count (padded to eight) are used.</summary>
+    public int[] Neighbours { get; }
+
+    public int[] NeighbourCounts { get; }
+
+    /// <summary>Sizes the bucket table for <paramref name="n"/> live particles, before their cells are assigned.</summary>
+    public void Prepare(int n)
+    {
+        count = n;
+        // Buckets for about twice the live particles: the sort's clearing and prefix sum stay
+        // proportional to the fluid there is, not to the budget.
+        int table = 64;
+        while (table < 2 * n && table < bucketStart.Length - 1) table <<= 1;
+        bucketMask = table - 1;
+    }
+
+    /// <summary>Files slot <paramref name="i"/> under the cell of <paramref name="p"/>.</summary>
+    public void Assign(int i, Vector3 p)
+    {
+        float inv = inverseCellSize;
+        int cx = Cell(p.X, inv), cy = Cell(p.Y, inv), cz = Cell(p.Z, inv);
+        cellKeys[i] = RowKey(cy, cz);
+        buckets[i] = Bucket(cx, cy, cz);
+    }
+
     private static int Cell(float coordinate, float inverseCellSize)
     {
         float c = MathF.Floor(coordinate * inverseCellSize);
@@ -26,30 +104,31 @@ public sealed partial class FluidSolver
     private int Bucket(int cx, int cy, int cz) => ((int)(((uint)cy * 73856093u) ^ ((uint)cz * 19349663u)) + cx) & bucketMask;
 
     /// <summary>
-    /// A stable counting sort of the slots by bucket, then every slot array permuted to that
-    /// order. Each chunk of the sort owns a range of buckets and so a contiguous range of sorted
-    /// slots: it counts its buckets over all slots, and once every chunk knows its total it lists
-    /// its slots in their old order. Reading all the bucket numbers once per chunk costs less than
-    /// merging per-chunk counts over a table twice the size of the fluid, and the order is the one
-    /// a single thread gives. The particles themselves move in a pass of their own over the sorted
-    /// slots: moving them while listing would have every thread read nearly every cache line of
-    /// every slot array for the eighth of the particles it keeps.
+    /// A stable counting sort of the slots by bucket into <see cref="Order"/>. Each chunk of the
+    /// sort owns a range of buckets and so a contiguous range of sorted slots: it counts its
+    /// buckets over all slots, and once every chunk knows its total it lists its slots in their
+    /// old order. Reading all the bucket numbers once per chunk costs less than merging per-chunk
+    /// counts over a table twice the size of the fluid, and the order is the one a single thread
+    /// gives. The particles themselves move afterwards, in chunks of sorted slots (see
+    /// <see cref="MoveKeys"/>): moving them while listing would have every thread read nearly
+    /// every cache line of every slot array for the eighth of the particles it keeps.
     /// </summary>
-    private void SortByCell(int n)
+    public void Sort(int threads)
     {
-        sortChunkCount = Math.Min(pool.ThreadCount, bucketMask + 1);
-        pool.Run(sortChunkCount, countPass);
-        pool.Run(sortChunkCount, orderPass);
-        pool.Run(chunkCount, permutePass);
-        bucketStart[bucketMask + 1] = n;
-        (positions, sortVec0) = (sortVec0, positions);
-        (predicted, sortVec1) = (sortVec1, predicted);
-        (velocities, sortVec2) = (sortVec2, velocities);
-        (ages, sortAges) = (sortAges, ages);
-        (actorOfSlot, sortActors) = (sortActors, actorOfSlot);
-        (indexOfSlot, sortIndices) = (sortIndices, indexOfSlot);
-        (cellKeys, sortKeys) = (sortKeys, cellKeys);
+        sortChunkCount = Math.Min(threads, bucketMask + 1);
+        pool.Run(sortChunkCount, countPass, threads);
+        pool.Run(sortChunkCount, orderPass, threads);
+        bucketStart[bucketMask + 1] = count;
     }
+
+    /// <summary>Moves the row keys of sorted slots begin..end, as the store moves the particles.</summary>
+    public void MoveKeys(int begin, int end)
+    {
+        int[] order = Order, from = cellKeys, to = sortKeys;
+        for (int k = begin; k < end; k++) to[k] = from[order[k]];
+    }
+
+    public void CommitMove() => (cellKeys, sortKeys) = (sortKeys, cellKeys);
 
     private void SortRange(int chunk, out int first, out int last)
     {
@@ -65,7 +144,7 @@ public sealed partial class FluidSolver
         int[] start = bucketStart, bucket = buckets;
         Array.Clear(start, first, last - first);
         uint width = (uint)(last - first);
-        for (int i = 0, n = activeCount; i < n; i++)
+        for (int i = 0, n = count; i < n; i++)
         {
             int b = bucket[i];
             if ((uint)(b - first) < width) start[b]++;
@@ -86,80 +165,39 @@ public sealed partial class FluidSolver
         SortRange(chunk, out int first, out int last);
         int offset = 0;
         for (int c = 0; c < chunk; c++) offset += sortChunkTotals[c];
-        int[] start = bucketStart, bucket = buckets;
+        int[] start = bucketStart, bucket = buckets, order = Order;
         for (int b = first; b < last; b++) start[b] += offset;
         uint width = (uint)(last - first);
-        for (int i = 0, n = activeCount; i < n; i++)
+        for (int i = 0, n = count; i < n; i++)
         {
             int b = bucket[i];
             if ((uint)(b - first) >= width) continue;
-            sortOrder[start[b]++] = i;
+            order[start[b]++] = i;
         }
         // Each start has moved to its bucket's end, which is the next bucket's start.
         for (int b = last - 1; b > first; b--) start[b] = start[b - 1];
         if (last > first) start[first] = offset;
     }
 
-    private void PermuteChunk(int chunk)
-    {
-        ChunkRange(chunk, out int begin, out int end);
-        for (int k = begin; k < end; k++)
-        {
-            int i = sortOrder[k];
-            sortVec0[k] = positions[i];
-            sortVec1[k] = predicted[i];
-            sortVec2[k] = velocities[i];
-            sortAges[k] = ages[i];
-            sortActors[k] = actorOfSlot[i];
-            int index = indexOfSlot[i];
-            sortIndices[k] = index;
-            sortKeys[k] = cellKeys[i];
-            slotOfIndex[index] = k;
-        }
-    }
-
     /// <summary>
-    /// The slot past the budget: far from everything, with no pressure, no velocity and rest
-    /// density, so a neighbour list padded with it to a multiple of the vector width needs no
-    /// masking in the vector loops.
-    /// </summary>
-    private void PlaceSentinel()
-    {
-        int s = MaxParticles;
-        var far = new Vector3(1e15f);
-        predicted[s] = far;
-        corrected[s] = far;
-        velocities[s] = Vector3.Zero;
-        smoothedVelocities[s] = Vector3.Zero;
-        surfaceNormals[s] = Vector3.Zero;
-        lambdas[s] = 0f;
-        densities[s] = restDensity;
-    }
-
-    // Candidates of one cell held for the particles that share it; a cell squeezed past this
-    // falls back to testing each particle's candidates in place.
-    private const int CandidateCapacity = 1024;
-
-    /// <summary>
-    /// Neighbour lists. Particles of one cell are consecutive after the sort and share their 27
-    /// cells of candidates, so the candidates are copied once per cell into a small packed
-    /// buffer and each particle of the cell tests them eight at a time.
+    /// Neighbour lists of sorted slots begin..end. Particles of one cell are consecutive after the
+    /// sort and share their 27 cells of candidates, so the candidates are copied once per cell
+    /// into a small packed buffer and each particle of the cell tests them eight at a time.
     /// </summary>
     // The candidate buffers are written before they are read; clearing 16 KB per chunk is waste.
     [System.Runtime.CompilerServices.SkipLocalsInit]
-    private unsafe void NeighbourChunk(int chunk)
+    public unsafe void Build(int begin, int end, Vector3[] predicted)
     {
-        ChunkRange(chunk, out int begin, out int end);
-        float inv = inverseCellSize, h2 = kernels.H2;
-        int mask = bucketMask, sentinel = MaxParticles;
+        float inv = inverseCellSize, h2 = this.h2;
+        int mask = bucketMask, sentinel = this.sentinel;
         float* xs = stackalloc float[CandidateCapacity];
         float* ys = stackalloc float[CandidateCapacity];
         float* zs = stackalloc float[CandidateCapacity];
         int* js = stackalloc int[CandidateCapacity];
         int candidates = -1, lastX = 0, lastY = 0, lastZ = 0;
-        bool vector = VectorLoopsSupported;
+        bool vector = FluidSolver.VectorLoopsSupported;
         fixed (Vector3* p = predicted)
-        fixed (int* start = bucketStart, keys = cellKeys, lists = neighbours, counts = neighbourCounts)
+        fixed (int* start = bucketStart, keys = cellKeys, lists = Neighbours, counts = NeighbourCounts)
         {
             for (int i = begin; i < end; i++)
             {
@@ -206,7 +244,6 @@ public sealed partial class FluidSolver
                 }
                 counts[i] = count;
                 for (int k = count, padded = (count + 7) & ~7; k < padded; k++) list[k] = sentinel;
-                colliderMasks[i] = colliderCount > 0 ? CollidersNear(positions[i], pi) : 0ul;
             }
         }
     }
@@ -248,7 +285,7 @@ public sealed partial class FluidSolver
         {
             if (total == CandidateCapacity) return CandidateCapacity + 1;
             xs[total] = ys[total] = zs[total] = 1e15f;
-            js[total] = MaxParticles;
+            js[total] = sentinel;
         }
         return total;
     }

@@ -3,8 +3,13 @@ using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
-/// <summary>Particles against colliders: kept a radius away, carried by friction, held by stickiness.</summary>
-public sealed partial class FluidSolver
+/// <summary>
+/// Particles against a solver's colliders: kept a radius away, carried by friction, held by
+/// stickiness. At the start of each step it takes every collider's pose (and keeps the one
+/// before, which says how the collider moved); per particle it notes which colliders the
+/// particle's move can reach, so the iterations test only those.
+/// </summary>
+internal sealed class FluidColliderResolver
 {
     private struct ColliderState
     {
@@ -20,37 +25,42 @@ public sealed partial class FluidSolver
         public float Stickiness;
     }
 
-    private ColliderState[] colliderStates = new ColliderState[8];
-    private int colliderCount;
+    private readonly List<FluidCollider> colliders = new();
+    private readonly float radius;
+    private readonly float margin;
+    private ColliderState[] states = new ColliderState[8];
 
     // Per slot, the colliders (one bit each, the first 64) the particle can reach this step.
     // Colliders past the 64th are tested by every particle.
-    private ulong[] colliderMasks = null!;
+    private readonly ulong[] masks;
 
-    /// <summary>
-    /// Which colliders a particle can touch this step: those whose box meets the box around its
-    /// move, widened by the support radius for what the iterations may still move it.
-    /// </summary>
-    private ulong CollidersNear(Vector3 start, Vector3 end)
+    public FluidColliderResolver(int capacity, float particleRadius, float supportRadius)
     {
-        float margin = kernels.H;
-        Vector3 lo = Vector3.Min(start, end) - new Vector3(margin), hi = Vector3.Max(start, end) + new Vector3(margin);
-        ulong mask = 0;
-        int count = Math.Min(colliderCount, 64);
-        for (int c = 0; c < count; c++)
-        {
-            ref ColliderState s = ref colliderStates[c];
-            if (lo.X > s.BoxMax.X || lo.Y > s.BoxMax.Y || lo.Z > s.BoxMax.Z || hi.X < s.BoxMin.X || hi.Y < s.BoxMin.Y || hi.Z < s.BoxMin.Z) continue;
-            mask |= 1ul << c;
-        }
-        return mask;
+        masks = new ulong[capacity];
+        radius = particleRadius;
+        margin = supportRadius;
     }
 
-    /// <summary>Takes this step's pose of every collider and remembers the last one.</summary>
-    private void RefreshColliders()
+    public IReadOnlyList<FluidCollider> Colliders => colliders;
+
+    /// <summary>Colliders taking part in this step.</summary>
+    public int ActiveCount { get; private set; }
+
+    /// <summary>Scales every material's stickiness.</summary>
+    public float Adhesion { get; set; } = 1f;
+
+    public void Add(FluidCollider collider)
     {
-        if (colliderStates.Length < colliders.Count) Array.Resize(ref colliderStates, colliders.Count * 2);
-        float reachPad = ParticleRadius * 2f;
+        if (!colliders.Contains(collider)) colliders.Add(collider);
+    }
+
+    public bool Remove(FluidCollider collider) => colliders.Remove(collider);
+
+    /// <summary>Takes this step's pose of every collider and remembers the last one.</summary>
+    public void Refresh()
+    {
+        if (states.Length < colliders.Count) Array.Resize(ref states, colliders.Count * 2);
+        float reachPad = radius * 2f;
         int count = 0;
         foreach (FluidCollider collider in colliders)
         {
@@ -73,7 +83,7 @@ public sealed partial class FluidSolver
                 MathF.Abs(turn.M11) * e.X + MathF.Abs(turn.M21) * e.Y + MathF.Abs(turn.M31) * e.Z,
                 MathF.Abs(turn.M12) * e.X + MathF.Abs(turn.M22) * e.Y + MathF.Abs(turn.M32) * e.Z,
                 MathF.Abs(turn.M13) * e.X + MathF.Abs(turn.M23) * e.Y + MathF.Abs(turn.M33) * e.Z) + new Vector3(reachPad);
-            colliderStates[count++] = new ColliderState
+            states[count++] = new ColliderState
             {
                 Shape = collider.Shape,
                 Position = position,
@@ -90,15 +100,49 @@ public sealed partial class FluidSolver
             collider.PreviousRotation = rotation;
             collider.HasPreviousPose = true;
         }
-        colliderCount = count;
+        ActiveCount = count;
     }
+
+    /// <summary>
+    /// Notes, for slots begin..end, which colliders each particle can touch this step: those whose
+    /// box meets the box around its move, widened by the support radius for what the iterations
+    /// may still move it.
+    /// </summary>
+    public void FindNear(int begin, int end, Vector3[] starts, Vector3[] ends)
+    {
+        int count = Math.Min(ActiveCount, 64);
+        if (count == 0)
+        {
+            Array.Clear(masks, begin, end - begin);
+            return;
+        }
+        var pad = new Vector3(margin);
+        for (int i = begin; i < end; i++)
+        {
+            Vector3 start = starts[i], stop = ends[i];
+            Vector3 lo = Vector3.Min(start, stop) - pad, hi = Vector3.Max(start, stop) + pad;
+            ulong mask = 0;
+            for (int c = 0; c < count; c++)
+            {
+                ref ColliderState s = ref states[c];
+                if (lo.X > s.BoxMax.X || lo.Y > s.BoxMax.Y || lo.Z > s.BoxMax.Z || hi.X < s.BoxMin.X || hi.Y < s.BoxMin.Y || hi.Z < s.BoxMin.Z) continue;
+                mask |= 1ul << c;
+            }
+            masks[i] = mask;
+        }
+    }
+
+    /// <summary>Whether the particle in <paramref name="slot"/> can touch any collider this step.</summary>
+    public bool MayTouch(int slot) => masks[slot] != 0 || ActiveCount > 64;
 
     /// <param name="p">The particle's corrected position, moved out of every collider.</param>
     /// <param name="start">Where the particle was at the start of the step.</param>
     /// <param name="final">Friction and stickiness act once per step, on the last iteration.</param>
-    private void Collide(ref Vector3 p, Vector3 start, bool final, float blueprintStickiness, ulong near)
+    /// <param name="slot">The particle's slot, whose colliders in reach <see cref="FindNear"/> noted.</param>
+    public void Collide(ref Vector3 p, Vector3 start, bool final, float blueprintStickiness, int slot)
     {
-        float radius = ParticleRadius;
+        ulong near = masks[slot];
+        int colliderCount = ActiveCount;
         // Stickiness reaches one particle radius beyond contact.
         float stickReach = radius * 2f;
         float travel2 = Vector3.DistanceSquared(p, start);
@@ -115,9 +159,9 @@ public sealed partial class FluidSolver
                     c = 63;
                     continue;
                 }
-                c += System.Numerics.BitOperations.TrailingZeroCount(rest);
+                c += BitOperations.TrailingZeroCount(rest);
             }
-            ref ColliderState s = ref colliderStates[c];
+            ref ColliderState s = ref states[c];
             // The box around the particle's whole move this step against the collider's box.
             Vector3 lo = fast ? Vector3.Min(p, start) : p, hi = fast ? Vector3.Max(p, start) : p;
             if (lo.X > s.BoxMax.X || lo.Y > s.BoxMax.Y || lo.Z > s.BoxMax.Z || hi.X < s.BoxMin.X || hi.Y < s.BoxMin.Y || hi.Z < s.BoxMin.Z) continue;

@@ -1,14 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
+using Sizzle.Engine.Fluids;
 
-namespace Sizzle.Engine.Fluids;
+namespace Sizzle.Engine.Rendering.Gpu;
+
+using Material = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
 
 /// <summary>
 /// Debug view of a solver: every live particle as a small lit sphere in its actor's colour,
 /// depth-tested against the scene. Call <see cref="Render"/> after the scene, as for
 /// <see cref="FluidRenderer"/>.
 /// </summary>
-public sealed class FluidParticleRenderer : IDisposable
+internal sealed class FluidParticleRenderer : IDisposable
 {
     private readonly FluidImpostors impostors;
     private Shader shader;

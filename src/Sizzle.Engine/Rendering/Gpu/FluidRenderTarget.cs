@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Sizzle.Engine.Fluids;
+namespace Sizzle.Engine.Rendering.Gpu;
 
 /// <summary>An offscreen target with a float colour texture, and optionally a depth buffer of its own.</summary>
 internal sealed class FluidRenderTarget : IDisposable

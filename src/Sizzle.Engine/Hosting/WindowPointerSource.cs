@@ -1,8 +1,9 @@
 using System.Numerics;
+using Sizzle.Engine.Input;
 using Sizzle.Engine.Rendering;
 using Rl = Raylib_cs;
 
-namespace Sizzle.Engine.Input;
+namespace Sizzle.Engine.Hosting;
 
 /// <summary>
 /// The window's primary pointer: the first touch where there is one, otherwise the left mouse
@@ -10,7 +11,7 @@ namespace Sizzle.Engine.Input;
 /// pixels (origin bottom left) through the current letterbox. A click that goes down and up
 /// between two polls is reported as down for one frame and up the next, so short taps are not lost.
 /// </summary>
-public sealed class WindowPointerSource : IPointerSource
+internal sealed class WindowPointerSource : IPointerSource
 {
     private readonly Func<Letterbox> letterbox;
     private bool releaseNextPoll;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using Sizzle.Engine.Fluids;
 using Color = Sizzle.Engine.Mathematics.Color;
 
-namespace Sizzle.Engine.Fluids;
+namespace Sizzle.Engine.Rendering.Gpu;
+
+using Material = Raylib_cs.Material;
+using Shader = Raylib_cs.Shader;
 
 /// <summary>
 /// Draws a solver's particles as one smooth, glossy liquid surface (screen-space fluid): the
@@ -14,7 +18,7 @@ namespace Sizzle.Engine.Fluids;
 /// (between the library's begin and end of drawing, outside its 3D mode), with a view of the
 /// target's pixel size. Graphics resources are made on first use and freed by Dispose.
 /// </summary>
-public sealed class FluidRenderer : IDisposable
+internal sealed class FluidRenderer : IDisposable
 {
     private readonly FluidImpostors impostors;
     private Shader depthShader, thicknessShader, smoothShader, compositeShader;

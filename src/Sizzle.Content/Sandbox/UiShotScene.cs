@@ -1,19 +1,24 @@
 using System.Numerics;
-using Sizzle.Engine.Hosting;
+using Sizzle.Content.Ui;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.Tweening;
 using Sizzle.Engine.UI;
 
-namespace Sizzle.Tools.UiShot;
+namespace Sizzle.Content.Sandbox;
 
 /// <summary>
 /// A screen of the widgets a level's interface uses, to be looked at: a top bar with the level,
 /// a progress bar at 0.6 and the coin total, and a result panel with stars, a coin reward, a
-/// button and a pointing hand, over a warm backdrop standing in for the 3D kitchen.
+/// button and a pointing hand, over a warm backdrop standing in for the 3D kitchen. The stars pop
+/// in over the first half second.
 /// </summary>
-internal static class TestLayout
+public static class UiShotScene
 {
+    public const string Name = "UiShot";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
     private static readonly Color Ink = Color.FromHex("#3A2350");
     private static readonly Vector2 ButtonPosition = new(0f, -330f);
 
@@ -25,13 +30,6 @@ internal static class TestLayout
         Backdrop(root);
         TopBar(root);
         ResultPanel(root);
-    }
-
-    /// <summary>Where the button sits on screen, for pressing it.</summary>
-    public static Vector2 ButtonCentre(GameHost host)
-    {
-        Canvas canvas = host.Scenes.FindFirstObjectByType<Canvas>()!;
-        return new Vector2(host.ScreenWidth / 2f, host.ScreenHeight / 2f) + ButtonPosition * canvas.ScaleFactor;
     }
 
     private static void Backdrop(Transform root)
@@ -80,7 +78,7 @@ internal static class TestLayout
         pillImage.RaycastTarget = false;
         Image coin = Element("CoinIcon", pill.Transform).Place(new Vector2(0f, 0.5f), new Vector2(110f), new Vector2(20f, 0f))
             .SceneObject.AddBehaviour<Image>();
-        coin.Sprite = Pictures.Coin(220, 2f);
+        coin.Sprite = Icons.Coin(220, 2f);
         Text total = Label("Total", pill.Transform, "1234", 56f, Color.White);
         total.RectTransform.Place(new Vector2(0.5f), new Vector2(190f, 90f), new Vector2(45f, 0f));
         total.Alignment = TextAnchor.MiddleRight;
@@ -118,7 +116,7 @@ internal static class TestLayout
         Image rewardBack = reward.SceneObject.AddBehaviour<Image>();
         rewardBack.Sprite = Pictures.RoundedRectangle(120, 120, 50f, Color.FromHex("#F6D9B0"), Color.FromHex("#F1C993"));
         Element("RewardCoin", reward.Transform).Place(new Vector2(0f, 0.5f), new Vector2(150f), new Vector2(95f, 0f))
-            .SceneObject.AddBehaviour<Image>().Sprite = Pictures.Coin(300, 2f);
+            .SceneObject.AddBehaviour<Image>().Sprite = Icons.Coin(300, 2f);
         Text amount = Label("Amount", reward.Transform, "+125", 88f, Color.FromHex("#FFD23F"));
         amount.RectTransform.Place(new Vector2(0.5f), new Vector2(300f, 130f), new Vector2(60f, 0f));
         amount.OutlineColor = Color.FromHex("#8A4B00");
@@ -139,7 +137,7 @@ internal static class TestLayout
 
         RectTransform hand = Element("Hand", button.Transform).Place(new Vector2(1f, 0f), new Vector2(180f, 225f), new Vector2(-70f, 40f));
         Image handImage = hand.SceneObject.AddBehaviour<Image>();
-        handImage.Sprite = Pictures.HandPointer(450, 2f);
+        handImage.Sprite = Icons.HandPointer(450, 2f);
         handImage.RaycastTarget = false;
         hand.Pivot = new Vector2(0.42f, 1f);
         hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f);
