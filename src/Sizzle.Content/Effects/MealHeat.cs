@@ -20,7 +20,11 @@ public static class MealHeat
         ParticleEffect steam = template.Root.GetBehaviour<ParticleEffect>()!;
         steam.playOnAwake = false;
         steam.radius = 0.55f;
-        steam.emissionRate = 20f;
+        steam.emissionRate = 26f;
+        steam.maxParticles = 120;
+        steam.sizeMin = 0.2f;
+        steam.sizeMax = 0.32f;
+        steam.startColor = new Color(1f, 1f, 1f, 0.55f);
 
         SceneObject shimmerObject = template.CreateChild("Shimmer");
         shimmerObject.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);

@@ -27,7 +27,7 @@ public static class SausageMeal
         Mesh mesh = MeshBuilders.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
         // Pork skin browns to a glossy chestnut; the marks cross it, slightly aslant.
         Material skin = MeatShader.Material("Sausage", MealTextures.Sausage(), 0.55f,
-            sear: new Color(0.98f, 0.66f, 0.42f), cooked: new Color(0.62f, 0.33f, 0.17f), charred: new Color(0.16f, 0.08f, 0.04f),
+            sear: new Color(0.95f, 0.6f, 0.38f), cooked: new Color(0.44f, 0.21f, 0.1f), charred: new Color(0.14f, 0.07f, 0.03f),
             markU: 1.2f, markV: 7f);
         Vector3[] bones = MeshBuilders.SausageBonePositions(Length, Bones);
         float spacing = Length / Bones;
