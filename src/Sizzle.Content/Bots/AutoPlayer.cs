@@ -15,7 +15,7 @@ namespace Sizzle.Content.Bots;
 public sealed class AutoPlayer
 {
     private readonly GameHost host;
-    private readonly ScriptedPointer finger = new();
+    private readonly ScriptedPointer finger;
     private readonly float waitSeconds;
     private float seenFor;
     private Behaviour? target;
@@ -27,14 +27,17 @@ public sealed class AutoPlayer
     private readonly IStepPlayer[] stepPlayers =
     {
         new Steps.SeasonPlayer(),
+        new Steps.GrillPlayer(),
     };
 
     /// <param name="waitSeconds">How long a button must have been on screen before it is pressed.</param>
-    public AutoPlayer(GameHost host, float waitSeconds = 2.5f)
+    /// <param name="finger">The pointer to play with; a new one by default. A test passes the headless host's own script to share it with its taps.</param>
+    public AutoPlayer(GameHost host, float waitSeconds = 2.5f, ScriptedPointer? finger = null)
     {
         this.host = host;
         this.waitSeconds = waitSeconds;
-        host.PointerSource = finger;
+        this.finger = finger ?? new ScriptedPointer();
+        host.PointerSource = this.finger;
     }
 
     /// <summary>Levels this player has asked for by pressing play or next.</summary>

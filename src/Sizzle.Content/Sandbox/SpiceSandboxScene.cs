@@ -42,8 +42,7 @@ public static class SpiceSandboxScene
         plate.AddBehaviour<BoxCollider>().Size = new Vector3(1.5f, 0.06f, 1.5f);
 
         // The steak keeps the grains: a spice target on its own collider, on the layer the mill looks for.
-        var steakMaterial = new Material("Steak", new Color(0.80f, 0.32f, 0.30f));
-        steakMaterial.SetFloat(Material.BlendB, 0.95f);
+        var steakMaterial = new Material("Steak", new Color(0.52f, 0.27f, 0.16f));
         SceneObject steak = SandboxScene.Solid(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steakMaterial, new Vector3(0f, 0.2f, 0.1f));
         steak.Transform.LocalScale = new Vector3(1.25f, 0.32f, 0.85f);
         steak.Layer = PhysicsLayers.MeshCollider;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Sizzle.Content.Bots;
 using Sizzle.Content.Levels;
 using Sizzle.Content.Meals;
 using Sizzle.Content.Scenes.Level;
+using Sizzle.Content.Scenes.Level.Stations;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Scenes;
 
@@ -32,14 +34,18 @@ public sealed class LevelContentTests
         AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Empty(rig.Problems);
 
-        // The meal of level 1 lies on the board, which has come to the middle.
+        // The board has come to the middle; the meal of level 1 was carried to the grill and
+        // lies there grilled on both faces, steaming.
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
         SceneObject board = rig.Host.Scenes.FindObject("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
-        Assert.InRange(meal.center.X, -0.4f, 0.4f);
-        Assert.InRange(meal.center.Y, LevelScene.BoardSize.Y, LevelScene.BoardSize.Y + 0.45f);
+        Assert.InRange(meal.center.X, LevelStation.GrillBase.X - 0.5f, LevelStation.GrillBase.X + 0.5f);
+        Assert.InRange(meal.center.Y, GrillStation.BarTop, GrillStation.BarTop + 0.5f);
+        Material look = meal.skinnedMesh!.SharedMaterial!;
+        Assert.Equal((1f, 1f), (look.GetFloat(LevelStepCooking.BlendA), look.GetFloat(LevelStepCooking.BlendB)));
+        Assert.NotNull(meal.mainBody!.SceneObject.GetBehaviourInChildren<Sizzle.Engine.Effects.ParticleEffect>());
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
         LevelStepChef chef = rig.Host.Scenes.FindFirstObjectByType<LevelStepChef>()!;

@@ -170,7 +170,8 @@ public sealed class LevelScene
     {
         var tomato = Glossy("Tomato", new Color(0.88f, 0.14f, 0.09f), 0.7f);
         var stem = Glossy("Stem", new Color(0.25f, 0.5f, 0.15f), 0.2f);
-        foreach (Vector3 p in new[] { new Vector3(1.45f, 0.22f, 1.05f), new Vector3(1.85f, 0.2f, 1.35f), new Vector3(1.75f, 0.2f, 0.75f) })
+        // The tomatoes and the mill stand back right, behind the grill, out of the meal's way.
+        foreach (Vector3 p in new[] { new Vector3(4.0f, 0.22f, 0.85f), new Vector3(3.55f, 0.2f, 0.95f), new Vector3(4.15f, 0.2f, 0.4f) })
         {
             SceneObject t = Solid(scene, "Tomato", MeshBuilders.Sphere(0.24f), tomato, p);
             t.Transform.LocalScale = new Vector3(1f, 0.85f, 1f);
