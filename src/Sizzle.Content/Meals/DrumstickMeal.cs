@@ -23,6 +23,7 @@ public static class DrumstickMeal
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.55f, Stickiness = 0.5f };
 
         Mesh mesh = MealMeshes.Drumstick(Length, Radius, "Drumstick");
+        MealKit.Interior(meal, mesh, MealTextures.ChickenSkinShare);
         Material skin = MealKit.Meat("Chicken", Color.White, MealTextures.Drumstick(MealMeshes.DrumstickBoneEnd), 0.45f);
         skin.SetFloat(Material.GrillMarkScale, 4f);
         MealKit.StaticMesh(template, meal, mesh, skin);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
-using Sizzle.Engine.Rendering.MeshBuilding;
 using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Content.Meals;
@@ -23,10 +22,11 @@ public static class SausageMeal
         meal.rotationOnCutting = 0f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
 
-        Mesh mesh = MeshBuilders.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
+        Mesh mesh = MealMeshes.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
+        MealKit.Interior(meal, mesh, MealTextures.SausageSkinShare);
         Material skin = MealKit.Meat("Sausage", Color.White, MealTextures.Sausage(), 0.55f);
         skin.SetFloat(Material.GrillMarkScale, 5f);
-        Vector3[] bones = MeshBuilders.SausageBonePositions(Length, Bones);
+        Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, skin, bones, (bone, solid) =>
         {

@@ -19,10 +19,11 @@ public static class SteakMeal
         Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.2f);
         meal.rotationOnSeasoning = 12f;
         meal.rotationOnGrilling = 0f;
-        meal.rotationOnCutting = 90f;
+        meal.rotationOnCutting = 0f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
 
         Mesh mesh = MealMeshes.Slab(Length, Depth, Thickness, Bones, 0.06f, 4, "Steak");
+        MealKit.Interior(meal, mesh, MealTextures.BeefSkinShare);
         Material beef = MealKit.Meat("Steak", Color.White, MealTextures.Beef(), 0.5f);
         beef.SetFloat(Material.GrillMarkScale, 3f);
         Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);

@@ -32,7 +32,7 @@ public sealed class FullLevelTests : IDisposable
         game.Host.PressAt(play);
         game.Host.ReleaseAt(play);
 
-        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended, 30f),
+        Assert.True(game.PlayUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended, 60f),
             "level 1 did not end; log: " + string.Join(" | ", game.InfoLines.TakeLast(12)));
         Assert.Equal(1, state.currentLevel);
         Assert.Single(game.InfoLines, l => l == "1");

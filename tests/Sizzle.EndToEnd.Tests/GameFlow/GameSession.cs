@@ -55,5 +55,27 @@ internal sealed class GameSession : IDisposable
 
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f));
 
+    /// <summary>
+    /// Runs with the autoplay finger playing the level's steps, as a player would, until
+    /// <paramref name="condition"/> holds; the test's own finger is back in the host afterwards.
+    /// </summary>
+    public bool PlayUntil(Func<bool> condition, float seconds)
+    {
+        var bot = new Sizzle.Content.Bots.AutoPlayer(Host);
+        try
+        {
+            return Host.RunUntil(() =>
+            {
+                if (condition()) return true;
+                bot.Step();
+                return false;
+            }, (int)(seconds * 60f));
+        }
+        finally
+        {
+            Host.PointerSource = Host.Script;
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 }

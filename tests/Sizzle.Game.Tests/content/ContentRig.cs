@@ -30,6 +30,20 @@ internal sealed class ContentRig : IDisposable
 
     public bool LevelEnded => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended;
 
+    /// <summary>Runs frames with the autoplay finger playing the level's steps until <paramref name="done"/> holds; false after <paramref name="maxFrames"/>.</summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames)
+    {
+        bot ??= new Sizzle.Content.Bots.AutoPlayer(Host);
+        return Host.RunUntil(() =>
+        {
+            if (done()) return true;
+            bot.Step();
+            return false;
+        }, maxFrames);
+    }
+
+    private Sizzle.Content.Bots.AutoPlayer? bot;
+
     /// <summary>A copy of a meal template, standing in the empty scene.</summary>
     public SceneObject Place(string meal, System.Numerics.Vector3 at)
     {

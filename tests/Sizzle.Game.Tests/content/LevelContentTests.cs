@@ -27,19 +27,23 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.GameMain.GoToLevel(1);
-        Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 2400), "the level did not end; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
 
         AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Empty(rig.Problems);
 
-        // The meal of level 1 lies on the board, which has come to the middle.
+        // The board has come to the middle; the meal of level 1, cut in five, lies on the plate left of it.
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
         SceneObject board = SceneObject.Find("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
-        Assert.InRange(meal.center.X, -0.4f, 0.4f);
-        Assert.InRange(meal.center.Y, LevelScene.BoardSize.Y, LevelScene.BoardSize.Y + 0.45f);
+        Vector3 plate = SceneObject.Find(Sizzle.Content.Scenes.Level.Stations.CuttingStation.PlateName)!.Transform.Position;
+        Assert.InRange(meal.center.X - plate.X, -0.4f, 0.4f);
+        Assert.InRange(meal.center.Y - plate.Y, 0f, 0.45f);
+        LevelStepCut cut = EngineObject.FindFirstObjectByType<LevelStepCut>()!;
+        Assert.Equal(1f, cut.progress);
+        Assert.Equal(5, cut.MealSlices.Count);
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
         LevelStepChef chef = EngineObject.FindFirstObjectByType<LevelStepChef>()!;
@@ -53,7 +57,7 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.Host.Scenes.Load(LevelScene.Name);
-        Assert.True(rig.Host.RunUntil(() => rig.LevelEnded, 1200));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 2400));
         Assert.Equal(1, rig.GameMain.currentLevel);
         AssertEveryStepRanOnceInOrder(rig.Infos);
         Assert.Single(rig.Host.Scenes.LoadedScenes, s => s.Name == GameMain.LevelSceneName);
