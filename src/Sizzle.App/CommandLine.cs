@@ -150,6 +150,13 @@ public static class CommandLine
         return root;
     }
 
+    /// <summary>
+    /// Parses with response files turned off: a value such as "@saves" is a folder name, not a
+    /// file of more options to read.
+    /// </summary>
+    public static ParseResult Parse(RootCommand root, IReadOnlyList<string> args)
+        => root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
     /// <summary>The option's value, or the default when it did not convert (that error is reported on its own).</summary>
     private static T? Converted<T>(OptionResult r)
     {

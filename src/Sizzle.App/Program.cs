@@ -10,7 +10,10 @@ public static class Program
     /// <summary>Exit code of a run that could not do what was asked (no display, unknown scene, screenshot not written).</summary>
     public const int RunFailed = 2;
 
-    public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
+    /// <summary>Exit code of a run turned away before it started (bad options, a data folder in use).</summary>
+    public const int BadStart = 1;
+
+    public static int Main(string[] args) => CommandLine.Parse(CommandLine.Build(Run), args).Invoke();
 
     /// <summary>Everything a run shares, window or not: the save folder, the log, the content, the start level.</summary>
     private static void Prepare(GameHost host, AppOptions options)
@@ -49,7 +52,21 @@ public static class Program
                 return RunFailed;
             }
         }
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // One game per data folder: a second one would write its own coin total over the first's.
+        // A headless run without --data-dir has a temporary folder of its own, locked by its host.
+        string? folder = options.DataDirectory is { } d ? Path.GetFullPath(d) : options.Headless ? null : Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
+        Sizzle.Engine.Storage.DataFolderLock? folderLock = null;
+        if (folder is not null)
+        {
+            folderLock = Sizzle.Engine.Storage.DataFolderLock.TryAcquire(folder, out string? problem);
+            if (folderLock is null)
+            {
+                Console.Error.WriteLine(problem);
+                return BadStart;
+            }
+        }
+        using (folderLock)
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
     private static int RunHeadless(AppOptions options)

@@ -80,7 +80,7 @@ public sealed class FluidColliderBehaviour : Behaviour, IFluidColliderSource
     protected internal override void OnDestroy()
     {
         registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
+        Host?.Fluids.Remove(this);
         if (joined is null) return;
         foreach ((FluidSolverBehaviour s, FluidCollider? c) in joined)
         {

@@ -89,7 +89,7 @@ public sealed class FluidEmitterBehaviour : Behaviour
     protected internal override void OnDestroy()
     {
         registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
+        Host?.Fluids.Remove(this);
         emitter?.Solver?.RemoveActor(emitter);
         joined = null;
     }

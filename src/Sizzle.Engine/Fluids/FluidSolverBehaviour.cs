@@ -50,7 +50,7 @@ public sealed class FluidSolverBehaviour : Behaviour
         {
             if (Solver is not { } s) return Array.Empty<FluidActor>();
             // Emitters made this frame join before anyone counts the actors.
-            Host?.FluidsIfCreated?.AttachEmitters();
+            Host?.Fluids.AttachEmitters();
             return s.Actors;
         }
     }
@@ -67,7 +67,7 @@ public sealed class FluidSolverBehaviour : Behaviour
     protected internal override void OnDestroy()
     {
         registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
+        Host?.Fluids.Remove(this);
         if (solver is null) return;
         FluidSolver s = solver;
         solver = null;

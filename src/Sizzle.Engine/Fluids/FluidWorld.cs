@@ -11,7 +11,7 @@ namespace Sizzle.Engine.Fluids;
 /// colliders and budget are still there when it comes back.
 /// Every collider takes part in every solver, as engine colliders do in the one physics world.
 /// </summary>
-public sealed class FluidWorld : IPhysicsStepper
+public sealed class FluidWorld
 {
     private readonly GameHost host;
     private readonly List<FluidSolverBehaviour> solvers = new();
@@ -32,8 +32,6 @@ public sealed class FluidWorld : IPhysicsStepper
 
     /// <summary>Physics steps this world has taken.</summary>
     public long StepCount { get; private set; }
-
-    void IPhysicsStepper.Step(float dt) => Step(dt);
 
     internal void Step(float dt)
     {

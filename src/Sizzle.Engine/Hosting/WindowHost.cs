@@ -121,7 +121,7 @@ public sealed class WindowHost : GameHost
         }
     }
 
-    /// <summary>One frame: input state and window changes, the game frame, then drawing.</summary>
+    /// <summary>One frame: input state and window changes, then the game frame, which ends by drawing.</summary>
     public void Step()
     {
         UpdateLetterbox();
@@ -133,12 +133,11 @@ public sealed class WindowHost : GameHost
         lastFrameTime = now;
         Frame(delta);
         FramesRun++;
-        Draw();
     }
 
     private double lastFrameTime;
 
-    private void Draw()
+    protected override void Render()
     {
         Rl.Raylib.BeginDrawing();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));

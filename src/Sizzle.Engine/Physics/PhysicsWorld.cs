@@ -17,7 +17,7 @@ namespace Sizzle.Engine.Physics;
 /// main thread. With <see cref="PhysicsThreading.SingleThreaded"/> the same inputs give the
 /// same results.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
+public sealed class PhysicsWorld : IDisposable
 {
     private readonly GameHost host;
     private readonly World world;
@@ -171,10 +171,15 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
 
     // ---- stepping ----
 
-    void IPhysicsStepper.Step(float dt) => Step(dt);
-
     /// <summary>One fixed step of <paramref name="dt"/> seconds, then the step's callbacks.</summary>
     public void Step(float dt)
+    {
+        Advance(dt);
+        DeliverCallbacks();
+    }
+
+    /// <summary>The world-step stage: one fixed step of <paramref name="dt"/> seconds, its contacts collected, not yet raised.</summary>
+    internal void Advance(float dt)
     {
         if (IsDisposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         stepping = true;
@@ -202,6 +207,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             stepping = false;
         }
+    }
+
+    /// <summary>The contacts stage: raises what the last step collected, outside the step itself.</summary>
+    internal void DeliverCallbacks()
+    {
         contacts.Deliver();
         triggers.Deliver();
     }
@@ -733,7 +743,6 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        host.RemovePhysicsStepper(this);
         world.Dispose();
     }
 }

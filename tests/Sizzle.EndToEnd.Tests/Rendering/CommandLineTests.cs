@@ -58,4 +58,39 @@ public class CommandLineTests
         Assert.Contains("Unknown scene 'NoSuchScene'", run.Error);
         Assert.Contains("Sandbox", run.Error);
     }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var first = Sizzle.Engine.Storage.DataFolderLock.TryAcquire(dir, out _);
+            Assert.NotNull(first);
+            var run = AppProcess.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("already running", run.Error);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_value_starting_with_at_is_a_value_not_a_response_file()
+    {
+        string parent = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(parent);
+        try
+        {
+            var run = AppProcess.Run(new[] { "--headless", "--frames", "2", "--data-dir", "@saves" }, workingDirectory: parent);
+            Assert.Equal(0, run.ExitCode);
+            Assert.True(Directory.Exists(Path.Combine(parent, "@saves")));
+        }
+        finally
+        {
+            Directory.Delete(parent, true);
+        }
+    }
 }

@@ -70,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(host, cam, sun, shadows);
 
         foreach (var (r, mesh, _) in opaque) DrawMesh(r, mesh, shadows);
-        if (host.FluidsIfCreated is { HasSomethingToDraw: true } fluids)
+        if (host.Fluids is { HasSomethingToDraw: true } fluids)
         {
             // Sauce lies on the opaque scene and is hidden by what stands in front of it. Its
             // passes use targets of their own and end by testing the surface against this
