@@ -2,6 +2,8 @@ using System.Numerics;
 using Sizzle.Content.Levels;
 using Sizzle.Content.Meals;
 using Sizzle.Content.Scenes.Level;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Scenes;
 
@@ -50,6 +52,38 @@ public sealed class LevelContentTests
         Assert.True(chef.chef!.ActiveSelf && chef.salt!.ActiveSelf);
         Assert.True(Vector3.Distance(chef.cameraTarget!.Position, Camera.Main!.Transform.Position) < 1e-3f);
         Assert.Equal(1, rig.GameMain.user.lastPlayedLevel);
+    }
+
+    // Each meal has its own size and pose on the plate; the knife must cut every one of them.
+    [Theory]
+    [InlineData(1, SausageMeal.Name)]
+    [InlineData(2, SteakMeal.Name)]
+    [InlineData(3, DrumstickMeal.Name)]
+    public void TheAutoplayFingerCutsEveryMealIntoFivePieces(int level, string meal)
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(level);
+        LevelStepCut? cut = null;
+        float probeZ = float.NaN, mealFrontZ = float.NaN;
+        Assert.True(rig.PlayUntil(() =>
+        {
+            cut = EngineObject.FindFirstObjectByType<LevelStepCut>();
+            if (cut is { playing: true })
+            {
+                // The probe ray starts at the middle of the knife's collider; a ray that starts inside
+                // a piece does not see it, so that point must stay in front of every piece.
+                Bounds knife = cut.knife!.target!.collider!.Bounds;
+                probeZ = float.IsNaN(probeZ) ? knife.Center.Z : MathF.Max(probeZ, knife.Center.Z);
+                foreach (Collider piece in cut.MealSlices.Select(p => p.GetBehaviour<Collider>()!).Append(LevelController.Instance.levelGame.mealInstance!.meshCollider!))
+                    mealFrontZ = float.IsNaN(mealFrontZ) ? piece.Bounds.Min.Z : MathF.Min(mealFrontZ, piece.Bounds.Min.Z);
+            }
+            return cut is { currentStep: false, progress: >= 1f };
+        }, 2400), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
+        Assert.True(probeZ < mealFrontZ - 0.05f, $"the probe starts at z {probeZ}, inside the meal, whose front is at z {mealFrontZ}");
+        Assert.Equal(meal, LevelController.Instance.levelGame.mealInstance!.SceneObject.Name);
+        Assert.Equal(5, cut!.MealSlices.Count);
+        Assert.DoesNotContain(rig.Infos, l => l.EndsWith("the stroke cut nothing.", StringComparison.Ordinal));
+        Assert.Empty(rig.Problems);
     }
 
     [Fact]

@@ -8,11 +8,13 @@ using Sizzle.Engine.Scenes;
 namespace Sizzle.Content.Bots.Steps;
 
 /// <summary>
-/// Plays the cutting step as a player would: once the knife hangs still over the meal, it puts a
-/// finger on the knife, slides it sideways to the next of four places spread along the meal,
-/// drags it down through the meal, holds until the knife lifts, then lets go. The places divide
-/// the meal into five about equal pieces; each is moved on by the gaps the earlier cuts opened,
-/// so no stroke comes down in a gap. It sees the knife and the meal only where they are on screen.
+/// Plays the cutting step as a player would: once the meal lies still on the plate and the knife
+/// hangs still, it puts a finger on the knife, slides it to the next of four places spread along
+/// the meal, drags it down through the meal, holds until the knife lifts, then lets go. The places
+/// divide the meal into five about equal pieces; each is moved on by the gaps the earlier cuts
+/// opened, so no stroke comes down in a gap. The next place is the one after the cuts the progress
+/// bar shows, so a stroke that cut nothing is played again. It sees the knife and the meal only
+/// where they are on screen.
 /// </summary>
 public sealed class CutPlayer : IStepPlayer
 {
@@ -23,7 +25,8 @@ public sealed class CutPlayer : IStepPlayer
     private enum Phase { Waiting, Sliding, Settling, Pressing, Lifting }
 
     private Phase phase;
-    private int strokes;
+    private int cutsMade;
+    private Vector3 lastMealCentre;
     private float waited;
     private float phaseTime;
     private float left, right, top, bottom;
@@ -36,7 +39,7 @@ public sealed class CutPlayer : IStepPlayer
     {
         finger.Release();
         phase = Phase.Waiting;
-        strokes = 0;
+        cutsMade = 0;
         waited = 0f;
         measured = false;
     }
@@ -47,7 +50,7 @@ public sealed class CutPlayer : IStepPlayer
         Camera? camera = Camera.Main;
         SceneObject? knife = cut.knife?.SceneObject;
         Meal? meal = LevelController.HasInstance() ? LevelController.Instance.levelGame.mealInstance : null;
-        if (camera is null || !knife.IsAlive() || meal is null || meal.bakedMesh is null || strokes >= Places) return;
+        if (camera is null || !knife.IsAlive() || meal is null || meal.bakedMesh is null) return;
         float dt = host.Clock.UnscaledDeltaTime;
         phaseTime += dt;
         Vector3 k = knife.Transform.Position;
@@ -56,13 +59,19 @@ public sealed class CutPlayer : IStepPlayer
         switch (phase)
         {
             case Phase.Waiting:
-                // The knife has come to hang still above the meal.
-                waited = v.Length() < 0.05f ? waited + dt : 0f;
+                // The meal has come to rest on the plate (a meal with its own static mesh has one
+                // while it is still carried there) and the knife hangs still.
+                Vector3 mealCentre = meal.bakedMesh.Bounds.Center;
+                bool mealStill = Vector3.Distance(mealCentre, lastMealCentre) < 0.0005f;
+                lastMealCentre = mealCentre;
+                waited = v.Length() < 0.05f && mealStill ? waited + dt : 0f;
                 if (waited < 0.4f) return;
                 if (!measured) Measure(meal);
-                if (k.Y - CuttingEdgeBelowHeel() < top + 0.15f) return;
+                // The progress bar shows the cuts made so far, a share each.
+                cutsMade = (int)MathF.Round(step.progress * Places);
+                if (cutsMade >= Places) return;
                 from = k;
-                to = new Vector3(Place(strokes), top + 0.55f + CuttingEdgeBelowHeel(), k.Z);
+                to = new Vector3(Place(cutsMade), top + 0.55f + CuttingEdgeBelowHeel(), k.Z);
                 finger.Press(Screen(camera, from));
                 Enter(Phase.Sliding);
                 return;
@@ -85,7 +94,6 @@ public sealed class CutPlayer : IStepPlayer
                 if (phaseTime > 0.9f && v.Y > 0.2f || phaseTime > 2.5f)
                 {
                     finger.Release();
-                    strokes++;
                     Enter(Phase.Lifting);
                 }
                 return;

@@ -23,12 +23,13 @@ public static class CuttingStation
     /// Where the knife's heel sits in front of the meal: the drag plane is this far nearer the camera
     /// than the plate's middle. The probe ray starts in the middle of the knife's collider and runs
     /// along the blade; a ray that starts inside a piece does not see it, so the collider covers only
-    /// the heel's part of the blade, which stays in front of every meal while the rest reaches over it.
+    /// the heel's part of the blade, which must stay in front of every meal while the rest reaches
+    /// over it. The deepest meal, the steak, reaches about 0.72 in front of the plate's middle.
     /// </summary>
-    public const float KnifePlaneOffset = 0.9f;
+    public const float KnifePlaneOffset = 1.05f;
 
     /// <summary>Length of the blade's part that the knife's collider covers, from the heel.</summary>
-    public const float ColliderLength = 0.6f;
+    public const float ColliderLength = 0.4f;
 
     /// <summary>How far the edge is below the knife's own point (the heel of the blade, at mid-height).</summary>
     public const float EdgeBelowHeel = CuttingProps.BladeHeight * 0.5f;
