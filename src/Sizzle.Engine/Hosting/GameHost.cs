@@ -14,8 +14,10 @@ namespace Sizzle.Engine.Hosting;
 /// <summary>
 /// Runs the game: owns the scenes, the clock, routines, input and the subsystems, and steps them
 /// in one fixed order per frame (see <see cref="Frame"/>). Every host — window or headless — runs
-/// the same frame. The host last made current on a thread is <see cref="Current"/>; static
-/// lookups (find by type, resources, the log) go through it.
+/// the same frame. Code reaches its host through the object it works on (a scene object's or a
+/// behaviour's <c>Host</c>). Only two things have no object to ask: an object created with no
+/// scene goes to the active scene of the host running on this thread, and static accessors keep
+/// their values per host in a <see cref="HostLocal{T}"/>. Nothing else reads the running host.
 /// Each engine module that needs one world per host (physics, fluids, tweens, UI) adds it in its
 /// own partial file, GameHost.&lt;Module&gt;.cs; all of them are made in the constructor.
 /// </summary>
@@ -44,8 +46,16 @@ public abstract partial class GameHost : IDisposable
         MakeCurrent();
     }
 
-    /// <summary>The host running on this thread.</summary>
+    /// <summary>
+    /// The host running on this thread. Kept for the program's entry point and the hosting code
+    /// itself; everywhere else it is a banned symbol: ask an object's host, or use a <see cref="HostLocal{T}"/>.
+    /// </summary>
     public static GameHost? Current => current;
+
+    internal static GameHost? RunningOnThisThread => current;
+
+    /// <summary>Where an object made with no scene goes: the active scene of the host running on this thread.</summary>
+    internal static Scene? SceneForNewObjects => current?.Scenes.ActiveScene;
 
     /// <summary>The log of <paramref name="host"/>, or the current log when there is none.</summary>
     public static Log LogFor(GameHost? host) => host?.Log ?? Log.Current;

@@ -18,9 +18,12 @@ public class CommandLineTests
     [InlineData("--windowed 12x", "expected WIDTHxHEIGHT")]
     [InlineData("--windowed 10x10", "between 64 and 16384")]
     [InlineData("--headless --screenshot a.png --frames 3", "cannot be combined with --headless")]
-    [InlineData("--headless", "needs --frames")]
+    [InlineData("--headless", "needs --frames N, --levels N or --replay FILE")]
     [InlineData("--level 0", "--level must be a level number")]
     [InlineData("--level -3", "--level must be a level number")]
+    [InlineData("--levels 2", "needs --autoplay")]
+    [InlineData("--autoplay --levels 0", "--levels must be")]
+    [InlineData("--replay a.txt --record b.txt", "cannot be combined")]
     public void Bad_options_print_the_reason_and_the_usage_and_exit_non_zero(string args, string reason)
     {
         var run = AppProcess.Run(args.Split(' '));
@@ -91,6 +94,37 @@ public class CommandLineTests
         finally
         {
             Directory.Delete(parent, true);
+        }
+    }
+
+    [Fact]
+    public void The_bot_plays_the_levels_asked_for_prints_them_and_a_replay_of_its_record_saves_the_same()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string record = Path.Combine(root, "run.txt");
+            Directory.CreateDirectory(root);
+            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", Path.Combine(root, "a"), "--record", record }, timeoutSeconds: 300);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Matches(@"level 1 +Pork sausage +\d+\.\d s  score +\d+  stars [0-3]", run.Output);
+
+            var replay = AppProcess.Run(new[] { "--replay", record, "--data-dir", Path.Combine(root, "b") }, timeoutSeconds: 300);
+            Assert.Equal(0, replay.ExitCode);
+            Assert.Equal(File.ReadAllText(Path.Combine(root, "a", "preferences.json")), File.ReadAllText(Path.Combine(root, "b", "preferences.json")));
+
+            // A record cut short is refused before anything is touched.
+            string[] lines = File.ReadAllLines(record);
+            File.WriteAllLines(record, lines[..^1]);
+            var cut = AppProcess.Run(new[] { "--replay", record, "--data-dir", Path.Combine(root, "c") });
+            Assert.Equal(1, cut.ExitCode);
+            Assert.Contains($"line {lines.Length}: ", cut.Error);
+            Assert.Contains("cut short", cut.Error);
+            Assert.False(Directory.Exists(Path.Combine(root, "c")));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
         }
     }
 }

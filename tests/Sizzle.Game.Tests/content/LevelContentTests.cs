@@ -37,7 +37,7 @@ public sealed class LevelContentTests
         // The board has come to the middle; the meal of level 1, cut in five, lies on the plate left of it.
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
-        SceneObject board = SceneObject.Find("CuttingTable")!;
+        SceneObject board = rig.Host.Scenes.FindObject("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
         Vector3 plate = SceneObject.Find(Sizzle.Content.Scenes.Level.Stations.CuttingStation.PlateName)!.Transform.Position;
@@ -48,9 +48,9 @@ public sealed class LevelContentTests
         Assert.Equal(5, cut.MealSlices.Count);
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
-        LevelStepChef chef = EngineObject.FindFirstObjectByType<LevelStepChef>()!;
+        LevelStepChef chef = rig.Host.Scenes.FindFirstObjectByType<LevelStepChef>()!;
         Assert.True(chef.chef!.ActiveSelf && chef.salt!.ActiveSelf);
-        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, Camera.Main!.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, rig.Host.MainCamera!.Transform.Position) < 1e-3f);
         Assert.Equal(1, rig.GameMain.user.lastPlayedLevel);
     }
 
