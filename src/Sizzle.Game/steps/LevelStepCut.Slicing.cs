@@ -113,7 +113,7 @@ public partial class LevelStepCut
     }
 
     /// <summary>Cuts <paramref name="target"/> by the plane through <paramref name="point"/> with <paramref name="normal"/>, both in world space.</summary>
-    private bool SliceObjects(Vector3 point, Vector3 normal, SceneObject target)
+    internal bool SliceObjects(Vector3 point, Vector3 normal, SceneObject target)
     {
         // LocalToWorldMatrix is in row-vector form, the transpose of the column matrix M; the
         // world normal in local space is Mᵀ·n, which in row form is n·(LocalToWorld)ᵀ.
@@ -140,7 +140,13 @@ public partial class LevelStepCut
             return false;
         }
         MeshSlicer slicer = meshSlicer ??= new MeshSlicer(256);
-        if (!slicer.Slice(mesh, slicePlane)) return false;
+        if (!slicer.Slice(mesh, slicePlane))
+        {
+            // A plane that misses the piece is an ordinary miss (a stroke in a gap tries several);
+            // a refusal with a reason is a piece that cannot be cut at all.
+            if (slicer.RefusalReason is { } reason) Game.Log.Warning($"{SceneObject.Name}: {obj.Name} cannot be cut, {reason}.");
+            return false;
+        }
 
         SlicePart positive = slicer.Positive, negative = slicer.Negative;
         bool positiveBigger = positive.Area - negative.Area > AreaTieTolerance * MathF.Max(positive.Area, negative.Area);
@@ -196,11 +202,16 @@ public partial class LevelStepCut
         if (collider is MeshCollider meshCollider && collider.Enabled) FollowMesh(meshCollider, mesh);
     }
 
-    /// <summary>The piece's convex collider takes the new mesh; its fluid collider follows the collider's new shape.</summary>
+    /// <summary>
+    /// The piece's convex collider takes the new mesh (the physics world rebuilds its shape when it
+    /// next syncs: at the next query or step); its fluid collider takes the collider's new hull now,
+    /// so sauce poured in the frame of the cut meets the piece as it is.
+    /// </summary>
     private static void FollowMesh(MeshCollider collider, Mesh mesh)
     {
         collider.Mesh = mesh;
         collider.Convex = true;
+        collider.SceneObject.GetBehaviour<FluidColliderBehaviour>()?.Refresh();
     }
 
     /// <summary>

@@ -20,13 +20,13 @@ public sealed class CuttingStepTests : IDisposable
     {
         using var game = new GameSession(folder);
         game.Open();
-        var menu = EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        var menu = game.Host.Scenes.FindFirstObjectByType<MainMenuController>()!;
         Assert.True(game.RunUntil(() => menu.buttonPlay!.SceneObject.ActiveInHierarchy, 3f));
         game.Host.RunSeconds(2f);
         game.Tap(menu.buttonPlay!);
 
         LevelStepCut? cut = null;
-        Assert.True(game.RunUntil(() => (cut = EngineObject.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 30f));
+        Assert.True(game.RunUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 30f));
         LevelController level = LevelController.Instance;
         int scoreBefore = level.score;
         SceneObject knife = cut!.knife!.SceneObject;

@@ -40,10 +40,10 @@ public sealed class LevelContentTests
         SceneObject board = rig.Host.Scenes.FindObject("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
-        Vector3 plate = SceneObject.Find(Sizzle.Content.Scenes.Level.Stations.CuttingStation.PlateName)!.Transform.Position;
+        Vector3 plate = rig.Host.Scenes.FindObject(Sizzle.Content.Scenes.Level.Stations.CuttingStation.PlateName)!.Transform.Position;
         Assert.InRange(meal.center.X - plate.X, -0.4f, 0.4f);
         Assert.InRange(meal.center.Y - plate.Y, 0f, 0.45f);
-        LevelStepCut cut = EngineObject.FindFirstObjectByType<LevelStepCut>()!;
+        LevelStepCut cut = rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>()!;
         Assert.Equal(1f, cut.progress);
         Assert.Equal(5, cut.MealSlices.Count);
 
@@ -67,7 +67,7 @@ public sealed class LevelContentTests
         float probeZ = float.NaN, mealFrontZ = float.NaN;
         Assert.True(rig.PlayUntil(() =>
         {
-            cut = EngineObject.FindFirstObjectByType<LevelStepCut>();
+            cut = rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>();
             if (cut is { playing: true })
             {
                 // The probe ray starts at the middle of the knife's collider; a ray that starts inside

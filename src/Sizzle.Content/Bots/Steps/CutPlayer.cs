@@ -47,7 +47,7 @@ public sealed class CutPlayer : IStepPlayer
     public void Step(GameHost host, ScriptedPointer finger, LevelStep step)
     {
         var cut = (LevelStepCut)step;
-        Camera? camera = Camera.Main;
+        Camera? camera = host.MainCamera;
         SceneObject? knife = cut.knife?.SceneObject;
         Meal? meal = LevelController.HasInstance() ? LevelController.Instance.levelGame.mealInstance : null;
         if (camera is null || !knife.IsAlive() || meal is null || meal.bakedMesh is null) return;
