@@ -18,8 +18,9 @@ public static class SliceBenchData
     {
         1000 => (25, 21),
         10000 => (100, 51),
+        20000 => (100, 101),
         50000 => (250, 101),
-        _ => throw new ArgumentOutOfRangeException(nameof(triangles), triangles, "sizes are 1000, 10000 and 50000"),
+        _ => throw new ArgumentOutOfRangeException(nameof(triangles), triangles, "sizes are 1000, 10000, 20000 and 50000"),
     };
 
     public static Mesh Blob(int triangles)

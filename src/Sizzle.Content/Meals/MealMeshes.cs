@@ -8,7 +8,7 @@ namespace Sizzle.Content.Meals;
 /// rigged to a chain of bones along x, and a turned drumstick. Faces wind as the engine expects
 /// (front faces clockwise seen from outside).
 /// </summary>
-internal static class MealMeshes
+public static class MealMeshes
 {
     /// <summary>
     /// A flat cut of meat lying along x: a superellipsoid flattened in y, its rim wavy by

@@ -105,7 +105,7 @@ public static class SandboxScene
         const int boneCount = 5;
         SceneObject root = scene.CreateObject("Sausage");
         root.Transform.Position = position;
-        Vector3[] bonePositions = MeshBuilders.SausageBonePositions(length, boneCount);
+        Vector3[] bonePositions = Meals.MealMeshes.ChainPositions(length, boneCount);
         float spacing = length / boneCount;
         var bones = new Transform?[boneCount];
         var bodies = new RigidBody[boneCount];
@@ -134,7 +134,7 @@ public static class SandboxScene
             bodies[i] = body;
         }
         var skin = root.AddBehaviour<SkinnedMeshRenderer>();
-        skin.SharedMesh = MeshBuilders.Sausage(length, radius, boneCount);
+        skin.SharedMesh = Meals.MealMeshes.Sausage(length, radius, boneCount, 20, 24, "Sausage");
         skin.Bones = bones;
         var meat = new Material("Sausage", new Color(0.88f, 0.52f, 0.48f));
         meat.SetFloat(Material.BlendA, 0.25f);
