@@ -28,6 +28,7 @@ public sealed class AutoPlayer
     {
         new Steps.SeasonPlayer(),
         new Steps.GrillPlayer(),
+        new Steps.CutPlayer(),
     };
 
     /// <param name="waitSeconds">How long a button must have been on screen before it is pressed.</param>

@@ -149,4 +149,22 @@ internal static class MealKit
         meal.bakedMesh = renderer;
         return renderer;
     }
+
+    /// <summary>
+    /// Reserves the top of the meal's texture for its inside: the mesh's own UVs are squeezed into
+    /// the bottom <paramref name="skinShare"/> of the picture, and the meal's <see cref="MealInterior"/>
+    /// names the rest, into which the cutting step maps every cut face. Pair it with a texture made
+    /// by <see cref="MealTextures.Atlas"/> with the same share.
+    /// </summary>
+    public static void Interior(Meal meal, Mesh mesh, float skinShare)
+    {
+        var uv = new Vector2[mesh.VertexCount];
+        ReadOnlySpan<Vector2> source = mesh.UV;
+        for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(source[i].X, Math.Clamp(source[i].Y, 0f, 1f) * skinShare);
+        mesh.SetUV(uv);
+        mesh.RecalculateTangents();
+        MealInterior interior = meal.SceneObject.AddBehaviour<MealInterior>();
+        interior.uvMin = new Vector2(0f, skinShare);
+        interior.uvMax = Vector2.One;
+    }
 }

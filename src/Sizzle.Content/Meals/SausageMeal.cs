@@ -2,7 +2,6 @@ using System.Numerics;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
-using Sizzle.Engine.Rendering.MeshBuilding;
 using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Content.Meals;
@@ -24,12 +23,13 @@ public static class SausageMeal
         meal.rotationOnCutting = 0f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
 
-        Mesh mesh = MeshBuilders.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
+        Mesh mesh = MealMeshes.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
+        MealKit.Interior(meal, mesh, MealTextures.SausageSkinShare);
         // Pork skin browns to a glossy chestnut; the marks cross it, slightly aslant.
         Material skin = MeatShader.Material("Sausage", MealTextures.Sausage(), 0.55f,
             sear: new Color(0.95f, 0.6f, 0.38f), cooked: new Color(0.44f, 0.21f, 0.1f), charred: new Color(0.14f, 0.07f, 0.03f),
             markU: 1.2f, markV: 7f);
-        Vector3[] bones = MeshBuilders.SausageBonePositions(Length, Bones);
+        Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, skin, bones, (bone, solid) =>
         {

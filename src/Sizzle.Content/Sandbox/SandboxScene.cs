@@ -103,7 +103,7 @@ public static class SandboxScene
         const int boneCount = 5;
         SceneObject root = scene.CreateObject("Sausage");
         root.Transform.Position = position;
-        Vector3[] bonePositions = MeshBuilders.SausageBonePositions(length, boneCount);
+        Vector3[] bonePositions = Meals.MealMeshes.ChainPositions(length, boneCount);
         float spacing = length / boneCount;
         var bones = new Transform?[boneCount];
         var bodies = new RigidBody[boneCount];
@@ -132,7 +132,7 @@ public static class SandboxScene
             bodies[i] = body;
         }
         var skin = root.AddBehaviour<SkinnedMeshRenderer>();
-        skin.SharedMesh = MeshBuilders.Sausage(length, radius, boneCount);
+        skin.SharedMesh = Meals.MealMeshes.Sausage(length, radius, boneCount, 20, 24, "Sausage");
         skin.Bones = bones;
         Material meat = MeatShader.Material("Sausage", null, 0.45f, new Color(0.98f, 0.66f, 0.42f), new Color(0.62f, 0.33f, 0.17f), new Color(0.16f, 0.08f, 0.04f), 1.2f, 7f);
         meat.Color = new Color(0.88f, 0.52f, 0.48f);

@@ -23,8 +23,10 @@ public sealed class LevelScene
     public static readonly Vector3 BoardSize = new(2.5f, 0.14f, 1.5f);
     public static readonly Vector3 CameraPosition = new(0f, 4.7f, -3.5f);
     public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.65f);
-    public static readonly Vector3 ChefCameraPosition = new(0.3f, 2.7f, -3.5f);
-    public static readonly Vector3 ChefCameraLookAt = new(0.05f, 0.75f, 0.75f);
+    // The chef presents the meal where the cutting left it, on the plate left of the board.
+    public static readonly Vector3 ChefPosition = LevelStation.PlateBase + new Vector3(0.1f, -0.3f, 1.7f);
+    public static readonly Vector3 ChefCameraPosition = LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
+    public static readonly Vector3 ChefCameraLookAt = LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
 
     /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
     public static readonly Stage Look = new()
@@ -51,7 +53,7 @@ public sealed class LevelScene
         SceneObject marker = scene.CreateObject(LevelGame.MealInstantiatePointName);
         marker.Transform.Position = new Vector3(BoardStartX, BoardSize.Y + 0.38f, board.Transform.Position.Z);
 
-        ChefFigure.Parts chef = ChefFigure.Build(scene, new Vector3(0.1f, -0.3f, 1.5f));
+        ChefFigure.Parts chef = ChefFigure.Build(scene, ChefPosition);
         chef.Salt.SetActive(false);
         chef.Chef.SetActive(false);
 
