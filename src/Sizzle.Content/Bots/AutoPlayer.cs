@@ -26,6 +26,8 @@ public sealed class AutoPlayer
     // One player per kind of step; the first that plays the current step gets the finger.
     private readonly IStepPlayer[] stepPlayers =
     {
+        new Steps.SpoonPlayer(),
+        new Steps.BottlePlayer(),
     };
 
     /// <param name="waitSeconds">How long a button must have been on screen before it is pressed.</param>

@@ -55,5 +55,28 @@ internal sealed class GameSession : IDisposable
 
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f));
 
+    /// <summary>
+    /// Runs with the autoplay finger playing the level's steps until <paramref name="condition"/> holds,
+    /// then gives the pointer back to the test's own script.
+    /// </summary>
+    public bool PlayUntil(Func<bool> condition, float seconds)
+    {
+        var player = new Sizzle.Content.Bots.AutoPlayer(Host);
+        try
+        {
+            for (int i = 0; i < (int)(seconds * 60f); i++)
+            {
+                player.Step();
+                Host.Frame();
+                if (condition()) return true;
+            }
+            return false;
+        }
+        finally
+        {
+            Host.PointerSource = Host.Script;
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -37,5 +37,25 @@ internal sealed class ContentRig : IDisposable
         return EngineObject.Instantiate(template, at, System.Numerics.Quaternion.Identity);
     }
 
+    /// <summary>Runs with the autoplay finger playing the steps that need one until <paramref name="condition"/> holds.</summary>
+    public bool PlayUntil(Func<bool> condition, int maxFrames)
+    {
+        var player = new Sizzle.Content.Bots.AutoPlayer(Host);
+        try
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                player.Step();
+                Host.Frame();
+                if (condition()) return true;
+            }
+            return false;
+        }
+        finally
+        {
+            Host.PointerSource = Host.Script;
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 }
