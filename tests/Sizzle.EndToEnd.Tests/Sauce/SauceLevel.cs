@@ -57,8 +57,9 @@ internal sealed class SauceLevel : IDisposable
     {
         if (moved || Game?.currentLevelStep?.SceneObject.Name != CuttingStation.StepName || Game.mealInstance is not { } meal) return;
         moved = true;
-        Vector3 delta = LevelStation.PlateBase + new Vector3(0f, 0.06f, 0f) + meal.plateOffset - meal.center;
-        delta.Y = MathF.Max(delta.Y, LevelStation.PlateBase.Y + 0.2f - meal.center.Y + meal.center.Y - meal.center.Y);
+        // Sideways onto the plate's spot, a little higher than it lay on the board, from where it settles.
+        Vector3 centre = meal.center;
+        var delta = new Vector3(LevelStation.PlateBase.X - centre.X, 0.05f, LevelStation.PlateBase.Z - centre.Z);
         var bodies = new List<RigidBody>();
         meal.SceneObject.GetBehavioursInChildren(bodies);
         foreach (RigidBody b in bodies)
