@@ -17,4 +17,17 @@ public sealed record AppOptions
     public bool VSync { get; init; } = true;
     public int? Seed { get; init; }
     public bool DebugView { get; init; }
+    public int? SoakLevels { get; init; }
+    public int? Levels { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The command line as given, for a recording to say how the run was started.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = Array.Empty<string>();
+
+    /// <summary>The random seed of the run: as given, else a fixed one for fixed-step runs so that frame N is always the same picture.</summary>
+    public int EffectiveSeed(int fallback) => Seed ?? (FixedStep || Headless || RecordPath is not null ? FixedSeed : fallback);
+
+    /// <summary>The seed of runs that ask for repeatable frames without naming one.</summary>
+    public const int FixedSeed = 12345;
 }

@@ -82,8 +82,40 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    public static readonly Option<int?> Soak = new("--soak")
+    {
+        Description = "Let the scripted finger play N levels in the window, print the textures, meshes and managed memory held at each, then exit (fails if a level takes over two minutes).",
+        HelpName = "N",
+    };
+
+    public static readonly Option<int?> Levels = new("--levels")
+    {
+        Description = "With --autoplay: play N levels, print each level's time, score and stars, then exit (fails if a level takes too long).",
+        HelpName = "N",
+    };
+
+    public static readonly Option<string?> Record = new("--record")
+    {
+        Description = "Write the pointer, frame by frame, with the seed and the command line to FILE (the run counts fixed 1/60 s frames).",
+        HelpName = "FILE",
+    };
+
+    public static readonly Option<string?> Replay = new("--replay")
+    {
+        Description = "Play a recorded run back on fixed frames and exit at its end (a --data-dir given here wins over the recorded one).",
+        HelpName = "FILE",
+    };
+
     static CommandLine()
     {
+        Levels.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--levels must be a number of levels, 1 or more.");
+        });
+        Soak.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--soak must be a number of levels, 1 or more.");
+        });
         Frames.Validators.Add(r =>
         {
             if (Converted<int?>(r) is < 1) r.AddError("--frames must be at least 1.");
@@ -112,8 +144,18 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed,
+            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
+            Levels, Record, Replay,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(Levels) is not null && (!TryGet(r, AutoPlay, out bool auto) || !auto))
+                r.AddError("--levels counts the levels the autoplay finger plays; it needs --autoplay.");
+            if (r.GetResult(Replay) is not null && r.GetResult(Record) is not null)
+                r.AddError("--record and --replay cannot be combined.");
+            if (r.GetResult(Replay) is not null && r.GetResult(AutoPlay) is not null)
+                r.AddError("--replay plays the recorded pointer; it cannot be combined with --autoplay.");
+        });
         root.Validators.Add(r =>
         {
             // Values that failed to convert already carry their own error; asking for them again would throw.
@@ -122,8 +164,10 @@ public static class CommandLine
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
             if (r.GetResult(Windowed) is not null)
                 r.AddError("--windowed makes no sense with --headless.");
-            if (r.GetResult(Frames) is null)
-                r.AddError("--headless needs --frames N (a headless run has no window to close).");
+            if (r.GetResult(Frames) is null && r.GetResult(Replay) is null && r.GetResult(Levels) is null)
+                r.AddError("--headless needs --frames N, --levels N or --replay FILE (a headless run has no window to close).");
+            if (r.GetResult(Soak) is not null)
+                r.AddError("--soak measures the window; it cannot be combined with --headless.");
         });
         root.SetAction(parse =>
         {
@@ -144,11 +188,23 @@ public static class CommandLine
                 VSync = !parse.GetValue(NoVSync),
                 Seed = parse.GetValue(Seed),
                 DebugView = parse.GetValue(DebugView),
+                SoakLevels = parse.GetValue(Soak),
+                Levels = parse.GetValue(Levels),
+                RecordPath = parse.GetValue(Record),
+                ReplayPath = parse.GetValue(Replay),
+                Arguments = parse.Tokens.Select(t => t.Value).ToArray(),
             };
             return run(options);
         });
         return root;
     }
+
+    /// <summary>
+    /// Parses with response files turned off: a value such as "@saves" is a folder name, not a
+    /// file of more options to read.
+    /// </summary>
+    public static ParseResult Parse(RootCommand root, IReadOnlyList<string> args)
+        => root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
     /// <summary>The option's value, or the default when it did not convert (that error is reported on its own).</summary>
     private static T? Converted<T>(OptionResult r)

@@ -2,6 +2,7 @@ using Sizzle.Content;
 using Sizzle.Content.Bots;
 using Sizzle.Content.Sandbox;
 using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Input;
 
 namespace Sizzle.App;
 
@@ -10,7 +11,10 @@ public static class Program
     /// <summary>Exit code of a run that could not do what was asked (no display, unknown scene, screenshot not written).</summary>
     public const int RunFailed = 2;
 
-    public static int Main(string[] args) => CommandLine.Build(Run).Parse(args).Invoke();
+    /// <summary>Exit code of a run turned away before it started (bad options, a data folder in use).</summary>
+    public const int BadStart = 1;
+
+    public static int Main(string[] args) => CommandLine.Parse(CommandLine.Build(Run), args).Invoke();
 
     /// <summary>Everything a run shares, window or not: the save folder, the log, the content, the start level.</summary>
     private static void Prepare(GameHost host, AppOptions options)
@@ -20,13 +24,15 @@ public static class Program
         host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
+        UiShotScene.Register(host.Scenes);
+        PanelShotScene.Register(host.Scenes);
         ContentRegistry.Register(host);
         if (options.Level is { } level)
         {
             // The root is made while the first scene builds; set the start level as soon as it exists.
             void SetStart(Sizzle.Engine.Scenes.Scene _, Sizzle.Engine.Scenes.SceneLoadMode __)
             {
-                Global? root = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<Global>();
+                Global? root = host.Scenes.FindFirstObjectByType<Global>();
                 if (root is null) return;
                 root.gameMain.customStartLevel = level;
                 host.Scenes.SceneLoaded -= SetStart;
@@ -36,6 +42,73 @@ public static class Program
     }
 
     public static int Run(AppOptions options)
+    {
+        // A record is read and checked before anything else, so a bad one touches no save.
+        PointerRecord? record = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            record = ReadRecord(replayPath, out string? problem);
+            if (record is null)
+            {
+                Console.Error.WriteLine($"--replay {replayPath}: {problem}");
+                return BadStart;
+            }
+            AppOptions? recorded = RecordedOptions(record);
+            if (recorded is null)
+            {
+                Console.Error.WriteLine($"--replay {replayPath}: line 4: the recorded command line is not valid here.");
+                return BadStart;
+            }
+            options = recorded with
+            {
+                FixedStep = true,
+                Seed = record.Seed,
+                Frames = null,
+                AutoPlay = false,
+                Levels = null,
+                RecordPath = null,
+                SoakLevels = null,
+                ReplayPath = replayPath,
+                Headless = options.Headless || recorded.Headless,
+                ScreenshotPath = options.ScreenshotPath,
+                DataDirectory = options.DataDirectory ?? recorded.DataDirectory,
+                WindowWidth = record.ScreenWidth,
+                WindowHeight = record.ScreenHeight,
+            };
+        }
+        return Run(options, record);
+    }
+
+    private static PointerRecord? ReadRecord(string path, out string? problem)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot read the record ({e.Message}).";
+            return null;
+        }
+        return PointerRecord.Parse(text, out problem);
+    }
+
+    /// <summary>The options of the recorded command line, parsed as the program parses its own; none if they do not parse.</summary>
+    private static AppOptions? RecordedOptions(PointerRecord record)
+    {
+        AppOptions? parsed = null;
+        System.CommandLine.ParseResult result = CommandLine.Parse(CommandLine.Build(o =>
+        {
+            parsed = o;
+            return 0;
+        }), record.Arguments.ToArray());
+        if (result.Errors.Count > 0) return null;
+        result.Invoke();
+        return parsed;
+    }
+
+    private static int Run(AppOptions options, PointerRecord? record)
     {
         if (options.DataDirectory is { } dir)
         {
@@ -49,25 +122,58 @@ public static class Program
                 return RunFailed;
             }
         }
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // One game per data folder: a second one would write its own coin total over the first's.
+        // A headless run without --data-dir has a temporary folder of its own, locked by its host.
+        string? folder = options.DataDirectory is { } d ? Path.GetFullPath(d) : options.Headless ? null : Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
+        Sizzle.Engine.Storage.DataFolderLock? folderLock = null;
+        if (folder is not null)
+        {
+            folderLock = Sizzle.Engine.Storage.DataFolderLock.TryAcquire(folder, out string? problem);
+            if (folderLock is null)
+            {
+                Console.Error.WriteLine(problem);
+                return BadStart;
+            }
+        }
+        using (folderLock)
+            return options.Headless ? RunHeadless(options, record) : RunWindow(options, record);
     }
 
-    private static int RunHeadless(AppOptions options)
+    /// <summary>Prints what the session played and turns its outcome into the exit code.</summary>
+    private static int Finish(PlaySession session, AppOptions options)
     {
-        using var host = new HeadlessHost(seed: options.Seed ?? 12345);
-        Prepare(host, options);
-        if (!LoadScene(host, options.Scene)) return RunFailed;
-        AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
-        for (int i = 0; i < (options.Frames ?? 1); i++)
+        if (options.AutoPlay) session.PrintReport();
+        if (session.Failure is { } failure)
         {
-            host.Frame();
-            bot?.Step();
+            Console.Error.WriteLine(failure);
+            return RunFailed;
         }
-        Console.WriteLine($"Ran {host.Clock.FrameCount} frames of {options.Scene} headless.");
+        if (options.Levels is { } levels && session.Report.Entries.Count < levels)
+        {
+            Console.Error.WriteLine($"The run stopped after {session.Report.Entries.Count} of {levels} levels.");
+            return RunFailed;
+        }
         return 0;
     }
 
-    private static int RunWindow(AppOptions options)
+    private static int RunHeadless(AppOptions options, PointerRecord? record)
+    {
+        using var host = new HeadlessHost(seed: options.EffectiveSeed(AppOptions.FixedSeed),
+            screenWidth: record?.ScreenWidth ?? 1080, screenHeight: record?.ScreenHeight ?? 1920);
+        Prepare(host, options);
+        if (!LoadScene(host, options.Scene)) return RunFailed;
+        using var session = new PlaySession(host, options, record, Console.Out);
+        for (int i = 0; options.Frames is not { } limit || i < limit; i++)
+        {
+            host.Frame();
+            session.AfterFrame();
+            if (session.Done) break;
+        }
+        Console.WriteLine($"Ran {host.Clock.FrameCount} frames of {options.Scene} headless.");
+        return Finish(session, options);
+    }
+
+    private static int RunWindow(AppOptions options, PointerRecord? record)
     {
         bool unattended = options.ScreenshotPath is not null || options.Frames is not null;
         WindowHost host;
@@ -80,8 +186,8 @@ public static class Program
                 FrameCap = options.FrameCap,
                 VSync = options.VSync && !unattended,
                 PauseOnFocusLoss = !unattended,
-                Seed = options.Seed ?? Environment.TickCount,
-                FixedFrameTime = options.FixedStep ? 1f / 60f : null,
+                Seed = options.EffectiveSeed(Environment.TickCount),
+                FixedFrameTime = options.FixedStep || options.RecordPath is not null || record is not null ? 1f / 60f : null,
             });
         }
         catch (InvalidOperationException e)
@@ -95,10 +201,22 @@ public static class Program
             host.ShowDebug = options.DebugView;
             Prepare(host, options);
             if (!LoadScene(host, options.Scene)) return RunFailed;
-            AutoPlayer? bot = options.AutoPlay ? new AutoPlayer(host) : null;
+            using var session = new PlaySession(host, options with { AutoPlay = options.AutoPlay || options.SoakLevels is not null }, record, Console.Out);
+            if (options.SoakLevels is { } levels)
+            {
+                var soak = new LevelSoak(host, levels, Console.Out);
+                host.Run(options.Frames, _ =>
+                {
+                    session.AfterFrame();
+                    soak.AfterFrame();
+                });
+                if (soak.Finished) return 0;
+                Console.Error.WriteLine(soak.Failure ?? $"The soak stopped before {levels} levels were played.");
+                return RunFailed;
+            }
             if (options.ScreenshotPath is { } shot)
             {
-                int frames = options.Frames ?? 60;
+                int frames = options.Frames ?? record?.FrameCount ?? 60;
                 bool? written = null;
                 host.ScreenshotTaken += (_, ok) =>
                 {
@@ -109,8 +227,8 @@ public static class Program
                 if (frames == 1) host.RequestScreenshot(shot);
                 host.Run(frames, h =>
                 {
-                    bot?.Step();
-                    if (h.FramesRun == frames - 1) h.RequestScreenshot(shot);
+                    session.AfterFrame();
+                    if (h.FramesRun == frames - 1 || session.Done) h.RequestScreenshot(shot);
                 });
                 if (written == true)
                 {
@@ -120,9 +238,13 @@ public static class Program
                 Console.Error.WriteLine(written is null ? "The window closed before the screenshot was taken." : $"Could not write {shot}.");
                 return RunFailed;
             }
-            host.Run(options.Frames, _ => bot?.Step());
+            host.Run(options.Frames, h =>
+            {
+                session.AfterFrame();
+                if (session.Done) h.Quit();
+            });
+            return Finish(session, options);
         }
-        return 0;
     }
 
     private static bool LoadScene(GameHost host, string name)

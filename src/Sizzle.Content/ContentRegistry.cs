@@ -20,6 +20,7 @@ public static class ContentRegistry
 
     public static void Register(GameHost host)
     {
+        host.KnownPreferenceKey = User.IsSavedKey;
         var meals = new Dictionary<string, Template>(StringComparer.Ordinal)
         {
             [SausageMeal.Name] = SausageMeal.Build(),

@@ -34,7 +34,7 @@ public class SauceLevelBenchmarks
         host.Scenes.SceneLoaded += (scene, _) =>
         {
             var solvers = new List<FluidSolverBehaviour>();
-            EngineObject.FindObjectsByType(solvers);
+            host.Scenes.FindObjectsByType(solvers);
             foreach (FluidSolverBehaviour s in solvers) s.threadCount = Threads;
         };
         host.Scenes.Load("SceneMainMenu");

@@ -72,7 +72,7 @@ public sealed class AutoPlayer
     /// <summary>Hands the frame to the player of the level's current step; true when one played it.</summary>
     private bool PlayStep()
     {
-        LevelStep? step = EngineObject.FindFirstObjectByType<LevelGame>()?.currentLevelStep;
+        LevelStep? step = host.Scenes.FindFirstObjectByType<LevelGame>()?.currentLevelStep;
         if (!ReferenceEquals(step, playedStep))
         {
             stepPlayer?.Reset(finger);
@@ -84,11 +84,11 @@ public sealed class AutoPlayer
         return true;
     }
 
-    private static Behaviour? FindButton()
+    private Behaviour? FindButton()
     {
-        MainMenuController? menu = EngineObject.FindFirstObjectByType<MainMenuController>();
+        MainMenuController? menu = host.Scenes.FindFirstObjectByType<MainMenuController>();
         if (menu?.buttonPlay is { } play && play.SceneObject.ActiveInHierarchy) return play;
-        UIPanelEndGame? end = EngineObject.FindFirstObjectByType<UIPanelEndGame>();
+        UIPanelEndGame? end = host.Scenes.FindFirstObjectByType<UIPanelEndGame>();
         if (end is { active: true } && end.buttonNextLevel is { } next && next.SceneObject.ActiveInHierarchy) return next;
         return null;
     }

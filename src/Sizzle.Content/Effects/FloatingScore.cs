@@ -49,7 +49,7 @@ public sealed class FloatingScore : Behaviour
     private void Place()
     {
         if (label is null) return;
-        Camera? camera = Camera.Main;
+        Camera? camera = MainCamera;
         RectTransform rect = label.RectTransform;
         Canvas? canvas = rect.Canvas;
         Vector3 screen = camera is null ? new Vector3(-1e4f, -1e4f, -1f) : camera.WorldToScreenPoint(WorldPoint);

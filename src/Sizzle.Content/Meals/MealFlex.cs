@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Scenes;
 
@@ -27,21 +28,9 @@ public sealed class MealFlex : Behaviour
             RigidBody a = bodies[i], b = bodies[i + 1];
             if (!a.IsAlive() || !b.IsAlive() || !a.Enabled || !b.Enabled) continue;
             if (a.IsSleeping && b.IsSleeping) continue;
-            Vector3 torque = stiffness * BendOf(a.Rotation, b.Rotation) + damping * (b.AngularVelocity - a.AngularVelocity);
+            Vector3 torque = stiffness * Rotation.TurnBetween(a.Rotation, b.Rotation) + damping * (b.AngularVelocity - a.AngularVelocity);
             a.AddTorque(torque);
             b.AddTorque(-torque);
         }
-    }
-
-    /// <summary>The turn from <paramref name="a"/> to <paramref name="b"/> in world axes, as axis × angle in radians, the short way.</summary>
-    internal static Vector3 BendOf(Quaternion a, Quaternion b)
-    {
-        Quaternion d = b * Quaternion.Conjugate(a);
-        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
-        var axis = new Vector3(d.X, d.Y, d.Z);
-        float s = axis.Length();
-        if (s < 1e-7f) return Vector3.Zero;
-        float angle = 2f * MathF.Atan2(s, d.W);
-        return axis / s * angle;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Content.Scenes;
 using Sizzle.Engine.Fluids;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
@@ -18,21 +19,53 @@ public static class FluidSandboxScene
 {
     public const string Name = "FluidSandbox";
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
-
-    public static void Build(Scene scene)
+    /// <summary>
+    /// Looks into the sauce for screenshots: the same drizzle drawn as debug dots, as barbecue
+    /// sauce, or as one of the surface's buffers.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, FluidLook> Looks = new Dictionary<string, FluidLook>
     {
-        SandboxScene.Stage(scene, new Vector3(0.15f, 3.1f, -2.6f), new Vector3(0f, 0.25f, 0.1f), new Vector3(50f, -30f, 0f), 0.8f, new Color(0.36f, 0.36f, 0.42f));
+        ["FluidShot.Dots"] = new() { Dots = true },
+        ["FluidShot.Bbq"] = new() { Barbecue = true },
+        ["FluidShot.Depth"] = new() { Output = FluidRendererOutput.Depth },
+        ["FluidShot.Thickness"] = new() { Output = FluidRendererOutput.Thickness },
+        ["FluidShot.Normals"] = new() { Output = FluidRendererOutput.Normals },
+    };
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Name, Build);
+        foreach ((string name, FluidLook look) in Looks) scenes.Register(name, scene => Build(scene, look));
+    }
+
+    /// <summary>The plate seen from the front and above, close enough to watch the sauce run.</summary>
+    public static readonly Stage Stage = new()
+    {
+        CameraPosition = new Vector3(0.15f, 3.1f, -2.6f),
+        LookAt = new Vector3(0f, 0.25f, 0.1f),
+        SunAngles = new Vector3(50f, -30f, 0f),
+        ShadowStrength = 0.8f,
+        Ambient = new Color(0.36f, 0.36f, 0.42f),
+    };
+
+    public static void Build(Scene scene) => Build(scene, new FluidLook());
+
+    public static void Build(Scene scene, FluidLook look)
+    {
+        Stage.Build(scene);
 
         // The sauce's world: one solver for the bottle, fine enough for a drizzle.
         SceneObject sauce = scene.CreateObject("Sauce");
         FluidSolverBehaviour solver = sauce.AddBehaviour<FluidSolverBehaviour>();
         solver.particleSpacing = 0.03f;
         solver.maxParticles = 3000;
-        sauce.AddBehaviour<FluidRendererBehaviour>().solver = solver;
+        var surface = sauce.AddBehaviour<FluidRendererBehaviour>();
+        surface.solver = solver;
+        surface.output = look.Output;
+        surface.Enabled = !look.Dots;
         var debugDots = sauce.AddBehaviour<FluidParticleRendererBehaviour>();
         debugDots.solver = solver;
-        debugDots.Enabled = false;
+        debugDots.Enabled = look.Dots;
 
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);
@@ -74,15 +107,15 @@ public static class FluidSandboxScene
         cap.Transform.SetParent(mill.Transform, false);
         cap.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
 
-        BuildBottle(scene, solver);
+        BuildBottle(scene, solver, look.Barbecue);
     }
 
     /// <summary>An upside-down squeeze bottle: red body, white cap and tip, and the emitter at the tip pointing down.</summary>
-    private static void BuildBottle(Scene scene, FluidSolverBehaviour solver)
+    private static void BuildBottle(Scene scene, FluidSolverBehaviour solver, bool barbecue)
     {
         SceneObject bottle = scene.CreateObject("Squeeze bottle");
         bottle.Transform.Position = new Vector3(0f, 1.05f, 0f);
-        var plastic = new Material("Bottle", new Color(0.82f, 0.08f, 0.05f));
+        var plastic = new Material("Bottle", barbecue ? new Color(0.3f, 0.12f, 0.05f) : new Color(0.82f, 0.08f, 0.05f));
         plastic.SetFloat(Material.Glossiness, 0.7f);
         var white = new Material("Bottle cap", new Color(0.95f, 0.95f, 0.92f));
         white.SetFloat(Material.Glossiness, 0.4f);
@@ -98,7 +131,7 @@ public static class FluidSandboxScene
         FluidEmitterBehaviour emitter = nozzle.AddBehaviour<FluidEmitterBehaviour>();
         emitter.solver = solver;
         emitter.capacity = 2000;
-        emitter.color = new Color(0.66f, 0.04f, 0.03f);
+        emitter.color = barbecue ? new Color(0.36f, 0.13f, 0.05f) : new Color(0.66f, 0.04f, 0.03f);
         emitter.viscosity = 0.5f;
         emitter.emissionSpeed = 1.2f;
         emitter.nozzleRadius = 0.045f;

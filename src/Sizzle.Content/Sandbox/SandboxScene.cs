@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Content.Scenes;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
@@ -20,7 +21,14 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
-        Stage(scene, new Vector3(0f, 5.4f, -5.2f), new Vector3(0f, 0.1f, 0.2f), new Vector3(42f, -35f, 0f), 0.85f, new Color(0.34f, 0.35f, 0.42f));
+        new Stage
+        {
+            CameraPosition = new Vector3(0f, 5.4f, -5.2f),
+            LookAt = new Vector3(0f, 0.1f, 0.2f),
+            SunAngles = new Vector3(42f, -35f, 0f),
+            ShadowStrength = 0.85f,
+            Ambient = new Color(0.34f, 0.35f, 0.42f),
+        }.Build(scene);
 
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);
@@ -140,24 +148,6 @@ public static class SandboxScene
     }
 
     /// <summary>The main camera looking at <paramref name="lookAt"/> over a warm backdrop, and the sun with its shadows.</summary>
-    internal static void Stage(Scene scene, Vector3 cameraAt, Vector3 lookAt, Vector3 sunAngles, float shadowStrength, Color ambient)
-    {
-        SceneObject camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = cameraAt;
-        camera.Transform.LookAt(lookAt);
-        Camera cam = camera.AddBehaviour<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = new Color(0.93f, 0.86f, 0.74f);
-
-        SceneObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = sunAngles;
-        Light light = sun.AddBehaviour<Light>();
-        light.Intensity = 1.15f;
-        light.ShadowStrength = shadowStrength;
-        scene.Host.RenderSettings.AmbientLight = ambient;
-    }
-
     internal static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
     {
         SceneObject o = scene.CreateObject(name);

@@ -19,10 +19,10 @@ public static class Art
     private static readonly Lazy<Sprite> play = new(PaintPlay);
     private static readonly Lazy<Sprite> backdrop = new(PaintBackdrop);
     private static readonly Lazy<Sprite> ribbon = new(PaintRibbon);
-    private static readonly Lazy<Sprite> coin = new(() => Pictures.Coin(240, 2f));
+    private static readonly Lazy<Sprite> coin = new(() => Icons.Coin(240, 2f));
     private static readonly Lazy<Sprite> star = new(() => Pictures.Star(360, pixelsPerUnit: 1.5f));
     private static readonly Lazy<Sprite> starSlot = new(() => Pictures.Star(360, Color.FromHex("#E6CFAE"), Color.FromHex("#D9BC93"), 14f, Color.FromHex("#C29B6C"), pixelsPerUnit: 1.5f));
-    private static readonly Lazy<Sprite> hand = new(() => Pictures.HandPointer(360, 2f));
+    private static readonly Lazy<Sprite> hand = new(() => Icons.HandPointer(360, 2f));
     private static readonly Lazy<Sprite> shadow = new(() => Pictures.SoftShadow(60f, 24f, 0.4f));
     private static readonly Lazy<Sprite> glow = new(PaintGlow);
 

@@ -56,7 +56,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text);
+        var line = new LogLine(level, LogText.EscapeKeepingLayout(text));
         lock (gate)
         {
             foreach (ILogSink sink in sinks)

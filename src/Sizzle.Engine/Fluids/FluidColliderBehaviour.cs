@@ -11,9 +11,11 @@ namespace Sizzle.Engine.Fluids;
 /// baked in, as the physics world bakes it. It follows the object each step, so sauce lying on a
 /// moving body is carried along by the material's friction. While this behaviour, the engine
 /// collider or the object is off, or the collider is a trigger, the sauce passes through.
-/// The shape is rebuilt when the collider's size, the object's scale or the mesh change.
+/// The shape is rebuilt at the next physics step when the collider's size, the object's scale,
+/// the mesh or the mesh's data change (a cut that gives a piece a new mesh, say), or at once by
+/// <see cref="Refresh"/>.
 /// </summary>
-public sealed class FluidColliderBehaviour : Behaviour, IFluidColliderSource
+public sealed class FluidColliderBehaviour : FluidBehaviour, IFluidColliderSource
 {
     /// <summary>How sauce behaves on this surface; shared by reference, so pieces cut from one meal can share one.</summary>
     public FluidMaterial? material;
@@ -28,18 +30,13 @@ public sealed class FluidColliderBehaviour : Behaviour, IFluidColliderSource
     [RuntimeState] private (Collider? Collider, Vector4 A, Vector4 B, Vector3 Scale, Rendering.Mesh? Mesh, int Version) builtFor;
     [RuntimeState] private bool built;
     [RuntimeState] private FluidMaterial? fallbackMaterial;
-    [RuntimeState] private bool registered;
     [RuntimeState] private string? lastWarning;
 
-    /// <summary>The solid the sauce meets, in the frame of <see cref="ShapePose"/>; none while there is nothing to follow.</summary>
-    public FluidShape? Shape
-    {
-        get
-        {
-            Refresh();
-            return shape;
-        }
-    }
+    /// <summary>
+    /// The solid the sauce meets, in the frame of the pose <see cref="IFluidColliderSource.TryGetPose"/>
+    /// gives, as last built; none while there is nothing to follow.
+    /// </summary>
+    public FluidShape? Shape => shape;
 
     /// <summary>The fluid colliders this behaviour keeps, one per solver it takes part in.</summary>
     public IEnumerable<FluidCollider> FluidColliders
@@ -70,17 +67,10 @@ public sealed class FluidColliderBehaviour : Behaviour, IFluidColliderSource
         return true;
     }
 
-    protected internal override void Awake()
-    {
-        registered = true;
-        Refresh();
-        Game.Fluids.Add(this);
-    }
+    protected override void OnJoined() => Refresh();
 
-    protected internal override void OnDestroy()
+    protected override void OnLeft()
     {
-        registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
         if (joined is null) return;
         foreach ((FluidSolverBehaviour s, FluidCollider? c) in joined)
         {
@@ -111,10 +101,14 @@ public sealed class FluidColliderBehaviour : Behaviour, IFluidColliderSource
         }
     }
 
-    /// <summary>Rebuilds the shape if what it is made from changed, and hands shape and material to every solver's collider.</summary>
-    internal void Refresh()
+    /// <summary>
+    /// Rebuilds the shape now if what it is made from changed, and hands shape and material to
+    /// every solver's collider. The fluid world does this at every physics step; call it to have
+    /// sauce meet a collider changed this frame from the very next step's first pass.
+    /// </summary>
+    public void Refresh()
     {
-        if (!registered || IsDestroyed) return;
+        if (!IsRegistered || IsDestroyed) return;
         Collider? c = collider.IsAlive() ? collider : FirstCollider();
         var key = KeyOf(c);
         if (!built || key != builtFor)

@@ -54,7 +54,7 @@ public abstract class FluidDrawBehaviour : Behaviour
     protected internal override void OnDestroy()
     {
         registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
+        Host?.Fluids.Remove(this);
         ReleaseGraphics();
     }
 }

@@ -10,11 +10,12 @@ namespace Sizzle.Engine.Fluids;
 /// live object and <see cref="emissionSpeed"/> is above zero; switching it off stops the stream
 /// and leaves the sauce already poured. Destroying it takes its particles out of the solver.
 /// It joins <see cref="solver"/>, or the nearest solver on its object or above it, at the first
-/// physics step or first use after it is created. An emitter whose capacity does not fit in the
+/// physics step or first-frame hook after it is created, or when a blob is loaded, whichever
+/// comes first; it follows a change of solver at the next step. An emitter whose capacity does not fit in the
 /// solver's remaining budget stays listed with the solver, emits nothing, says so in the log, and
 /// loads as soon as room is made.
 /// </summary>
-public sealed class FluidEmitterBehaviour : Behaviour
+public sealed class FluidEmitterBehaviour : FluidBehaviour
 {
     /// <summary>The solver to join; none means the nearest one on this object or its parents.</summary>
     public FluidSolverBehaviour? solver;
@@ -33,27 +34,19 @@ public sealed class FluidEmitterBehaviour : Behaviour
 
     [RuntimeState] private FluidEmitter? emitter;
     [RuntimeState] private FluidSolverBehaviour? joined;
-    [RuntimeState] private bool registered;
     [RuntimeState] private string? lastWarning;
 
-    /// <summary>The emitter actor, joined to its solver if there is one; none outside a running scene.</summary>
-    public FluidEmitter? Emitter
-    {
-        get
-        {
-            EnsureAttached();
-            return emitter;
-        }
-    }
+    /// <summary>The emitter actor, once it has joined a solver (see the class); none before and outside a running scene.</summary>
+    public FluidEmitter? Emitter => emitter;
 
     /// <summary>The solver behaviour this emitter has joined, if any.</summary>
     public FluidSolverBehaviour? JoinedSolver => joined;
 
     /// <summary>True once the solver has given this emitter its share of the budget.</summary>
-    public bool IsLoaded => Emitter?.IsLoaded ?? false;
+    public bool IsLoaded => emitter?.IsLoaded ?? false;
 
     /// <summary>How many of this emitter's particles are alive.</summary>
-    public int ActiveParticleCount => Emitter?.ActiveParticleCount ?? 0;
+    public int ActiveParticleCount => emitter?.ActiveParticleCount ?? 0;
 
     /// <summary>The particle count of the emitter's blueprint: its capacity.</summary>
     public int Capacity => emitter?.Blueprint.Capacity ?? Math.Max(1, capacity);
@@ -70,7 +63,7 @@ public sealed class FluidEmitterBehaviour : Behaviour
             Warn($"Fluid emitter on {Name}: a blob at {center} of radius {radius} is not a place; nothing was placed.");
             return 0;
         }
-        if (!registered || IsDestroyed)
+        if (!IsRegistered || IsDestroyed)
         {
             Warn($"Fluid emitter on {Name} is not in a running scene; the blob was not placed.");
             return 0;
@@ -80,16 +73,10 @@ public sealed class FluidEmitterBehaviour : Behaviour
         return emitter.LoadBlob(center, radius);
     }
 
-    protected internal override void Awake()
-    {
-        registered = true;
-        Game.Fluids.Add(this);
-    }
+    protected internal override void Start() => EnsureAttached();
 
-    protected internal override void OnDestroy()
+    protected override void OnLeft()
     {
-        registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
         emitter?.Solver?.RemoveActor(emitter);
         joined = null;
     }
@@ -97,14 +84,14 @@ public sealed class FluidEmitterBehaviour : Behaviour
     /// <summary>Joins the solver this emitter belongs to, moves it when that changed, and loads it once the budget has room.</summary>
     internal void EnsureAttached()
     {
-        if (!registered || IsDestroyed) return;
+        if (!IsRegistered || IsDestroyed) return;
         FluidSolverBehaviour? target = solver.IsAlive() ? solver : SceneObject.GetBehaviourInParent<FluidSolverBehaviour>();
         if (target is null || target.IsDestroyed)
         {
             Warn($"Fluid emitter on {Name} has no fluid solver: set its solver or put it under one. It emits nothing.");
             return;
         }
-        if (target.Solver is not { } s) return;
+        if (target.EnsureSolver() is not { } s) return;
 
         if (emitter?.Solver is { } current && !ReferenceEquals(current, s)) current.RemoveActor(emitter);
         emitter ??= Make();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Rendering.Gpu;
 using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Engine.Fluids;

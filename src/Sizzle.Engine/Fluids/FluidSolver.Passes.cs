@@ -5,29 +5,19 @@ namespace Sizzle.Engine.Fluids;
 /// <summary>The passes of one step. Each runs over fixed chunks of slots; a particle writes only its own entries.</summary>
 public sealed partial class FluidSolver
 {
-    // Neighbours beyond this are dropped; at rest a particle has about 30, squeezed a few more.
-    private const int MaxNeighbours = 64;
+    private const int MaxNeighbours = FluidNeighbourGrid.MaxNeighbours;
     private const int MinChunk = 64;
 
-    // Work arrays, slot-ordered.
+    // Fewer particles than this per thread cost more in dispatch and waiting than the thread
+    // saves, in wall time and even more in processor time; a small fluid uses fewer threads.
+    private const int MinParticlesPerThread = 512;
+
+    // Work arrays of the constraint, slot-ordered, with the sentinel's slot past the budget.
     private Vector3[] corrected = null!;
     private Vector3[] smoothedVelocities = null!;
     private Vector3[] surfaceNormals = null!;
     private float[] densities = null!;
     private float[] lambdas = null!;
-    private int[] cellKeys = null!;
-    private int[] buckets = null!;
-    private int[] neighbours = null!;
-    private int[] neighbourCounts = null!;
-
-    // Counting-sort buffers.
-    private int[] bucketStart = null!;
-    private int[] sortChunkTotals = null!;
-    private int[] sortOrder = null!;
-    private Vector3[] sortVec0 = null!, sortVec1 = null!, sortVec2 = null!;
-    private float[] sortAges = null!;
-    private int[] sortActors = null!, sortIndices = null!, sortKeys = null!;
-    private int bucketMask;
 
     // Calibrated from a resting lattice.
     private float restDensity;
@@ -38,16 +28,13 @@ public sealed partial class FluidSolver
 
     // What the passes read for the current step.
     private float stepDt;
-    private float inverseCellSize;
     private bool finalIteration;
     private int chunkSize;
     private int chunkCount;
-    private int sortChunkCount;
+    private int stepThreads;
 
     private Action<int> predictPass = null!;
-    private Action<int> countPass = null!;
-    private Action<int> orderPass = null!;
-    private Action<int> permutePass = null!;
+    private Action<int> movePass = null!;
     private Action<int> neighbourPass = null!;
     private Action<int> densityPass = null!;
     private Action<int> correctPass = null!;
@@ -55,39 +42,18 @@ public sealed partial class FluidSolver
 
     private void AllocateWorkArrays(int n)
     {
-        // One slot past the budget holds the sentinel that pads neighbour lists (see Sentinel).
         corrected = new Vector3[n + 1];
         smoothedVelocities = new Vector3[n + 1];
         surfaceNormals = new Vector3[n + 1];
         densities = new float[n + 1];
         lambdas = new float[n + 1];
-        cellKeys = new int[n];
-        buckets = new int[n];
-        neighbours = new int[n * MaxNeighbours];
-        neighbourCounts = new int[n];
-        colliderMasks = new ulong[n];
-
-        int table = 1;
-        while (table < 2 * n) table <<= 1;
-        bucketStart = new int[table + 1];
-        sortChunkTotals = new int[pool.ThreadCount];
-        sortOrder = new int[n];
-        sortVec0 = new Vector3[n + 1];
-        sortVec1 = new Vector3[n + 1];
-        sortVec2 = new Vector3[n + 1];
-        sortAges = new float[n];
-        sortActors = new int[n];
-        sortIndices = new int[n];
-        sortKeys = new int[n];
     }
 
     private void CreatePasses(bool scalarOnly)
     {
         // Delegates made once: a step allocates nothing.
         predictPass = PredictChunk;
-        countPass = CountChunk;
-        orderPass = OrderChunk;
-        permutePass = PermuteChunk;
+        movePass = MoveChunk;
         neighbourPass = NeighbourChunk;
         bool vector = VectorLoopsSupported && !scalarOnly;
         densityPass = vector ? DensityChunkVector : DensityChunk;
@@ -129,45 +95,65 @@ public sealed partial class FluidSolver
 
     private void Simulate(float dt)
     {
-        int n = activeCount;
+        int n = particles.Count;
         stepDt = dt;
-        inverseCellSize = 1f / kernels.H;
+        colliders.Adhesion = Adhesion;
+        // Every particle's update is its own, so neither the threads nor the chunks change a result.
+        stepThreads = Math.Clamp(n / MinParticlesPerThread, 1, pool.ThreadCount);
         // A few chunks per thread balance the passes; more cost more than they balance.
-        chunkSize = Math.Max(MinChunk, (n + pool.ThreadCount * 4 - 1) / (pool.ThreadCount * 4));
+        chunkSize = Math.Max(MinChunk, (n + stepThreads * 4 - 1) / (stepThreads * 4));
         chunkCount = (n + chunkSize - 1) / chunkSize;
 
-        // Buckets for about twice the live particles: the sort's clearing and prefix sum stay
-        // proportional to the fluid there is, not to the budget.
-        int table = 64;
-        while (table < 2 * n && table < bucketStart.Length - 1) table <<= 1;
-        bucketMask = table - 1;
-
-        pool.Run(chunkCount, predictPass);
-        SortByCell(n);
+        grid.Prepare(n);
+        Run(predictPass);
+        grid.Sort(stepThreads);
+        Run(movePass);
+        particles.CommitMove();
+        grid.CommitMove();
         PlaceSentinel();
-        pool.Run(chunkCount, neighbourPass);
+        Run(neighbourPass);
 
         int iterations = Math.Max(1, Iterations);
         for (int it = 0; it < iterations; it++)
         {
             finalIteration = it == iterations - 1;
-            pool.Run(chunkCount, densityPass);
-            pool.Run(chunkCount, correctPass);
-            (predicted, corrected) = (corrected, predicted);
+            Run(densityPass);
+            Run(correctPass);
+            particles.SwapPredicted(ref corrected);
         }
 
-        pool.Run(chunkCount, velocityPass);
-        (velocities, smoothedVelocities) = (smoothedVelocities, velocities);
+        Run(velocityPass);
+        particles.SwapVelocities(ref smoothedVelocities);
 
         float error = 0f;
         for (int i = 0; i < n; i++) error += MathF.Max(0f, densities[i] * inverseRestDensity - 1f);
         DensityError = error / n;
     }
 
+    private void Run(Action<int> pass) => pool.Run(chunkCount, pass, stepThreads);
+
     private void ChunkRange(int chunk, out int begin, out int end)
     {
         begin = chunk * chunkSize;
-        end = Math.Min(begin + chunkSize, activeCount);
+        end = Math.Min(begin + chunkSize, particles.Count);
+    }
+
+    /// <summary>
+    /// The slot past the budget: far from everything, with no pressure, no velocity and rest
+    /// density, so a neighbour list padded with it to a multiple of the vector width needs no
+    /// masking in the vector loops.
+    /// </summary>
+    private void PlaceSentinel()
+    {
+        int s = MaxParticles;
+        var far = new Vector3(1e15f);
+        particles.Predicted[s] = far;
+        corrected[s] = far;
+        particles.Velocities[s] = Vector3.Zero;
+        smoothedVelocities[s] = Vector3.Zero;
+        surfaceNormals[s] = Vector3.Zero;
+        lambdas[s] = 0f;
+        densities[s] = restDensity;
     }
 
     /// <summary>Gravity and damping, then the predicted position and its grid cell.</summary>
@@ -178,7 +164,7 @@ public sealed partial class FluidSolver
         Vector3 dv = Gravity * dt;
         float keep = MathF.Max(0f, 1f - Damping * dt);
         float maxSpeed = MaxSpeed, maxSpeed2 = maxSpeed * maxSpeed;
-        float inv = inverseCellSize;
+        Vector3[] velocities = particles.Velocities, positions = particles.Positions, predicted = particles.Predicted, accelerations = particles.Accelerations;
         for (int i = begin; i < end; i++)
         {
             Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
@@ -187,10 +173,24 @@ public sealed partial class FluidSolver
             velocities[i] = v;
             Vector3 p = positions[i] + v * dt;
             predicted[i] = p;
-            int cx = Cell(p.X, inv), cy = Cell(p.Y, inv), cz = Cell(p.Z, inv);
-            cellKeys[i] = RowKey(cy, cz);
-            buckets[i] = Bucket(cx, cy, cz);
+            grid.Assign(i, p);
         }
+    }
+
+    /// <summary>Moves the particles into the grid's order, a chunk of sorted slots at a time.</summary>
+    private void MoveChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        particles.MoveRange(begin, end, grid.Order);
+        grid.MoveKeys(begin, end);
+    }
+
+    /// <summary>Neighbour lists, and the colliders each particle's move can reach.</summary>
+    private void NeighbourChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        grid.Build(begin, end, particles.Predicted);
+        colliders.FindNear(begin, end, particles.Positions, particles.Predicted);
     }
 
     /// <summary>Density, the constraint's multiplier λ, and (kept for the velocity pass) the surface normal.</summary>
@@ -199,7 +199,8 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity, eps = relaxation, normalScale = -k.H;
-        Vector3[] p = predicted;
+        Vector3[] p = particles.Predicted;
+        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts;
         for (int i = begin; i < end; i++)
         {
             Vector3 pi = p[i];
@@ -232,8 +233,10 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity;
-        Vector3[] p = predicted;
-        bool final = finalIteration;
+        Vector3[] p = particles.Predicted, positions = particles.Positions, velocities = particles.Velocities;
+        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
+        float[] stickiness = particles.ActorStickiness;
+        bool final = finalIteration, collide = colliders.ActiveCount > 0;
         float invDt = 1f / stepDt;
         for (int i = begin; i < end; i++)
         {
@@ -252,7 +255,7 @@ public sealed partial class FluidSolver
                 delta += k.SpikyGradient(d, MathF.Sqrt(r2)) * lij;
             }
             Vector3 next = pi + delta * invRest;
-            if (colliderCount > 0) Collide(ref next, positions[i], final, actorStickiness[actorOfSlot[i]], colliderMasks[i]);
+            if (collide) colliders.Collide(ref next, positions[i], final, stickiness[owners[i]], i);
             corrected[i] = next;
             if (final) velocities[i] = (next - positions[i]) * invDt;
         }
@@ -267,7 +270,9 @@ public sealed partial class FluidSolver
         float twoRest = 2f * restDensity;
         float cohesion = Cohesion * cohesionNormalisation;
         float tension = SurfaceTension * cohesionNormalisation;
-        Vector3[] p = predicted, v = velocities;
+        Vector3[] p = particles.Predicted, v = particles.Velocities, positions = particles.Positions, accelerations = particles.Accelerations;
+        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
+        float[] viscosities = particles.ActorViscosity;
         for (int i = begin; i < end; i++)
         {
             Vector3 pi = p[i], vi = v[i], ni = surfaceNormals[i];
@@ -290,7 +295,7 @@ public sealed partial class FluidSolver
                 float boost = twoRest / (rhoI + densities[j]);
                 pull += (d * (cohesion * k.Cohesion(r) / r) + (surfaceNormals[j] - ni) * tension) * boost;
             }
-            float viscosity = actorViscosity[actorOfSlot[i]];
+            float viscosity = viscosities[owners[i]];
             // Blend towards the kernel-weighted mean velocity of the particle and its neighbours,
             // normalised by the weights present so that a thin stream is as thick as the bulk.
             Vector3 smoothed = vi + viscous * (viscosity / (weights + selfDensity / rhoI));

@@ -25,8 +25,8 @@ public sealed partial class FluidSolver
         float invRest = inverseRestDensity, eps = relaxation, normalScale = -k.H;
         float poly6 = k.Poly6Factor, spiky = k.SpikyFactor * invRest;
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H);
-        fixed (Vector3* p = predicted)
-        fixed (int* lists = neighbours, counts = neighbourCounts)
+        fixed (Vector3* p = particles.Predicted)
+        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts)
         fixed (float* dens = densities, lam = lambdas)
         fixed (Vector3* normals = surfaceNormals)
         {
@@ -74,11 +74,12 @@ public sealed partial class FluidSolver
         Vector256<float> h = Vector256.Create(k.H);
         bool final = finalIteration;
         float invDt = 1f / stepDt;
-        bool collide = colliderCount > 0;
-        fixed (Vector3* p = predicted, outP = corrected, x = positions, v = velocities)
-        fixed (int* lists = neighbours, counts = neighbourCounts, owners = actorOfSlot)
+        bool collide = colliders.ActiveCount > 0;
+        FluidColliderResolver solids = colliders;
+        float[] stickiness = particles.ActorStickiness;
+        fixed (Vector3* p = particles.Predicted, outP = corrected, x = particles.Positions, v = particles.Velocities)
+        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* lam = lambdas)
-        fixed (ulong* masks = colliderMasks)
         {
             float* pf = (float*)p;
             for (int i = begin; i < end; i++)
@@ -104,7 +105,7 @@ public sealed partial class FluidSolver
                     sz = Fma.MultiplyAdd(dz, c, sz);
                 }
                 Vector3 next = pi + new Vector3(Vector256.Sum(sx), Vector256.Sum(sy), Vector256.Sum(sz)) * scale;
-                if (collide && (masks[i] != 0 || colliderCount > 64)) Collide(ref next, x[i], final, actorStickiness[owners[i]], masks[i]);
+                if (collide && solids.MayTouch(i)) solids.Collide(ref next, x[i], final, stickiness[owners[i]], i);
                 outP[i] = next;
                 if (final) v[i] = (next - x[i]) * invDt;
             }
@@ -121,8 +122,9 @@ public sealed partial class FluidSolver
         float twoRest = 2f * restDensity;
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H), halfH = Vector256.Create(k.H * 0.5f);
         Vector256<float> core = Vector256.Create(k.H2 * k.H2 * k.H2 / 64f), rest2 = Vector256.Create(twoRest);
-        fixed (Vector3* p = predicted, v = velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = accelerations, x = positions)
-        fixed (int* lists = neighbours, counts = neighbourCounts, owners = actorOfSlot)
+        float[] viscosities = particles.ActorViscosity;
+        fixed (Vector3* p = particles.Predicted, v = particles.Velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = particles.Accelerations, x = particles.Positions)
+        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* dens = densities)
         {
             float* pf = (float*)p, vf = (float*)v, nf = (float*)normals;
@@ -170,7 +172,7 @@ public sealed partial class FluidSolver
                 }
                 float weights = Vector256.Sum(wSum) * poly6;
                 var viscous = new Vector3(Vector256.Sum(ax), Vector256.Sum(ay), Vector256.Sum(az)) * poly6;
-                float viscosity = actorViscosity[owners[i]];
+                float viscosity = viscosities[owners[i]];
                 outV[i] = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
                 acc[i] = new Vector3(Vector256.Sum(bx), Vector256.Sum(by), Vector256.Sum(bz)) * cohesion
                        + new Vector3(Vector256.Sum(cx), Vector256.Sum(cy), Vector256.Sum(cz)) * tension;

@@ -13,12 +13,11 @@ namespace Sizzle.Engine.Fluids;
 public sealed partial class FluidSolver : IDisposable
 {
     private readonly List<FluidActor> actors = new();
-    private readonly List<FluidCollider> colliders = new();
     private readonly FluidWorkerPool pool;
     private readonly FluidKernels kernels;
-
-    // Solver indices not owned by any actor, lowest on top.
-    private readonly Stack<int> unownedIndices;
+    private readonly FluidParticleStore particles;
+    private readonly FluidNeighbourGrid grid;
+    private readonly FluidColliderResolver colliders;
 
     public FluidSolver(FluidSolverSettings? settings = null)
     {
@@ -40,11 +39,11 @@ public sealed partial class FluidSolver : IDisposable
         Damping = settings.Damping;
         MaxSpeed = settings.MaxSpeed;
         pool = new FluidWorkerPool(settings.ThreadCount);
+        particles = new FluidParticleStore(MaxParticles);
+        grid = new FluidNeighbourGrid(MaxParticles, kernels.H, pool);
+        colliders = new FluidColliderResolver(MaxParticles, ParticleRadius, kernels.H);
 
-        unownedIndices = new Stack<int>(MaxParticles);
-        for (int i = MaxParticles - 1; i >= 0; i--) unownedIndices.Push(i);
-
-        AllocateParticles();
+        AllocateWorkArrays(MaxParticles);
         CalibrateRest();
         CreatePasses(settings.ScalarLoopsOnly);
     }
@@ -58,7 +57,10 @@ public sealed partial class FluidSolver : IDisposable
 
     public int MaxParticles { get; }
 
+    /// <summary>The most threads a step uses; a small fluid uses fewer.</summary>
     public int ThreadCount => pool.ThreadCount;
+
+    internal FluidWorkerPool Workers => pool;
 
     public int Iterations { get; set; }
 
@@ -84,12 +86,12 @@ public sealed partial class FluidSolver : IDisposable
     public float DensityError { get; private set; }
 
     /// <summary>Live particles of all actors.</summary>
-    public int ActiveParticleCount => activeCount;
+    public int ActiveParticleCount => particles.Count;
 
     /// <summary>Actors in the order they were added; an actor that did not fit the budget stays listed but not loaded.</summary>
     public IReadOnlyList<FluidActor> Actors => actors;
 
-    public IReadOnlyList<FluidCollider> Colliders => colliders;
+    public IReadOnlyList<FluidCollider> Colliders => colliders.Colliders;
 
     /// <summary>
     /// Registers <paramref name="actor"/> and loads it if the budget still has room for its
@@ -101,15 +103,7 @@ public sealed partial class FluidSolver : IDisposable
         if (actor.Solver is not null) throw new InvalidOperationException("The actor is already registered with a solver.");
         actors.Add(actor);
         actor.Solver = this;
-        int capacity = actor.Blueprint.Capacity;
-        if (capacity > unownedIndices.Count) return false;
-
-        var indices = new int[capacity];
-        for (int i = 0; i < capacity; i++) indices[i] = unownedIndices.Pop();
-        int actorId = AssignActorId(actor);
-        foreach (int index in indices) actorOfIndex[index] = actorId;
-        actor.Load(indices);
-        return true;
+        return particles.TryLoad(actor);
     }
 
     /// <summary>Unloads the actor, freeing its particles and indices, and takes it off the list.</summary>
@@ -117,21 +111,7 @@ public sealed partial class FluidSolver : IDisposable
     {
         ArgumentNullException.ThrowIfNull(actor);
         if (!actors.Remove(actor)) return false;
-        if (actor.IsLoaded)
-        {
-            foreach (int index in actor.SolverIndices)
-            {
-                int slot = slotOfIndex[index];
-                if (slot >= 0) DeactivateSlot(slot, returnToActor: false);
-            }
-            int[] indices = actor.Unload();
-            for (int i = indices.Length - 1; i >= 0; i--)
-            {
-                actorOfIndex[indices[i]] = -1;
-                unownedIndices.Push(indices[i]);
-            }
-            ReleaseActorId(actor);
-        }
+        if (actor.IsLoaded) particles.Unload(actor);
         actor.Solver = null;
         return true;
     }
@@ -139,7 +119,7 @@ public sealed partial class FluidSolver : IDisposable
     public void AddCollider(FluidCollider collider)
     {
         ArgumentNullException.ThrowIfNull(collider);
-        if (!colliders.Contains(collider)) colliders.Add(collider);
+        colliders.Add(collider);
     }
 
     public bool RemoveCollider(FluidCollider collider) => colliders.Remove(collider);
@@ -148,28 +128,26 @@ public sealed partial class FluidSolver : IDisposable
     public Vector3 GetParticlePosition(int solverIndex)
     {
         if ((uint)solverIndex >= (uint)MaxParticles) throw new ArgumentOutOfRangeException(nameof(solverIndex));
-        int slot = slotOfIndex[solverIndex];
-        return slot >= 0 ? positions[slot] : parkedPositions[solverIndex];
+        return particles.PositionOf(solverIndex);
     }
 
     public Vector3 GetParticleVelocity(int solverIndex)
     {
         if ((uint)solverIndex >= (uint)MaxParticles) throw new ArgumentOutOfRangeException(nameof(solverIndex));
-        int slot = slotOfIndex[solverIndex];
-        return slot >= 0 ? velocities[slot] : Vector3.Zero;
+        return particles.VelocityOf(solverIndex);
     }
 
     public bool IsParticleActive(int solverIndex)
-        => (uint)solverIndex < (uint)MaxParticles && slotOfIndex[solverIndex] >= 0;
+        => (uint)solverIndex < (uint)MaxParticles && particles.SlotOf(solverIndex) >= 0;
 
     /// <summary>Positions of the live particles, in storage order (which changes every step).</summary>
-    public ReadOnlySpan<Vector3> ActivePositions => positions.AsSpan(0, activeCount);
+    public ReadOnlySpan<Vector3> ActivePositions => particles.Positions.AsSpan(0, particles.Count);
 
     /// <summary>The actor owning the live particle at storage position <paramref name="slot"/>.</summary>
     public FluidActor GetActorOfSlot(int slot)
     {
-        if ((uint)slot >= (uint)activeCount) throw new ArgumentOutOfRangeException(nameof(slot));
-        return actorById[actorOfSlot[slot]]!;
+        if ((uint)slot >= (uint)particles.Count) throw new ArgumentOutOfRangeException(nameof(slot));
+        return particles.ActorOf(slot);
     }
 
     /// <summary>Advances the fluid by <paramref name="dt"/> seconds, in <see cref="Substeps"/> equal parts.</summary>
@@ -183,15 +161,19 @@ public sealed partial class FluidSolver : IDisposable
 
     private void StepOnce(float dt)
     {
-        RefreshColliders();
-        AgeParticles(dt);
+        colliders.Refresh();
+        particles.Age(dt);
         foreach (FluidActor actor in actors)
         {
             if (actor.IsLoaded) actor.BeforeStep(dt);
         }
-        if (activeCount == 0) return;
+        if (particles.Count == 0) return;
         Simulate(dt);
     }
+
+    /// <summary>Brings one of <paramref name="actor"/>'s free particles to life; false when it has none left.</summary>
+    internal bool Spawn(FluidActor actor, Vector3 position, Vector3 velocity)
+        => actor.IsLoaded && actor.Solver == this && particles.Spawn(actor, position, velocity);
 
     public void Dispose() => pool.Dispose();
 }

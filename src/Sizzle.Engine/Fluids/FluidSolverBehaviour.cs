@@ -7,11 +7,12 @@ namespace Sizzle.Engine.Fluids;
 /// A particle fluid simulation in the scene: owns one <see cref="FluidSolver"/>, stepped by the
 /// host's <see cref="FluidWorld"/> once per physics step while this behaviour is enabled on a live
 /// object (off, the sauce stays where it is). Gravity is the physics world's.
-/// The solver is made on first need (the first step, or an emitter, renderer or caller asking for
-/// it), so fields set just after adding the behaviour still count. Spacing, budget and threads
+/// The solver is made at the first physics step or first-frame hook after the behaviour is
+/// created, or when an emitter joins it, whichever comes first, so fields set just after adding
+/// the behaviour still count; until then <see cref="Solver"/> is none. Spacing, budget and threads
 /// are fixed from then on; the other settings are read again at every step.
 /// </summary>
-public sealed class FluidSolverBehaviour : Behaviour
+public sealed class FluidSolverBehaviour : FluidBehaviour
 {
     /// <summary>Distance between neighbouring particles at rest; a particle's radius is half of it.</summary>
     public float particleSpacing = 0.05f;
@@ -29,45 +30,32 @@ public sealed class FluidSolverBehaviour : Behaviour
     public float maxSpeed = 12f;
 
     [RuntimeState] private FluidSolver? solver;
-    [RuntimeState] private bool registered;
 
-    /// <summary>The solver, made now if need be; none for a behaviour that is not in a running scene or is destroyed.</summary>
-    public FluidSolver? Solver
-    {
-        get
-        {
-            if (solver is null && !IsDestroyed && Host is { IsDisposed: false } && registered) Create();
-            return solver;
-        }
-    }
+    /// <summary>The solver; none before it is made (see the class), outside a running scene and once destroyed.</summary>
+    public FluidSolver? Solver => solver;
 
     internal bool HasSolver => solver is not null;
 
-    /// <summary>The actors of the solver in the order they joined (emitters are actors); empty without a solver.</summary>
-    public IReadOnlyList<FluidActor> Actors
-    {
-        get
-        {
-            if (Solver is not { } s) return Array.Empty<FluidActor>();
-            // Emitters made this frame join before anyone counts the actors.
-            Host?.FluidsIfCreated?.AttachEmitters();
-            return s.Actors;
-        }
-    }
+    /// <summary>
+    /// The actors of the solver in the order they joined (emitters are actors); empty without a
+    /// solver. An emitter joins at the first physics step or first-frame hook after its creation.
+    /// </summary>
+    public IReadOnlyList<FluidActor> Actors => solver is { } s ? s.Actors : Array.Empty<FluidActor>();
 
     /// <summary>Live particles of all actors.</summary>
     public int ActiveParticleCount => solver?.ActiveParticleCount ?? 0;
 
-    protected internal override void Awake()
+    protected internal override void Start() => EnsureSolver();
+
+    /// <summary>Makes the solver if it is not made yet and this behaviour is in a running scene; returns it.</summary>
+    internal FluidSolver? EnsureSolver()
     {
-        registered = true;
-        Game.Fluids.Add(this);
+        if (solver is null && IsRegistered && !IsDestroyed && Host is { IsDisposed: false }) Create();
+        return solver;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnLeft()
     {
-        registered = false;
-        Host?.FluidsIfCreated?.Remove(this);
         if (solver is null) return;
         FluidSolver s = solver;
         solver = null;
@@ -78,7 +66,7 @@ public sealed class FluidSolverBehaviour : Behaviour
 
     internal void StepSolver(float dt, Vector3 gravity)
     {
-        if (Solver is not { } s) return;
+        if (EnsureSolver() is not { } s) return;
         s.Gravity = gravity;
         s.Iterations = Math.Max(1, iterations);
         s.Substeps = Math.Max(1, substeps);

@@ -1,29 +1,39 @@
+using System.Diagnostics;
+
 namespace Sizzle.Engine.Fluids;
 
 /// <summary>
 /// A small pool of dedicated threads that run one job at a time as numbered chunks. The solver
 /// dispatches a dozen short passes per step; Parallel.For costs tasks and closures on every call
-/// and wakes threads slowly, so workers spin briefly between passes and only then sleep.
+/// and wakes threads slowly, so workers spin between passes, but only for a short, fixed time
+/// after their last chunk: long enough to bridge two passes of one step, far shorter than the
+/// time between two physics steps. Between steps, and through frames with no fluid to step,
+/// they sleep and cost nothing. A job names how many threads take part; only those are woken,
+/// and a job that one thread can do wakes none.
 /// The calling thread takes chunks too, so a pool of N threads uses N − 1 workers.
 /// </summary>
 /// <remarks>
-/// The chunks of a job are split into one run per thread, the same for every job of the same
-/// size, and each thread works through its own run first: the particles a thread handles in one
-/// pass are the ones it handled in the pass before, so their neighbour lists are still in its
-/// cache. A thread that finishes early takes chunks from the back of the others' runs, which
-/// keeps the passes balanced when a thread is late or descheduled.
+/// The chunks of a job are split into one run per taking part thread, the same for every job of
+/// the same size, and each thread works through its own run first: the particles a thread
+/// handles in one pass are the ones it handled in the pass before, so their neighbour lists are
+/// still in its cache. A thread that finishes early takes chunks from the back of the others'
+/// runs, which keeps the passes balanced when a thread is late or descheduled.
 /// </remarks>
 internal sealed class FluidWorkerPool : IDisposable
 {
-    // Spins before a worker blocks: long enough to bridge the gap between two passes of one step.
-    private const int SpinsBeforeSleep = 2000;
+    /// <summary>The most chunks one job can have.</summary>
+    public const int MaxChunks = ushort.MaxValue;
+
+    // How long a worker spins after its last chunk before it blocks: a pass and the serial work
+    // between two sub-steps take well under this, the rest of a frame far more.
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
 
     // Longs between two runs' claim words: 128 bytes, so no two share a cache line (nor the
     // neighbouring line that the prefetcher pulls in with it).
     private const int Stride = 16;
 
     private readonly Thread[] workers;
-    private readonly object gate = new();
+    private readonly Sleeper[] sleepers;
     private Action<int>? job;
     // One word per run: the job's generation in the high 32 bits, then the run's next chunk from
     // the front and its end from the back, 16 bits each. One word, so a worker that wakes late can
@@ -32,17 +42,27 @@ internal sealed class FluidWorkerPool : IDisposable
     private readonly long[] claims;
     private int remaining;
     private int generation;
+    private int participants;
     private volatile bool disposed;
-    private int sleepers;
+    private long wakeCount;
+
+    /// <summary>Where one worker blocks; a dispatcher wakes exactly the workers its job needs.</summary>
+    private sealed class Sleeper
+    {
+        public readonly object Gate = new();
+        public int Asleep;
+    }
 
     public FluidWorkerPool(int threadCount)
     {
         ThreadCount = Math.Max(1, threadCount);
         claims = new long[(ThreadCount + 1) * Stride];
         workers = new Thread[ThreadCount - 1];
+        sleepers = new Sleeper[ThreadCount - 1];
         for (int i = 0; i < workers.Length; i++)
         {
             int home = i + 1;
+            sleepers[i] = new Sleeper();
             workers[i] = new Thread(() => WorkerLoop(home)) { IsBackground = true, Name = $"Fluid worker {home}" };
             workers[i].Start();
         }
@@ -50,14 +70,32 @@ internal sealed class FluidWorkerPool : IDisposable
 
     public int ThreadCount { get; }
 
-    /// <summary>The most chunks one job can have.</summary>
-    public const int MaxChunks = ushort.MaxValue;
+    /// <summary>How many times a job has woken a sleeping worker.</summary>
+    public long WakeCount => Interlocked.Read(ref wakeCount);
 
-    /// <summary>Runs <paramref name="body"/> for every chunk 0..count−1 and returns when all are done.</summary>
-    public void Run(int count, Action<int> body)
+    /// <summary>Workers blocked now, waiting for a job.</summary>
+    public int SleepingWorkers
+    {
+        get
+        {
+            int n = 0;
+            foreach (Sleeper s in sleepers) n += Volatile.Read(ref s.Asleep);
+            return n;
+        }
+    }
+
+    /// <summary>Runs <paramref name="body"/> for every chunk 0..count−1 on all threads and returns when all are done.</summary>
+    public void Run(int count, Action<int> body) => Run(count, body, ThreadCount);
+
+    /// <summary>
+    /// Runs <paramref name="body"/> for every chunk 0..count−1 on the calling thread and at most
+    /// <paramref name="threads"/> − 1 workers, and returns when all are done.
+    /// </summary>
+    public void Run(int count, Action<int> body, int threads)
     {
         if (count <= 0) return;
-        if (workers.Length == 0 || count == 1)
+        int used = Math.Clamp(Math.Min(threads, count), 1, ThreadCount);
+        if (used == 1)
         {
             for (int c = 0; c < count; c++) body(c);
             return;
@@ -65,23 +103,27 @@ internal sealed class FluidWorkerPool : IDisposable
         if (count > MaxChunks) throw new ArgumentOutOfRangeException(nameof(count));
 
         job = body;
-        int length = (count + ThreadCount - 1) / ThreadCount;
+        participants = used;
+        int length = (count + used - 1) / used;
         Volatile.Write(ref remaining, count);
         int gen = generation + 1;
         for (int r = 0; r < ThreadCount; r++)
         {
-            int from = Math.Min(r * length, count), to = Math.Min(from + length, count);
+            int from = r < used ? Math.Min(r * length, count) : count, to = r < used ? Math.Min(from + length, count) : count;
             Interlocked.Exchange(ref claims[(r + 1) * Stride], Pack(gen, from, to));
         }
-        // A full fence between publishing the generation and reading the sleeper count, mirrored
-        // by the worker's increment-then-check, so a worker never sleeps through a job.
+        // A full fence between publishing the generation and reading a worker's sleep flag,
+        // mirrored by the worker's set-then-check, so a worker never sleeps through its job.
         Interlocked.Exchange(ref generation, gen);
-        if (Volatile.Read(ref sleepers) > 0)
+        for (int w = 1; w < used; w++)
         {
-            lock (gate) Monitor.PulseAll(gate);
+            Sleeper s = sleepers[w - 1];
+            if (Volatile.Read(ref s.Asleep) == 0) continue;
+            Interlocked.Increment(ref wakeCount);
+            lock (s.Gate) Monitor.Pulse(s.Gate);
         }
 
-        RunChunks(gen, 0);
+        RunChunks(gen, 0, used);
         var spin = new SpinWait();
         while (Volatile.Read(ref remaining) > 0) spin.SpinOnce(-1);
         job = null;
@@ -89,7 +131,7 @@ internal sealed class FluidWorkerPool : IDisposable
 
     private static long Pack(int gen, int front, int back) => ((long)gen << 32) | ((long)(uint)front << 16) | (uint)back;
 
-    private void RunChunks(int gen, int home)
+    private void RunChunks(int gen, int home, int used)
     {
         // Own run from the front, in order; then the others' from the back. The count of chunks
         // done goes to the shared counter once at the end: a decrement per chunk from every
@@ -100,9 +142,9 @@ internal sealed class FluidWorkerPool : IDisposable
             RunChunk(chunk);
             done++;
         }
-        for (int k = 1; k < ThreadCount; k++)
+        for (int k = 1; k < used; k++)
         {
-            int victim = (home + k) % ThreadCount;
+            int victim = (home + k) % used;
             while (TakeBack(gen, victim, out int chunk))
             {
                 RunChunk(chunk);
@@ -154,27 +196,36 @@ internal sealed class FluidWorkerPool : IDisposable
 
     private void WorkerLoop(int home)
     {
+        Sleeper sleeper = sleepers[home - 1];
         int seen = 0;
-        while (true)
+        long idleSince = Stopwatch.GetTimestamp();
+        while (!disposed)
         {
-            int spins = 0;
-            while (Volatile.Read(ref generation) == seen && !disposed)
+            int gen = Volatile.Read(ref generation);
+            if (gen != seen)
             {
-                if (++spins < SpinsBeforeSleep)
-                {
-                    Thread.SpinWait(20);
-                    continue;
-                }
-                lock (gate)
-                {
-                    Interlocked.Increment(ref sleepers);
-                    while (Volatile.Read(ref generation) == seen && !disposed) Monitor.Wait(gate);
-                    Interlocked.Decrement(ref sleepers);
-                }
+                seen = gen;
+                // A job for fewer threads leaves this one out; it goes on resting as it was.
+                // Should a newer job have started meanwhile, the claim words refuse this
+                // generation's chunks, so the worker takes nothing it should not.
+                int used = Volatile.Read(ref participants);
+                if (home >= used) continue;
+                RunChunks(gen, home, used);
+                idleSince = Stopwatch.GetTimestamp();
+                continue;
             }
-            if (disposed) return;
-            seen = Volatile.Read(ref generation);
-            RunChunks(seen, home);
+            if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
+            {
+                Thread.SpinWait(20);
+                continue;
+            }
+            lock (sleeper.Gate)
+            {
+                Interlocked.Exchange(ref sleeper.Asleep, 1);
+                while (Volatile.Read(ref generation) == seen && !disposed) Monitor.Wait(sleeper.Gate);
+                Volatile.Write(ref sleeper.Asleep, 0);
+            }
+            idleSince = Stopwatch.GetTimestamp();
         }
     }
 
@@ -182,7 +233,10 @@ internal sealed class FluidWorkerPool : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        lock (gate) Monitor.PulseAll(gate);
+        foreach (Sleeper s in sleepers)
+        {
+            lock (s.Gate) Monitor.PulseAll(s.Gate);
+        }
         foreach (Thread t in workers) t.Join();
     }
 }

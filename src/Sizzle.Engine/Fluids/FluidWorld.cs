@@ -1,5 +1,4 @@
 using Sizzle.Engine.Hosting;
-using Raylib_cs;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -11,7 +10,7 @@ namespace Sizzle.Engine.Fluids;
 /// colliders and budget are still there when it comes back.
 /// Every collider takes part in every solver, as engine colliders do in the one physics world.
 /// </summary>
-public sealed class FluidWorld : IPhysicsStepper
+public sealed class FluidWorld
 {
     private readonly GameHost host;
     private readonly List<FluidSolverBehaviour> solvers = new();
@@ -33,13 +32,11 @@ public sealed class FluidWorld : IPhysicsStepper
     /// <summary>Physics steps this world has taken.</summary>
     public long StepCount { get; private set; }
 
-    void IPhysicsStepper.Step(float dt) => Step(dt);
-
     internal void Step(float dt)
     {
         StepCount++;
         for (int i = 0; i < colliders.Count; i++) colliders[i].Refresh();
-        AttachEmitters();
+        for (int i = 0; i < emitters.Count; i++) emitters[i].EnsureAttached();
         for (int i = 0; i < emitters.Count; i++) emitters[i].BeforeSolverStep();
         var gravity = host.Physics.Gravity;
         for (int i = 0; i < solvers.Count; i++)
@@ -58,13 +55,39 @@ public sealed class FluidWorld : IPhysicsStepper
         }
     }
 
-    /// <summary>Gives emitters that have no solver yet theirs; done at every step and whenever a step asks a solver for its actors.</summary>
-    internal void AttachEmitters()
+    internal void Join(FluidBehaviour member)
     {
-        for (int i = 0; i < emitters.Count; i++) emitters[i].EnsureAttached();
+        switch (member)
+        {
+            case FluidSolverBehaviour solver:
+                Add(solver);
+                break;
+            case FluidEmitterBehaviour emitter:
+                Add(emitter);
+                break;
+            case FluidColliderBehaviour collider:
+                Add(collider);
+                break;
+        }
     }
 
-    internal void Add(FluidSolverBehaviour solver)
+    internal void Leave(FluidBehaviour member)
+    {
+        switch (member)
+        {
+            case FluidSolverBehaviour solver:
+                Remove(solver);
+                break;
+            case FluidEmitterBehaviour emitter:
+                Remove(emitter);
+                break;
+            case FluidColliderBehaviour collider:
+                Remove(collider);
+                break;
+        }
+    }
+
+    private void Add(FluidSolverBehaviour solver)
     {
         if (solvers.Contains(solver)) return;
         solvers.Add(solver);
@@ -76,20 +99,20 @@ public sealed class FluidWorld : IPhysicsStepper
         for (int i = 0; i < colliders.Count; i++) colliders[i].Join(solver);
     }
 
-    internal void Remove(FluidSolverBehaviour solver)
+    private void Remove(FluidSolverBehaviour solver)
     {
         solvers.Remove(solver);
         for (int i = 0; i < colliders.Count; i++) colliders[i].Leave(solver);
     }
 
-    internal void Add(FluidEmitterBehaviour emitter)
+    private void Add(FluidEmitterBehaviour emitter)
     {
         if (!emitters.Contains(emitter)) emitters.Add(emitter);
     }
 
-    internal void Remove(FluidEmitterBehaviour emitter) => emitters.Remove(emitter);
+    private void Remove(FluidEmitterBehaviour emitter) => emitters.Remove(emitter);
 
-    internal void Add(FluidColliderBehaviour collider)
+    private void Add(FluidColliderBehaviour collider)
     {
         if (colliders.Contains(collider)) return;
         colliders.Add(collider);
@@ -99,7 +122,7 @@ public sealed class FluidWorld : IPhysicsStepper
         }
     }
 
-    internal void Remove(FluidColliderBehaviour collider) => colliders.Remove(collider);
+    private void Remove(FluidColliderBehaviour collider) => colliders.Remove(collider);
 
     internal void Add(FluidDrawBehaviour drawer)
     {
@@ -118,31 +141,6 @@ public sealed class FluidWorld : IPhysicsStepper
                 if (drawers[i].WouldDraw) return true;
             }
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Draws every enabled renderer through <paramref name="view"/> into the current target,
-    /// which holds the opaque scene and its depth. Call outside the library's 3D mode.
-    /// </summary>
-    internal void Draw(FluidView view)
-    {
-        for (int i = 0; i < drawers.Count; i++)
-        {
-            FluidDrawBehaviour d = drawers[i];
-            if (!d.WouldDraw) continue;
-            // The debug dots draw straight into the picture; the surface's own passes change the viewport.
-            Rlgl.Viewport(view.PixelX, Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight, view.PixelWidth, view.PixelHeight);
-            try
-            {
-                d.Draw(view);
-            }
-            catch (InvalidOperationException e)
-            {
-                // A driver that refuses the fluid's targets costs the sauce, not the picture.
-                host.Log.Error($"Fluid renderer on {d.Name} switched off: {e.Message}");
-                d.Enabled = false;
-            }
         }
     }
 }

@@ -24,8 +24,7 @@ public abstract partial class GameHost
     public RenderSettings RenderSettings { get; } = new();
 
     /// <summary>Lines asked for by <see cref="DebugDraw"/>, kept until their time runs out.</summary>
-    public DebugLineBuffer DebugLines => debugLines ??= new DebugLineBuffer(this);
-    private DebugLineBuffer? debugLines;
+    public DebugLineBuffer DebugLines { get; }
 
     /// <summary>Drawn over the 3D picture by the window host, in this order; a headless host never calls them.</summary>
     public List<IOverlayRenderer> Overlays { get; } = new();

@@ -19,6 +19,9 @@ public abstract partial class GameHost
         Log.AddSink(new Diagnostics.FileLogSink(Path.Combine(DataFolder, "sizzle.log")));
     }
 
+    /// <summary>Which preference keys the game uses; entries under other keys are dropped on load. Set it before the preferences are first used.</summary>
+    public Func<string, bool>? KnownPreferenceKey { get; set; }
+
     /// <summary>The preference store, opened from <see cref="DataFolder"/> on first use.</summary>
-    public PreferenceStore Preferences => preferences ??= new PreferenceStore(DataFolder, Log);
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(DataFolder, Log, KnownPreferenceKey);
 }

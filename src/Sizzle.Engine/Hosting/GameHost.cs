@@ -1,26 +1,30 @@
 using Sizzle.Engine.Diagnostics;
+using Sizzle.Engine.Fluids;
 using Sizzle.Engine.Input;
 using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Physics;
 using Sizzle.Engine.Routines;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.Timing;
+using Sizzle.Engine.Tweening;
+using Sizzle.Engine.UI;
 
 namespace Sizzle.Engine.Hosting;
 
 /// <summary>
 /// Runs the game: owns the scenes, the clock, routines, input and the subsystems, and steps them
 /// in one fixed order per frame (see <see cref="Frame"/>). Every host — window or headless — runs
-/// the same frame. The host last made current on a thread is <see cref="Current"/>; static
-/// lookups (find by type, resources, the log) go through it.
-/// Each engine module that needs one world per host (physics, tweens, UI) adds it in its own
-/// partial file, GameHost.&lt;Module&gt;.cs, created on first use.
+/// the same frame. Code reaches its host through the object it works on (a scene object's or a
+/// behaviour's <c>Host</c>). Only two things have no object to ask: an object created with no
+/// scene goes to the active scene of the host running on this thread, and static accessors keep
+/// their values per host in a <see cref="HostLocal{T}"/>. Nothing else reads the running host.
+/// Each engine module that needs one world per host (physics, fluids, tweens, UI) adds it in its
+/// own partial file, GameHost.&lt;Module&gt;.cs; all of them are made in the constructor.
 /// </summary>
 public abstract partial class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? current;
 
-    private readonly List<IPhysicsStepper> physicsSteppers = new();
-    private readonly List<IFrameAnimator> animators = new();
     private double physicsAccumulator;
     private bool paused;
 
@@ -33,11 +37,25 @@ public abstract partial class GameHost : IDisposable
         Routines = new RoutineScheduler(Clock);
         Resources = new TemplateLibrary();
         PointerSource = pointerSource;
+        // Every subsystem exists from the start: the frame's stage list alone decides what runs when.
+        Physics = new PhysicsWorld(this);
+        Fluids = new FluidWorld(this);
+        Tweens = new TweenRunner(Clock);
+        UI = new UiSystem(this);
+        DebugLines = new DebugLineBuffer(this);
         MakeCurrent();
     }
 
-    /// <summary>The host running on this thread.</summary>
+    /// <summary>
+    /// The host running on this thread. Kept for the program's entry point and the hosting code
+    /// itself; everywhere else it is a banned symbol: ask an object's host, or use a <see cref="HostLocal{T}"/>.
+    /// </summary>
     public static GameHost? Current => current;
+
+    internal static GameHost? RunningOnThisThread => current;
+
+    /// <summary>Where an object made with no scene goes: the active scene of the host running on this thread.</summary>
+    internal static Scene? SceneForNewObjects => current?.Scenes.ActiveScene;
 
     /// <summary>The log of <paramref name="host"/>, or the current log when there is none.</summary>
     public static Log LogFor(GameHost? host) => host?.Log ?? Log.Current;
@@ -63,20 +81,6 @@ public abstract partial class GameHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Things stepped in the physics stage (the rigid-body world, fluids), in order of registration.</summary>
-    public void AddPhysicsStepper(IPhysicsStepper stepper)
-    {
-        if (!physicsSteppers.Contains(stepper)) physicsSteppers.Add(stepper);
-    }
-
-    public void RemovePhysicsStepper(IPhysicsStepper stepper) => physicsSteppers.Remove(stepper);
-
-    /// <summary>Per-frame animators (tweens) run after the routines.</summary>
-    public void AddFrameAnimator(IFrameAnimator animator)
-    {
-        if (!animators.Contains(animator)) animators.Add(animator);
-    }
-
     public void MakeCurrent()
     {
         current = this;
@@ -84,45 +88,115 @@ public abstract partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// One frame, in this order: pending scene loads; the clock; fixed physics steps (hooks, then
-    /// the world); the pointer; first-frame hooks, then per-frame hooks; routines; tweens;
-    /// after-update hooks; due destructions. Drawing, where there is any, follows.
+    /// The frame, in order. Every host runs exactly this list; the physics stages (hooks, world
+    /// step, contacts, fluid step) repeat together once per fixed step of scaled time.
     /// </summary>
+    public static IReadOnlyList<FrameStage> FrameStages { get; } =
+    [
+        FrameStage.SceneLoads,
+        FrameStage.Clock,
+        FrameStage.PhysicsHooks,
+        FrameStage.PhysicsWorldStep,
+        FrameStage.PhysicsContacts,
+        FrameStage.FluidStep,
+        FrameStage.Pointer,
+        FrameStage.FirstFrameHooks,
+        FrameStage.FrameHooks,
+        FrameStage.Routines,
+        FrameStage.Tweens,
+        FrameStage.UI,
+        FrameStage.AfterUpdateHooks,
+        FrameStage.DueDestructions,
+        FrameStage.Render,
+    ];
+
+    /// <summary>The stage running now; between frames, the last one that ran.</summary>
+    public FrameStage Stage { get; private set; } = FrameStage.Render;
+
+    /// <summary>Raised as each stage begins (for the debug view and tests); physics stages once per step.</summary>
+    public event Action<FrameStage>? StageBegun;
+
+    /// <summary>One frame of <paramref name="realDelta"/> real seconds: every stage of <see cref="FrameStages"/> in order.</summary>
     public void Frame(float realDelta)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(GameHost));
         MakeCurrent();
-
-        // 1. scene loads
-        Scenes.ProcessPendingLoads();
-
-        // 2. clock
-        Clock.BeginFrame(realDelta);
-
-        // 3. physics steps on scaled time
-        RunPhysicsSteps();
-
-        // 4. input
-        Pointer.Apply(PointerSource.Poll());
-
-        // 5. first-frame hooks, then per-frame hooks
-        Scenes.RunStarts();
-        Scenes.RunUpdates();
-
-        // 6. routines
-        Routines.Update();
-
-        // 7. tweens
-        for (int i = 0; i < animators.Count; i++) animators[i].Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-
-        // 8. after-update hooks
-        Scenes.RunLateUpdates();
-
-        // 9. destructions that are due
-        Scenes.RunDueDestructions();
+        IReadOnlyList<FrameStage> stages = FrameStages;
+        for (int i = 0; i < stages.Count; i++)
+        {
+            if (IsPhysicsStage(stages[i]))
+            {
+                int last = i;
+                while (last + 1 < stages.Count && IsPhysicsStage(stages[last + 1])) last++;
+                RunPhysicsSteps(i, last);
+                i = last;
+            }
+            else
+            {
+                RunStage(stages[i], realDelta);
+            }
+        }
     }
 
-    private void RunPhysicsSteps()
+    private static bool IsPhysicsStage(FrameStage stage)
+        => stage is FrameStage.PhysicsHooks or FrameStage.PhysicsWorldStep or FrameStage.PhysicsContacts or FrameStage.FluidStep;
+
+    private void Begin(FrameStage stage)
+    {
+        Stage = stage;
+        StageBegun?.Invoke(stage);
+    }
+
+    private void RunStage(FrameStage stage, float realDelta)
+    {
+        Begin(stage);
+        switch (stage)
+        {
+            case FrameStage.SceneLoads:
+                Scenes.ProcessPendingLoads();
+                break;
+            case FrameStage.Clock:
+                Clock.BeginFrame(realDelta);
+                break;
+            case FrameStage.Pointer:
+                Pointer.Apply(PointerSource.Poll());
+                break;
+            case FrameStage.FirstFrameHooks:
+                Scenes.RunStarts();
+                break;
+            case FrameStage.FrameHooks:
+                Scenes.RunUpdates();
+                break;
+            case FrameStage.Routines:
+                Routines.Update();
+                break;
+            case FrameStage.Tweens:
+                Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+                break;
+            case FrameStage.UI:
+                UI.Update();
+                break;
+            case FrameStage.AfterUpdateHooks:
+                Scenes.RunLateUpdates();
+                break;
+            case FrameStage.DueDestructions:
+                Scenes.RunDueDestructions();
+                break;
+            case FrameStage.Render:
+                Render();
+                break;
+            default:
+                throw new InvalidOperationException($"Frame stage {stage} has no place outside the physics steps.");
+        }
+    }
+
+    /// <summary>Draws the frame; a host without a window draws nothing.</summary>
+    protected virtual void Render()
+    {
+    }
+
+    /// <summary>Runs the physics stages <paramref name="first"/>..<paramref name="last"/> of the list once per due fixed step.</summary>
+    private void RunPhysicsSteps(int first, int last)
     {
         float step = Clock.FixedDeltaTime;
         if (step <= 0f) return;
@@ -138,18 +212,37 @@ public abstract partial class GameHost : IDisposable
             }
             physicsAccumulator -= step;
             steps++;
-            Clock.InPhysicsStep = true;
             Clock.FixedTime += step;
             Clock.PhysicsStepCount++;
-            try
+            for (int i = first; i <= last; i++) RunPhysicsStage(FrameStages[i], step);
+        }
+    }
+
+    private void RunPhysicsStage(FrameStage stage, float step)
+    {
+        Begin(stage);
+        Clock.InPhysicsStep = stage is FrameStage.PhysicsHooks or FrameStage.PhysicsWorldStep;
+        try
+        {
+            switch (stage)
             {
-                Scenes.RunFixedUpdates();
-                for (int i = 0; i < physicsSteppers.Count; i++) physicsSteppers[i].Step(step);
+                case FrameStage.PhysicsHooks:
+                    Scenes.RunFixedUpdates();
+                    break;
+                case FrameStage.PhysicsWorldStep:
+                    Physics.Advance(step);
+                    break;
+                case FrameStage.PhysicsContacts:
+                    Physics.DeliverCallbacks();
+                    break;
+                case FrameStage.FluidStep:
+                    Fluids.Step(step);
+                    break;
             }
-            finally
-            {
-                Clock.InPhysicsStep = false;
-            }
+        }
+        finally
+        {
+            Clock.InPhysicsStep = false;
         }
     }
 
@@ -168,7 +261,7 @@ public abstract partial class GameHost : IDisposable
         MakeCurrent();
         Scenes.Shutdown();
         Routines.StopAll();
-        DisposePhysics();
+        Physics.Dispose();
         IsDisposed = true;
         if (ReferenceEquals(current, this)) current = null;
         GC.SuppressFinalize(this);

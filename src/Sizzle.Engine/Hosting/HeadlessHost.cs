@@ -22,22 +22,16 @@ public sealed class HeadlessHost : GameHost
         FrameDelta = frameDelta;
         SetScreenSize(screenWidth, screenHeight);
         // A headless run never touches the player's own save unless it is pointed at it.
-        ownFolder = Path.Combine(Path.GetTempPath(), "sizzle-headless-" + Guid.NewGuid().ToString("N"));
-        DataFolder = ownFolder;
+        ownFolder = Storage.TemporaryDataFolder.Create();
+        DataFolder = ownFolder.Path;
     }
 
-    private readonly string ownFolder;
+    private readonly Storage.TemporaryDataFolder ownFolder;
 
     public override void Dispose()
     {
         base.Dispose();
-        try
-        {
-            if (Directory.Exists(ownFolder)) Directory.Delete(ownFolder, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        ownFolder.Dispose();
     }
 
     /// <summary>Real seconds each frame lasts.</summary>

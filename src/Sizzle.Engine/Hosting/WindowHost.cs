@@ -19,7 +19,7 @@ namespace Sizzle.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : GameHost
 {
-    public const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
+    private const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
 
     private static int liveWindows;
 
@@ -78,11 +78,11 @@ public sealed class WindowHost : GameHost
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
         // The interface is the first overlay, so overlays added later draw over it.
-        ui = new UI.UiOverlay(this);
+        ui = new UiOverlay(this);
         Overlays.Add(ui);
     }
 
-    private readonly UI.UiOverlay ui;
+    private readonly UiOverlay ui;
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;
@@ -93,6 +93,12 @@ public sealed class WindowHost : GameHost
         get => renderer.ShowDebug;
         set => renderer.ShowDebug = value;
     }
+
+    /// <summary>Textures held on the graphics card for the scene and the interface's pictures (fonts and fixed targets aside).</summary>
+    public int TextureCount => renderer.TextureCount + ui.TextureCount;
+
+    /// <summary>Meshes held on the graphics card for the scene.</summary>
+    public int MeshCount => renderer.MeshCount;
 
     /// <summary>Frames run since the window opened.</summary>
     public int FramesRun { get; private set; }
@@ -121,7 +127,7 @@ public sealed class WindowHost : GameHost
         }
     }
 
-    /// <summary>One frame: input state and window changes, the game frame, then drawing.</summary>
+    /// <summary>One frame: input state and window changes, then the game frame, which ends by drawing.</summary>
     public void Step()
     {
         UpdateLetterbox();
@@ -133,12 +139,11 @@ public sealed class WindowHost : GameHost
         lastFrameTime = now;
         Frame(delta);
         FramesRun++;
-        Draw();
     }
 
     private double lastFrameTime;
 
-    private void Draw()
+    protected override void Render()
     {
         Rl.Raylib.BeginDrawing();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));

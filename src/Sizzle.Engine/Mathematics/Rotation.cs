@@ -137,4 +137,19 @@ public static class Rotation
         float s = MathF.Sqrt(1f - w * w);
         axis = s < 1e-6f ? MathX.Right : new Vector3(q.X, q.Y, q.Z) / s;
     }
+
+    /// <summary>
+    /// The turn from <paramref name="from"/> to <paramref name="to"/> about the world axes, the short
+    /// way, as a rotation vector: unit axis times angle in radians (zero for no turn). Divided by a
+    /// time it is the angular velocity that makes the turn in that time.
+    /// </summary>
+    public static Vector3 TurnBetween(Quaternion from, Quaternion to)
+    {
+        Quaternion d = Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        return axis / s * (2f * MathF.Atan2(s, d.W));
+    }
 }

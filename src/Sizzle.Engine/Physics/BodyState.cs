@@ -40,4 +40,10 @@ internal sealed class BodyState
     public Vector3 PreStepVelocity;
 
     public int Index = -1;
+
+    /// <summary>Listed for the next sync that checks only what changed.</summary>
+    public bool Pending;
+
+    /// <summary>Not moved or written back because its transform is not finite; said once, until it is mended.</summary>
+    public bool Refused;
 }

@@ -5,54 +5,31 @@ using Sizzle.Engine.Mathematics;
 namespace Sizzle.Engine.Physics;
 
 /// <summary>
-/// A capsule around <see cref="Center"/>: <see cref="Height"/> from tip to tip along
+/// A capsule around <see cref="PrimitiveCollider.Center"/>: <see cref="Height"/> from tip to tip along
 /// <see cref="Direction"/>, never less than its diameter.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
     private CapsuleDirection direction = CapsuleDirection.Y;
 
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = MathX.IsFinite(value) ? value : Vector3.Zero;
-            ShapeChanged();
-        }
-    }
-
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = SafeLength(MathF.Abs(value), 0.5f);
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, Length(value, 0.5f));
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            height = SafeLength(MathF.Abs(value), 2f);
-            ShapeChanged();
-        }
+        set => SetShape(ref height, Length(value, 2f));
     }
 
     public CapsuleDirection Direction
     {
         get => direction;
-        set
-        {
-            direction = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref direction, value);
     }
 
     private Vector3 Axis => direction switch
@@ -87,13 +64,13 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         float volume = MathF.PI * r * r * cylinder + 4f / 3f * MathF.PI * r * r * r;
-        parts.Add(new ShapePart(new CapsuleShape(r, cylinder), center * scale, turn, volume));
+        AddShape(parts, new CapsuleShape(r, cylinder), scale, turn, volume);
     }
 
     internal override void ComputeBounds(out Bounds bounds)
     {
         WorldSize(Transform.LossyScale, out float r, out float cylinder);
-        Vector3 c = Transform.TransformPoint(center);
+        Vector3 c = Transform.TransformPoint(Center);
         Vector3 half = Transform.TransformDirection(Axis) * (cylinder * 0.5f);
         Vector3 a = c + half, b = c - half;
         bounds = Bounds.FromMinMax(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));

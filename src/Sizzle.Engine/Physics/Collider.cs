@@ -25,7 +25,9 @@ public abstract class Collider : Behaviour
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            if (state is not null) state.TriggerChanged = true;
+            if (state is null) return;
+            state.TriggerChanged = true;
+            state.World.Requeue(this);
         }
     }
 

@@ -31,4 +31,10 @@ internal sealed class ColliderState
 
     /// <summary>The trigger switch changed: existing contacts must go.</summary>
     public bool TriggerChanged;
+
+    /// <summary>Left out of the world because its transform is not finite; said once, until it is mended.</summary>
+    public bool Refused;
+
+    /// <summary>Listed for the next sync that checks only what changed.</summary>
+    public bool Pending;
 }

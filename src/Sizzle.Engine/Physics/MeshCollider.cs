@@ -135,7 +135,18 @@ public sealed class MeshCollider : Collider
             JVector c = (scaled[t[i * 3 + 2]] - centroid).ToJ();
             triangles[i] = new JTriangle(a, b, c);
         }
-        parts.Add(new ShapePart(new ConvexHullShape(triangles), centroid, Quaternion.Identity, MathF.Max(volume, 1e-9f)));
+        ConvexHullShape shape;
+        try
+        {
+            shape = new ConvexHullShape(triangles);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A scale of zero on an axis flattens any hull to nothing.
+            Warn($"Mesh collider on {Name}: its hull at world scale {scale} spans no volume; it collides with nothing.");
+            return;
+        }
+        parts.Add(new ShapePart(shape, centroid, Quaternion.Identity, MathF.Max(volume, 1e-9f)));
     }
 
     private bool TryCreateTriangles(Vector3 scale, List<ShapePart> parts)

@@ -83,7 +83,7 @@ public sealed class RigidBody : Behaviour
                 }
                 else
                 {
-                    state!.Dirty = true; // mass and inertia come back with the dynamic body
+                    state!.World.MarkDirty(this); // mass and inertia come back with the dynamic body
                 }
                 j.SetActivationState(true);
             }
@@ -158,7 +158,7 @@ public sealed class RigidBody : Behaviour
         {
             if (!Finite(value, nameof(Position))) return;
             Transform.Position = value;
-            state?.World.Teleport(this);
+            state?.World.Motion.Teleport(this);
         }
     }
 
@@ -170,7 +170,7 @@ public sealed class RigidBody : Behaviour
             Quaternion q = Mathematics.Rotation.Normalize(value);
             if (!float.IsFinite(q.X + q.Y + q.Z + q.W)) return;
             Transform.Rotation = q;
-            state?.World.Teleport(this);
+            state?.World.Motion.Teleport(this);
         }
     }
 
@@ -205,7 +205,7 @@ public sealed class RigidBody : Behaviour
     public bool IsSimulated => state is { Registered: true };
 
     /// <summary>Stops the body and puts it to sleep until something wakes it (a push, a velocity, <see cref="WakeUp"/>).</summary>
-    public void Sleep() => state?.World.ForceSleep(this);
+    public void Sleep() => state?.World.Motion.ForceSleep(this);
 
     public void WakeUp() => J?.SetActivationState(true);
 
@@ -316,10 +316,7 @@ public sealed class RigidBody : Behaviour
         return v / (0.4f * mass * 0.25f);
     }
 
-    private void MarkDirty()
-    {
-        if (state is not null) state.Dirty = true;
-    }
+    private void MarkDirty() => state?.World.MarkDirty(this);
 
     /// <summary>Somewhere to keep moves and forces until the next step; none for a body outside a running scene.</summary>
     private bool EnsureQueue()

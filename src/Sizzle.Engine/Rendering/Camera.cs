@@ -21,9 +21,6 @@ public sealed class Camera : Behaviour
     private float nearClipPlane = 0.1f;
     private float farClipPlane = 200f;
 
-    /// <summary>The main camera of the running host: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
-    public static Camera? Main => GameHost.Current?.MainCamera;
-
     /// <summary>Vertical field of view in degrees, kept inside (0, 179].</summary>
     public float FieldOfView
     {
@@ -48,9 +45,9 @@ public sealed class Camera : Behaviour
     public Color ClearColor { get; set; } = new(0.55f, 0.70f, 0.80f);
 
     /// <summary>Screen pixels of the host the camera belongs to (or the running host for a detached camera).</summary>
-    public int PixelWidth => Math.Max(1, (Host ?? GameHost.Current)?.ScreenWidth ?? 1);
+    public int PixelWidth => Math.Max(1, Host?.ScreenWidth ?? 1);
 
-    public int PixelHeight => Math.Max(1, (Host ?? GameHost.Current)?.ScreenHeight ?? 1);
+    public int PixelHeight => Math.Max(1, Host?.ScreenHeight ?? 1);
 
     /// <summary>Width over height of the game screen; never zero, even for a window shrunk to nothing.</summary>
     public float Aspect => (float)PixelWidth / PixelHeight;

@@ -182,7 +182,10 @@ public sealed class Mesh
         ReadOnlySpan<int> t = Triangles;
         double sum = 0;
         for (int i = 0; i + 2 < t.Length; i += 3)
-            sum += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() * 0.5;
+        {
+            (double x, double y, double z) = CrossD(v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            sum += Math.Sqrt(x * x + y * y + z * z) * 0.5;
+        }
         return (float)sum;
     }
 
@@ -191,13 +194,25 @@ public sealed class Mesh
     {
         ReadOnlySpan<Vector3> v = Vertices;
         ReadOnlySpan<int> t = Triangles;
+        if (v.Length == 0) return 0f;
+        // Tetrahedra from the first vertex rather than the origin, in double precision: a mesh far
+        // from its origin would otherwise lose its volume in the rounding.
+        Vector3 o = v[0];
         double sum = 0;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
-            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            Vector3 a = v[t[i]] - o, b = v[t[i + 1]] - o, c = v[t[i + 2]] - o;
             // Faces whose (b−a)×(c−a) points outwards add positive volume.
-            sum += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+            double cx = (double)b.Y * c.Z - (double)b.Z * c.Y, cy = (double)b.Z * c.X - (double)b.X * c.Z, cz = (double)b.X * c.Y - (double)b.Y * c.X;
+            sum += (a.X * cx + a.Y * cy + a.Z * cz) / 6.0;
         }
         return (float)sum;
+    }
+
+    private static (double X, double Y, double Z) CrossD(Vector3 a, Vector3 b, Vector3 c)
+    {
+        double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
+        double vx = (double)c.X - a.X, vy = (double)c.Y - a.Y, vz = (double)c.Z - a.Z;
+        return (uy * vz - uz * vy, uz * vx - ux * vz, ux * vy - uy * vx);
     }
 }

@@ -38,6 +38,29 @@ public abstract class Behaviour : EngineObject
     /// <summary>The host this behaviour runs in; throws for template parts, which never run.</summary>
     protected GameHost Game => Host ?? throw new InvalidOperationException($"{GetType().Name} on {Name} is not in a running scene.");
 
+    /// <summary>The first live behaviour of type <typeparamref name="T"/> on an active object in this behaviour's host's loaded scenes.</summary>
+    public T? FindFirstObjectByType<T>() where T : class => Host?.Scenes.FindFirstObjectByType<T>();
+
+    /// <summary>Every such behaviour, into <paramref name="results"/> (cleared first).</summary>
+    public void FindObjectsByType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        Host?.Scenes.FindObjectsByType(results);
+    }
+
+    /// <summary>An active object of that name in this behaviour's host's loaded scenes.</summary>
+    public SceneObject? FindObject(string name) => Host?.Scenes.FindObject(name);
+
+    /// <summary>All active objects with the tag in this behaviour's host's loaded scenes, into <paramref name="results"/> (cleared first).</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        Host?.Scenes.FindWithTag(tag, results);
+    }
+
+    /// <summary>This behaviour's host's main camera (see <see cref="GameHost.MainCamera"/>).</summary>
+    public Rendering.Camera? MainCamera => Host?.MainCamera;
+
     public string Tag
     {
         get => SceneObject.Tag;

@@ -107,29 +107,23 @@ public abstract class EngineObject
         so.Host?.Scenes.KeepAcrossLoads(so.Transform.Root.SceneObject);
     }
 
-    /// <summary>The first live behaviour of type <typeparamref name="T"/> on an active object in the loaded scenes of the current host.</summary>
-    public static T? FindFirstObjectByType<T>() where T : class
-        => GameHost.Current?.Scenes.FindFirstObjectByType<T>();
-
-    public static void FindObjectsByType<T>(List<T> results) where T : class
-    {
-        results.Clear();
-        GameHost.Current?.Scenes.FindObjectsByType(results);
-    }
-
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 
 public static class EngineObjectExtensions
 {
+    /// <summary>True for a reference that is set and not destroyed; everything else counts as none.</summary>
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
     /// <summary>
-    /// True for a reference that is set and not destroyed, and that belongs to the host running on
-    /// this thread (or to no host, as templates do). Everything else counts as none.
+    /// <see cref="IsAlive"/>, and the object belongs to <paramref name="host"/> (or to no host, as
+    /// templates do): a reference kept from another host — a static field shared by hosts side by
+    /// side — counts as none.
     /// </summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj)
+    public static bool IsAliveIn([NotNullWhen(true)] this EngineObject? obj, GameHost? host)
     {
         if (obj is null || obj.IsDestroyed) return false;
-        GameHost? host = obj.Host;
-        return host is null || ReferenceEquals(host, GameHost.Current);
+        GameHost? own = obj.Host;
+        return own is null || ReferenceEquals(own, host);
     }
 }

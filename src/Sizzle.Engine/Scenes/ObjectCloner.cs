@@ -29,8 +29,9 @@ internal static class ObjectCloner
         SceneObject copy = CopyTree(original, map, behaviours);
         foreach (Behaviour b in behaviours) FixReferences(b, map);
 
-        GameHost? host = parent?.SceneObject.Host ?? GameHost.Current;
-        Scene? scene = parent?.SceneObject.Scene ?? host?.Scenes.ActiveScene;
+        // A copy goes beside its parent; with none, to the active scene of the original's host,
+        // or, for a template (which has no host), of the host running on this thread.
+        Scene? scene = parent?.SceneObject.Scene ?? original.Host?.Scenes.ActiveScene ?? GameHost.SceneForNewObjects;
 
         if (parent is not null && scene is not null)
         {

@@ -16,9 +16,9 @@ public sealed class SceneObject : EngineObject
     private string name;
     private bool activeSelf = true;
 
-    /// <summary>Creates an object in the active scene of the current host, or a detached template part when no host runs.</summary>
+    /// <summary>Creates an object in the active scene of the host running on this thread, or a detached template part when none runs.</summary>
     public SceneObject(string name = "SceneObject")
-        : this(name, GameHost.Current?.Scenes.ActiveScene)
+        : this(name, GameHost.SceneForNewObjects)
     {
     }
 
@@ -155,16 +155,6 @@ public sealed class SceneObject : EngineObject
             if (found is not null) return found;
         }
         return null;
-    }
-
-    /// <summary>Finds an object by name among the loaded scenes' active objects.</summary>
-    public static SceneObject? Find(string name) => GameHost.Current?.Scenes.FindObject(name);
-
-    /// <summary>All active objects with the tag in the loaded scenes.</summary>
-    public static void FindWithTag(string tag, List<SceneObject> results)
-    {
-        results.Clear();
-        GameHost.Current?.Scenes.FindWithTag(tag, results);
     }
 
     internal void DestroyNow()

@@ -22,6 +22,13 @@ public sealed class Transform : EngineObject
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>
+    /// Told when this transform's world pose or scale may have changed, by its own change or one
+    /// above it: once per change from a read (refreshed) pose, so a watcher that reads the pose
+    /// after each notice hears of every later change. The physics world watches its bodies and colliders.
+    /// </summary>
+    internal Action<Transform>? PoseWatcher;
+
     public SceneObject SceneObject { get; }
 
     public override string Name
@@ -318,12 +325,14 @@ public sealed class Transform : EngineObject
     {
         if (worldDirty) return;
         worldDirty = true;
+        PoseWatcher?.Invoke(this);
         foreach (Transform c in children) c.MarkDirtyDown();
     }
 
     private void MarkDirtyDown()
     {
         // A child may be clean under a dirty parent only if it was refreshed while the parent was not; walk on.
+        if (!worldDirty) PoseWatcher?.Invoke(this);
         worldDirty = true;
         foreach (Transform c in children) c.MarkDirtyDown();
     }

@@ -16,7 +16,7 @@ namespace Sizzle.Engine.Slicing;
 /// </remarks>
 internal sealed class CutFace
 {
-    private Vector3 axisU, axisV;
+    private Vector3 axisU, axisV, origin;
     private float weldTolerance, cellSize;
 
     // Points.
@@ -67,8 +67,10 @@ internal sealed class CutFace
     /// <summary>Whether the point ended up on a closed outline (points of open chains do not).</summary>
     public bool IsUsed(int point) => used[point];
 
-    public void Begin(Vector3 normal, float tolerance)
+    /// <summary>Starts a new face in the plane of <paramref name="normal"/>; 2D coordinates are measured from <paramref name="centre"/>, the middle of the mesh, so that meshes far from their origin keep their precision.</summary>
+    public void Begin(Vector3 normal, float tolerance, Vector3 centre)
     {
+        origin = centre;
         // u is built from the world axis least aligned with n, so it never degenerates.
         Vector3 ax = MathF.Abs(normal.X) < MathF.Abs(normal.Y)
             ? (MathF.Abs(normal.X) < MathF.Abs(normal.Z) ? MathX.Right : MathX.Forward)
@@ -91,7 +93,8 @@ internal sealed class CutFace
     /// </summary>
     public int AddPoint(Vector3 p)
     {
-        var c = new Vector2(Vector3.Dot(p, axisU), Vector3.Dot(p, axisV));
+        Vector3 local = p - origin;
+        var c = new Vector2(Vector3.Dot(local, axisU), Vector3.Dot(local, axisV));
         long cx = (long)MathF.Floor(c.X / cellSize), cy = (long)MathF.Floor(c.Y / cellSize);
         float tol2 = weldTolerance * weldTolerance;
         for (long ix = cx - 1; ix <= cx + 1; ix++)
@@ -196,7 +199,7 @@ internal sealed class CutFace
         {
             if (inverted) (tri[i + 1], tri[i + 2]) = (tri[i + 2], tri[i + 1]);
             Vector2 a = coords[tri[i]], b = coords[tri[i + 1]], c = coords[tri[i + 2]];
-            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) * 0.5;
+            area += Math.Abs(((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X)) * 0.5;
         }
         for (int i = 0; i < tri.Length; i++) used[tri[i]] = true;
         return (float)area;
@@ -289,7 +292,7 @@ internal sealed class CutFace
         for (int i = 1; i + 1 < pts.Length; i++)
         {
             Vector2 a = coord[pts[i]] - o, b = coord[pts[i + 1]] - o;
-            sum += a.X * b.Y - a.Y * b.X;
+            sum += (double)a.X * b.Y - (double)a.Y * b.X;
         }
         return (float)(sum * 0.5);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Sizzle.Engine.Rendering;
 
 namespace Sizzle.Engine.Slicing;
@@ -15,19 +16,31 @@ namespace Sizzle.Engine.Slicing;
 /// the positive part. A cut point is identified by the mesh edge it lies on (or the vertex it
 /// coincides with), so neighbouring triangles share it exactly; cut points are also welded by
 /// position, which joins the outline across the duplicated vertices of UV seams and hard edges.
+/// A welded point moves every vertex it stands for to one position, so the side triangles and the
+/// cut face meet exactly and two cut points closer than the weld can never leave a sliver hole.
+/// Tolerances follow the mesh's own extent, not its distance from the origin, with a floor at the
+/// float precision of its coordinates; distances are measured in double precision.
 /// </remarks>
 public sealed class MeshSlicer
 {
     // Relative to the mesh's size: distances below it are "on the plane", points closer than the
     // weld tolerance are one point of the cut outline.
     private const float RelativePlaneTolerance = 1e-5f;
-    private const float RelativeWeldTolerance = 1e-6f;
+    private const float RelativeWeldTolerance = 4e-6f;
+
+    // Coordinates are floats: nothing finer than a few of their steps can be told apart.
+    private const float FloatSteps = 2f * 1.1920929e-7f;
+
+    // Beyond this extent the products inside the cut face's triangulation overflow a float.
+    private const float LargestExtent = 1e15f;
 
     private float[] distance;
     private sbyte[] side;
     private int[] positiveIndex;
     private int[] negativeIndex;
     private int[] cutPointOfVertex;
+    private Vector3[] snappedPosition;
+    private Vector3[] localPosition = Array.Empty<Vector3>();
 
     // One record per mesh edge that the plane crosses, found by the edge's two vertex indices.
     private readonly LongIntMap crossingOfEdge;
@@ -55,6 +68,7 @@ public sealed class MeshSlicer
         positiveIndex = new int[capacity];
         negativeIndex = new int[capacity];
         cutPointOfVertex = new int[capacity];
+        snappedPosition = new Vector3[capacity];
         crossingOfEdge = new LongIntMap(capacity);
         crossingPositive = new int[capacity];
         crossingNegative = new int[capacity];
@@ -72,6 +86,9 @@ public sealed class MeshSlicer
     /// <summary>The first vertex of the mesh last given to <see cref="Slice"/>, in its own space (zero for an empty mesh).</summary>
     public Vector3 FirstVertex { get; private set; }
 
+    /// <summary>Why the last <see cref="Slice"/> refused to cut, in a sentence; none after a cut.</summary>
+    public string? RefusalReason { get; private set; }
+
     /// <summary>
     /// Cuts <paramref name="mesh"/> (vertices, sub-mesh 0, normals and the first UV set) by
     /// <paramref name="plane"/>, given in the mesh's own space. Returns false, leaving both parts as
@@ -84,61 +101,108 @@ public sealed class MeshSlicer
         ReadOnlySpan<Vector3> vertices = mesh.Vertices;
         ReadOnlySpan<int> triangles = mesh.Triangles;
         FirstVertex = vertices.Length > 0 ? vertices[0] : Vector3.Zero;
-        if (vertices.Length == 0 || triangles.Length < 3) return false;
+        RefusalReason = null;
+        if (vertices.Length == 0 || triangles.Length < 3) return Refuse("the mesh has no triangles");
 
         float length = plane.Normal.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(plane.D)) return false;
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(plane.D)) return Refuse("the plane has no direction or is not finite");
         planeNormal = plane.Normal / length;
-        float offset = plane.D / length;
+        double offset = (double)plane.D / length;
 
-        if (!Classify(vertices, offset, out float size)) return false;
-        if (!BothSidesHaveTriangles(triangles)) return false;
+        if (!MeasureBounds(vertices, out Vector3 centre, out float extent)) return false;
+        // A mesh far from its own origin is cut where it is: moved to the origin first (a float
+        // minus a nearby float is exact) and moved back at the end, so it is cut with the same
+        // precision as the same mesh at the origin.
+        Vector3 shift = Vector3.Zero;
+        if (MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z))) > 16f * extent)
+        {
+            shift = centre;
+            Buffers.Ensure(ref localPosition, vertices.Length);
+            Span<Vector3> local = localPosition.AsSpan(0, vertices.Length);
+            for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
+            vertices = local;
+            offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
+        }
+
+        float planeTolerance = RelativePlaneTolerance * extent;
+        if (!Classify(vertices, offset, planeTolerance)) return false;
+        if (!BothSidesHaveTriangles(triangles)) return Refuse("the plane only touches the mesh");
 
         var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
         crossingOfEdge.Clear();
         crossingCount = 0;
-        cutFace.Begin(planeNormal, RelativeWeldTolerance * size);
+        cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
+        SnapOnPlaneVertices(vertices, triangles);
         var positive = new PartWriter(Positive);
         var negative = new PartWriter(Negative);
         SplitTriangles(input, triangles, ref positive, ref negative);
         CloseCutFace(ref positive, ref negative);
+        if (shift != Vector3.Zero)
+        {
+            MoveBy(Positive, shift);
+            MoveBy(Negative, shift);
+        }
         return true;
     }
 
-    /// <summary>
-    /// Measures every vertex against the plane. False when no vertex lies clearly on one of the two
-    /// sides, or a position is not a number; <paramref name="size"/> is the scale of the mesh.
-    /// </summary>
-    private bool Classify(ReadOnlySpan<Vector3> vertices, float offset, out float size)
+    private static void MoveBy(SlicePart part, Vector3 shift)
     {
-        int n = vertices.Length;
-        EnsureVertexBuffers(n);
+        Span<Vector3> v = CollectionsMarshal.AsSpan(part.Vertices);
+        for (int i = 0; i < v.Length; i++) v[i] += shift;
+    }
+
+    /// <summary>The middle and the diagonal of the mesh's bounds; false (with a reason) when the mesh cannot be cut at that size.</summary>
+    private bool MeasureBounds(ReadOnlySpan<Vector3> vertices, out Vector3 centre, out float extent)
+    {
         Vector3 min = vertices[0], max = vertices[0];
-        Vector3 normal = planeNormal;
-        Span<float> dist = distance.AsSpan(0, n);
-        for (int i = 0; i < dist.Length; i++)
+        for (int i = 0; i < vertices.Length; i++)
         {
             Vector3 p = vertices[i];
-            dist[i] = Vector3.Dot(normal, p) + offset;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
+        centre = min * 0.5f + max * 0.5f;
+        double dx = (double)max.X - min.X, dy = (double)max.Y - min.Y, dz = (double)max.Z - min.Z;
+        double diagonal = Math.Sqrt(dx * dx + dy * dy + dz * dz);
+        extent = (float)diagonal;
+        if (!double.IsFinite(diagonal) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
+            return Refuse("a vertex position is not a finite number");
+        if (diagonal > LargestExtent) return Refuse($"the mesh is too large to cut (extent {diagonal:G3}, at most {LargestExtent:G0})");
         Vector3 far = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
-        size = MathF.Max((max - min).Length(), MathF.Max(far.X, MathF.Max(far.Y, far.Z)));
-        if (!float.IsFinite(size) || size <= 0f) return false;
+        float reach = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        if (!(extent > 8f * FloatSteps * reach)) return Refuse($"the mesh is too small for its distance from the origin (extent {extent:G3} at {reach:G3}) to be cut in float precision");
+        return true;
+    }
 
-        float tolerance = RelativePlaneTolerance * size;
+    private bool Refuse(string reason)
+    {
+        RefusalReason = reason;
+        return false;
+    }
+
+    /// <summary>
+    /// Measures every vertex against the plane, in double precision. False (with a reason) when no
+    /// vertex lies clearly on one of the two sides or a distance is not a number.
+    /// </summary>
+    private bool Classify(ReadOnlySpan<Vector3> vertices, double offset, float planeTolerance)
+    {
+        int n = vertices.Length;
+        EnsureVertexBuffers(n);
+        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
         bool anyPositive = false, anyNegative = false;
+        Span<float> dist = distance.AsSpan(0, n);
         Span<sbyte> s = side.AsSpan(0, n);
-        for (int i = 0; i < dist.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            float d = dist[i];
-            if (!float.IsFinite(d)) return false;
-            if (d > tolerance) { s[i] = 1; anyPositive = true; }
-            else if (d < -tolerance) { s[i] = -1; anyNegative = true; }
-            else { s[i] = 0; dist[i] = 0f; }
+            Vector3 p = vertices[i];
+            float d = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
+            if (!float.IsFinite(d)) return Refuse("a vertex position is not a finite number");
+            if (d > planeTolerance) { s[i] = 1; anyPositive = true; }
+            else if (d < -planeTolerance) { s[i] = -1; anyNegative = true; }
+            else { s[i] = 0; d = 0f; }
+            dist[i] = d;
         }
-        if (!anyPositive || !anyNegative) return false;
+        if (!anyPositive || !anyNegative) return Refuse("the plane misses the mesh");
         positiveIndex.AsSpan(0, n).Fill(-1);
         negativeIndex.AsSpan(0, n).Fill(-1);
         cutPointOfVertex.AsSpan(0, n).Fill(-1);
@@ -167,6 +231,24 @@ public sealed class MeshSlicer
         Buffers.Ensure(ref positiveIndex, n);
         Buffers.Ensure(ref negativeIndex, n);
         Buffers.Ensure(ref cutPointOfVertex, n);
+        Buffers.Ensure(ref snappedPosition, n);
+    }
+
+    /// <summary>
+    /// Gives every on-plane vertex of a triangle its cut point before any triangle is written, and
+    /// the position of that point, which the vertex takes in both parts.
+    /// </summary>
+    private void SnapOnPlaneVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        ReadOnlySpan<sbyte> s = side;
+        for (int t = 0; t < triangles.Length; t++)
+        {
+            int i = triangles[t];
+            if (s[i] != 0 || cutPointOfVertex[i] >= 0) continue;
+            int p = cutFace.AddPoint(vertices[i]);
+            cutPointOfVertex[i] = p;
+            snappedPosition[i] = cutFace.Positions[p];
+        }
     }
 
     private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
@@ -249,7 +331,7 @@ public sealed class MeshSlicer
         int pa = Vertex(input, ref pos, positiveIndex, a);
         int na = Vertex(input, ref neg, negativeIndex, a);
         int px = crossingPositive[x], nx = crossingNegative[x];
-        Vector3 va = v[a], vx = crossingPosition[x];
+        Vector3 va = At(input, a), vx = crossingPosition[x];
         if (side[b] > 0)
         {
             pos.AddTriangle(pa, Vertex(input, ref pos, positiveIndex, b), px, va, v[b], vx);
@@ -295,17 +377,20 @@ public sealed class MeshSlicer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Whole(in SliceInput input, ref PartWriter part, int[] map, int a, int b, int c)
+    private void Whole(in SliceInput input, ref PartWriter part, int[] map, int a, int b, int c)
     {
-        ReadOnlySpan<Vector3> v = input.Positions;
-        part.AddTriangle(Vertex(input, ref part, map, a), Vertex(input, ref part, map, b), Vertex(input, ref part, map, c), v[a], v[b], v[c]);
+        part.AddTriangle(Vertex(input, ref part, map, a), Vertex(input, ref part, map, b), Vertex(input, ref part, map, c), At(input, a), At(input, b), At(input, c));
     }
 
+    /// <summary>Where vertex i ends up: its own position, or its welded cut point's when it lies on the plane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Vertex(in SliceInput input, ref PartWriter part, int[] map, int i)
+    private Vector3 At(in SliceInput input, int i) => side[i] == 0 ? snappedPosition[i] : input.Positions[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Vertex(in SliceInput input, ref PartWriter part, int[] map, int i)
     {
         int k = map[i];
-        if (k < 0) map[i] = k = part.AddVertex(input.Positions[i], input.Normal(i), input.UV(i));
+        if (k < 0) map[i] = k = part.AddVertex(At(input, i), input.Normal(i), input.UV(i));
         return k;
     }
 
@@ -336,8 +421,10 @@ public sealed class MeshSlicer
         Vector3 p = Vector3.Lerp(v[from], v[to], t);
         Vector3 n = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
         Vector2 w = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
+        int cut = cutFace.AddPoint(p);
+        p = cutFace.Positions[cut];
         crossingPosition[x] = p;
-        crossingCutPoint[x] = -1;
+        crossingCutPoint[x] = cut;
         crossingPositive[x] = pos.AddVertex(p, n, w);
         crossingNegative[x] = neg.AddVertex(p, n, w);
         return x;
@@ -346,19 +433,9 @@ public sealed class MeshSlicer
     private static bool Precedes(Vector3 a, Vector3 b)
         => a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z)));
 
-    private int CrossingCutPoint(int x)
-    {
-        int p = crossingCutPoint[x];
-        if (p < 0) crossingCutPoint[x] = p = cutFace.AddPoint(crossingPosition[x]);
-        return p;
-    }
+    private int CrossingCutPoint(int x) => crossingCutPoint[x];
 
-    private int VertexCutPoint(ReadOnlySpan<Vector3> v, int i)
-    {
-        int p = cutPointOfVertex[i];
-        if (p < 0) cutPointOfVertex[i] = p = cutFace.AddPoint(v[i]);
-        return p;
-    }
+    private int VertexCutPoint(ReadOnlySpan<Vector3> v, int i) => cutPointOfVertex[i];
 
     /// <summary>
     /// Records an in-plane edge of the positive part, given already reversed: the cut face meets

@@ -58,7 +58,17 @@ internal ref struct PartWriter
         indices[k + 1] = b;
         indices[k + 2] = c;
         IndexCount = k + 3;
-        area += Vector3.Cross(pb - pa, pc - pa).Length() * 0.5;
+        area += TriangleArea(pb - pa, pc - pa);
+    }
+
+    // In double precision: for meshes a few billion units across the squared lengths overflow a float.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double TriangleArea(Vector3 u, Vector3 v)
+    {
+        double x = (double)u.Y * v.Z - (double)u.Z * v.Y;
+        double y = (double)u.Z * v.X - (double)u.X * v.Z;
+        double z = (double)u.X * v.Y - (double)u.Y * v.X;
+        return Math.Sqrt(x * x + y * y + z * z) * 0.5;
     }
 
     /// <summary>Where the next triangle's first index will go.</summary>

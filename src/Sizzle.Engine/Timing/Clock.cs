@@ -12,7 +12,11 @@ public sealed class Clock
     /// <summary>Length of one physics step in scaled seconds.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>A frame longer than this (a stall, a debugger) counts as this long.</summary>
+    /// <summary>
+    /// In game time, a frame longer than this (a stall, a debugger) counts as this long, so a stall
+    /// does not fling the simulation forward. Real time is never capped: real-time waits follow the
+    /// wall clock.
+    /// </summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -24,10 +28,10 @@ public sealed class Clock
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    /// <summary>Scaled duration of the current frame.</summary>
+    /// <summary>Scaled duration of the current frame: min(real duration, <see cref="MaximumDeltaTime"/>) × <see cref="TimeScale"/>.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Real duration of the current frame (clamped to <see cref="MaximumDeltaTime"/>).</summary>
+    /// <summary>Real duration of the current frame, whole.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since the host started.</summary>
@@ -54,9 +58,9 @@ public sealed class Clock
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
-        RealTimeAsDouble += UnscaledDeltaTime;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
+        RealTimeAsDouble += realDelta;
         TimeAsDouble += DeltaTime;
         FrameCount++;
     }

@@ -216,17 +216,17 @@ public abstract class Tween
     /// <summary>Stops every tween of <paramref name="owner"/> in its host, without completing them.</summary>
     public static void KillAll(EngineObject owner)
     {
-        GameHost? host = owner.Host ?? GameHost.Current;
-        host?.Tweens.KillAll(owner);
+        owner.Host?.Tweens.KillAll(owner);
     }
 
     internal static Tween Start(EngineObject? owner, float duration, Tween tween)
     {
-        GameHost? host = owner is null ? GameHost.Current : owner.Host;
-        if (host is null || host.IsDisposed || owner is { IsDestroyed: true })
+        // A tween runs in its owner's host and ends with it: with no owner it has nowhere to run.
+        GameHost? host = owner?.Host;
+        if (owner is null || host is null || host.IsDisposed || owner.IsDestroyed)
         {
-            GameHost.LogFor(host ?? GameHost.Current).Warning(
-                $"Tween not started: {(owner is null ? "no host is running" : owner.Name + " is destroyed or not in a running scene")}.");
+            GameHost.LogFor(host).Warning(
+                $"Tween not started: {(owner is null ? "it has no owner" : owner.Name + " is destroyed or not in a running scene")}.");
             return tween; // never attached: inactive from the start, its callbacks never run
         }
         tween.Attach(owner, host, duration);

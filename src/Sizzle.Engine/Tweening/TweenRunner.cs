@@ -9,7 +9,7 @@ namespace Sizzle.Engine.Tweening;
 /// the newer one writes last. Finished tweens are dropped after each pass, keeping that order and
 /// allocating nothing once the list has grown to its working size.
 /// </summary>
-public sealed class TweenRunner : IFrameAnimator
+public sealed class TweenRunner
 {
     private readonly List<Tween> tweens = new();
     private readonly Clock clock;

@@ -7,14 +7,14 @@ namespace Sizzle.Engine.UI;
 
 /// <summary>
 /// One host's interface: its enabled canvases and buttons, the layout pass, hit-testing and the
-/// pointer's presses and clicks. It runs in the frame's animation stage, after the tweens, so it
+/// pointer's presses and clicks. It runs in the frame's interface stage, after the tweens, so it
 /// lays out and tests what the tweens have just moved; the window host's <see cref="UiRenderer"/>
 /// draws the same order afterwards. Nothing here touches the graphics library, so headless tests
 /// click buttons with the scripted pointer.
 /// <para>Draw order, and so hit order from the top: root canvases by sort order, then each
 /// canvas's tree depth-first, a parent before its children, children in index order.</para>
 /// </summary>
-public sealed class UiSystem : IFrameAnimator
+public sealed class UiSystem
 {
     private readonly GameHost host;
     private readonly List<Canvas> canvases = new();
@@ -61,7 +61,8 @@ public sealed class UiSystem : IFrameAnimator
         if (ReferenceEquals(hovered, button)) hovered = null;
     }
 
-    public void Update(float deltaTime, float unscaledDeltaTime)
+    /// <summary>The frame's interface stage: layout, then the pointer's presses and clicks.</summary>
+    public void Update()
     {
         UpdateLayout();
         HandlePointer(host.Pointer);

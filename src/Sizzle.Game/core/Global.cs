@@ -1,6 +1,7 @@
 /// <summary>
 /// The persistent root of the game: it survives scene loads and gives access to the game state
 /// and to analytics. Found in the loaded scenes or made from the resource template "Global".
+/// One per game host, as the single instances are.
 /// </summary>
 public sealed class Global : Behaviour
 {
@@ -8,32 +9,33 @@ public sealed class Global : Behaviour
 
     private static Global? instance;
 
+    private static readonly HostLocal<Global> Instances = new();
+
     public GameMain gameMain { get; private set; } = null!;
 
     public AnalyticsController analytics { get; private set; } = null!;
 
-    public static Global Instance
-    {
-        get
-        {
-            if (!instance.IsAlive()) instance = GetInstance();
-            return instance;
-        }
-    }
+    /// <summary>The root of the game host running on this thread, found or made on first use.</summary>
+    public static Global Instance => GetInstance();
 
     private static Global GetInstance()
     {
-        if (instance.IsAlive()) return instance;
-        instance = EngineObject.FindFirstObjectByType<Global>();
-        if (instance.IsAlive()) return instance;
-
-        GameHost host = GameHost.Current ?? throw new InvalidOperationException("There is no running game to hold the Global root.");
-        Template template = host.Resources.Load(TemplateName)
-            ?? throw new InvalidOperationException("The resource template \"" + TemplateName + "\" is missing.");
-        SceneObject root = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        instance = root.GetBehaviour<Global>()
-            ?? throw new InvalidOperationException("The resource template \"" + TemplateName + "\" has no Global behaviour at its root.");
-        return instance;
+        GameHost host = Instances.Host ?? throw new InvalidOperationException("There is no running game to hold the Global root.");
+        Global? known = instance;
+        if (known.IsAliveIn(host)) return known;
+        known = Instances[host];
+        if (!known.IsAliveIn(host)) known = host.Scenes.FindFirstObjectByType<Global>();
+        if (!known.IsAliveIn(host))
+        {
+            Template template = host.Resources.Load(TemplateName)
+                ?? throw new InvalidOperationException("The resource template \"" + TemplateName + "\" is missing.");
+            SceneObject root = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            known = root.GetBehaviour<Global>()
+                ?? throw new InvalidOperationException("The resource template \"" + TemplateName + "\" has no Global behaviour at its root.");
+        }
+        Instances[host] = known;
+        instance = known;
+        return known;
     }
 
     protected override void Awake()

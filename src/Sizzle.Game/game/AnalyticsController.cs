@@ -80,7 +80,8 @@ public class AnalyticsController : Behaviour
             social.ActivateApp();
             return;
         }
-        resumeInitCallback ??= () => GameHost.Current?.Analytics.Social.ActivateApp();
+        GameHost host = Game;
+        resumeInitCallback ??= () => host.Analytics.Social.ActivateApp();
         social.Init(resumeInitCallback);
     }
 }

@@ -44,12 +44,12 @@ public class LevelController : SingletonBehaviour<LevelController>
         // The wait follows every search, so the level always comes up at least one frame later.
         while (!levelUIController.IsAlive())
         {
-            levelUIController = EngineObject.FindFirstObjectByType<GameUIController>()!;
+            levelUIController = FindFirstObjectByType<GameUIController>()!;
             yield return null;
         }
-        levelGame = EngineObject.FindFirstObjectByType<LevelGame>()
+        levelGame = FindFirstObjectByType<LevelGame>()
             ?? throw new InvalidOperationException("There is no LevelGame in the level scene; the level cannot start.");
-        vfxManager = EngineObject.FindFirstObjectByType<VFXManager>()!;
+        vfxManager = FindFirstObjectByType<VFXManager>()!;
         if (!vfxManager.IsAlive()) Game.Log.Error("There is no VFXManager in the level scene; no effect can be spawned.");
         levelGame.Init();
         levelUIController.Init();

@@ -33,7 +33,7 @@ public class LevelGame : Behaviour
     {
         fromLevelStep = null;
         levelStep = -1;
-        SceneObject marker = SceneObject.Find(MealInstantiatePointName)
+        SceneObject marker = FindObject(MealInstantiatePointName)
             ?? throw new InvalidOperationException($"The level scene has no active object named \"{MealInstantiatePointName}\" to place the meal at.");
         GameMain gameMain = Global.Instance.gameMain;
         LevelData data = gameMain.currentLevelData

@@ -8,6 +8,9 @@ public class User
 
     private readonly PreferenceStore preferences;
 
+    /// <summary>True for the keys the game saves; the store drops any other entry it finds.</summary>
+    public static bool IsSavedKey(string key) => key is CurrencyKey or LastPlayedLevelKey;
+
     public int currency;
 
     /// <summary>Number of the last level completed; 0 when none.</summary>

@@ -34,7 +34,7 @@ public class DragDrop : Behaviour
     /// <summary>True once a return has arrived; cleared by a grab.</summary>
     public bool sleeping { get; private set; }
 
-    public Camera? cameraSource => Camera.Main;
+    public Camera? cameraSource => MainCamera;
 
     public event Action<DragDrop>? onGrabStart;
     public event Action<DragDrop>? onGrabEnd;

@@ -64,7 +64,7 @@ public class DragDrop2 : Behaviour
     /// <summary>The working drag plane, built by <see cref="SetUp"/>.</summary>
     public Plane publicPlane => plane;
 
-    public Camera? cameraSource => Camera.Main;
+    public Camera? cameraSource => MainCamera;
 
     public event Action<DragDrop2>? onGrabStart;
     public event Action<DragDrop2>? onGrabEnd;
@@ -110,7 +110,7 @@ public class DragDrop2 : Behaviour
     /// <summary>The ray from <paramref name="camera"/> through the pointer's screen position, met with <paramref name="plane"/>.</summary>
     public static Vector3 GetInputPosition(Plane plane, Camera? camera)
     {
-        Pointer? pointer = GameHost.Current?.Pointer;
+        Pointer? pointer = camera?.Host?.Pointer;
         if (camera is null || pointer is null) return Vector3.Zero;
         Ray ray = camera.ScreenPointToRay(pointer.Position);
         return MeetPlane(ray.Origin, ray.Direction, plane);

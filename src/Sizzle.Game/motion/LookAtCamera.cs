@@ -7,7 +7,7 @@ public class LookAtCamera : Behaviour
 
     protected override void Awake()
     {
-        if (target is null) target = Camera.Main;
+        if (target is null) target = MainCamera;
     }
 
     protected override void LateUpdate()

@@ -27,10 +27,10 @@ public class LookAtController : Behaviour
         Vector3 up = Transform.Up;
 
         // Development views only: what the two controllers are fighting over.
-        DebugDraw.Ray(position, rigidbody.AngularVelocity * 10f, Sizzle.Engine.Mathematics.Color.Black);
-        DebugDraw.Ray(position, damping, Sizzle.Engine.Mathematics.Color.Green);
-        DebugDraw.Ray(position, toTarget, Sizzle.Engine.Mathematics.Color.Magenta);
-        DebugDraw.Ray(position, up * 15f, Sizzle.Engine.Mathematics.Color.Blue);
+        DebugDraw.Ray(this, position, rigidbody.AngularVelocity * 10f, Sizzle.Engine.Mathematics.Color.Black);
+        DebugDraw.Ray(this, position, damping, Sizzle.Engine.Mathematics.Color.Green);
+        DebugDraw.Ray(this, position, toTarget, Sizzle.Engine.Mathematics.Color.Magenta);
+        DebugDraw.Ray(this, position, up * 15f, Sizzle.Engine.Mathematics.Color.Blue);
 
         Vector3 headingError = Vector3.Cross(up, toTarget);
         Vector3 heading = headingController.Update(headingError, step);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Mathematics;
@@ -26,7 +25,7 @@ public static class AspectRatioManager
         public float Ratio;
     }
 
-    private static readonly ConditionalWeakTable<GameHost, Decision> PerHost = new();
+    private static readonly HostLocal<Decision> PerHost = new();
     private static readonly Decision WithoutHost = new();
 
     /// <summary>The screen's class, decided on the first query; <see cref="AspectType.Null"/> before it.</summary>
@@ -43,12 +42,12 @@ public static class AspectRatioManager
         set => Current.Ratio = value;
     }
 
-    private static Decision Current => GameHost.Current is { } host ? PerHost.GetValue(host, _ => new Decision()) : WithoutHost;
+    private static Decision Current => PerHost.GetOrAdd(_ => new Decision()) ?? WithoutHost;
 
     public static AspectType GetAspectRatio()
     {
         if (CurrentAspectRatio != AspectType.Null) return CurrentAspectRatio;
-        GameHost? host = GameHost.Current;
+        GameHost? host = PerHost.Host;
         float width = host?.ScreenWidth ?? 0, height = host?.ScreenHeight ?? 0;
         aspectRatio = width > 0f ? height / width : 0f;
         GameHost.LogFor(host).Info("Aspect ration is: " + aspectRatio.ToString(CultureInfo.InvariantCulture));

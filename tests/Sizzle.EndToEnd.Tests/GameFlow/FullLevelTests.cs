@@ -19,7 +19,7 @@ public sealed class FullLevelTests : IDisposable
     {
         using var game = new GameSession(folder);
         game.Open();
-        var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        var menu = game.Host.Scenes.FindFirstObjectByType<MainMenuController>()!;
         Assert.NotNull(menu);
         Assert.True(game.RunUntil(() => menu.buttonPlay!.SceneObject.ActiveInHierarchy, 3f));
         game.Host.RunSeconds(2f); // the entrance animations
@@ -99,7 +99,7 @@ public sealed class FullLevelTests : IDisposable
         using var game = new GameSession(folder);
         game.Open();
         Assert.Equal(321, Global.Instance.gameMain.user.currency);
-        var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        var menu = game.Host.Scenes.FindFirstObjectByType<MainMenuController>()!;
         game.Host.RunSeconds(2f);
         Assert.Equal("321", menu.topBar!.tmpCurrency!.Value); // what the player reads on the menu
         game.Tap(menu.buttonPlay!);
@@ -123,7 +123,7 @@ public sealed class FullLevelTests : IDisposable
         Assert.Equal("{ \"currency\": 99, \"lastPlay", File.ReadAllText(aside));
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(aside));
 
-        var menu = Sizzle.Engine.Scenes.EngineObject.FindFirstObjectByType<MainMenuController>()!;
+        var menu = game.Host.Scenes.FindFirstObjectByType<MainMenuController>()!;
         game.Host.RunSeconds(2f);
         game.Tap(menu.buttonPlay!);
         Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing, 5f));

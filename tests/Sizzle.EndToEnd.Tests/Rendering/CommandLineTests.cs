@@ -18,9 +18,12 @@ public class CommandLineTests
     [InlineData("--windowed 12x", "expected WIDTHxHEIGHT")]
     [InlineData("--windowed 10x10", "between 64 and 16384")]
     [InlineData("--headless --screenshot a.png --frames 3", "cannot be combined with --headless")]
-    [InlineData("--headless", "needs --frames")]
+    [InlineData("--headless", "needs --frames N, --levels N or --replay FILE")]
     [InlineData("--level 0", "--level must be a level number")]
     [InlineData("--level -3", "--level must be a level number")]
+    [InlineData("--levels 2", "needs --autoplay")]
+    [InlineData("--autoplay --levels 0", "--levels must be")]
+    [InlineData("--replay a.txt --record b.txt", "cannot be combined")]
     public void Bad_options_print_the_reason_and_the_usage_and_exit_non_zero(string args, string reason)
     {
         var run = AppProcess.Run(args.Split(' '));
@@ -57,5 +60,71 @@ public class CommandLineTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("Unknown scene 'NoSuchScene'", run.Error);
         Assert.Contains("Sandbox", run.Error);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var first = Sizzle.Engine.Storage.DataFolderLock.TryAcquire(dir, out _);
+            Assert.NotNull(first);
+            var run = AppProcess.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir });
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("already running", run.Error);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_value_starting_with_at_is_a_value_not_a_response_file()
+    {
+        string parent = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(parent);
+        try
+        {
+            var run = AppProcess.Run(new[] { "--headless", "--frames", "2", "--data-dir", "@saves" }, workingDirectory: parent);
+            Assert.Equal(0, run.ExitCode);
+            Assert.True(Directory.Exists(Path.Combine(parent, "@saves")));
+        }
+        finally
+        {
+            Directory.Delete(parent, true);
+        }
+    }
+
+    [Fact]
+    public void The_bot_plays_the_levels_asked_for_prints_them_and_a_replay_of_its_record_saves_the_same()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string record = Path.Combine(root, "run.txt");
+            Directory.CreateDirectory(root);
+            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--data-dir", Path.Combine(root, "a"), "--record", record }, timeoutSeconds: 300);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Matches(@"level 1 +Pork sausage +\d+\.\d s  score +\d+  stars [0-3]", run.Output);
+
+            var replay = AppProcess.Run(new[] { "--replay", record, "--data-dir", Path.Combine(root, "b") }, timeoutSeconds: 300);
+            Assert.Equal(0, replay.ExitCode);
+            Assert.Equal(File.ReadAllText(Path.Combine(root, "a", "preferences.json")), File.ReadAllText(Path.Combine(root, "b", "preferences.json")));
+
+            // A record cut short is refused before anything is touched.
+            string[] lines = File.ReadAllLines(record);
+            File.WriteAllLines(record, lines[..^1]);
+            var cut = AppProcess.Run(new[] { "--replay", record, "--data-dir", Path.Combine(root, "c") });
+            Assert.Equal(1, cut.ExitCode);
+            Assert.Contains($"line {lines.Length}: ", cut.Error);
+            Assert.Contains("cut short", cut.Error);
+            Assert.False(Directory.Exists(Path.Combine(root, "c")));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
     }
 }

@@ -51,7 +51,6 @@ internal sealed class SauceLevel : IDisposable
         return false;
     }
 
-    public T Step<T>() where T : LevelStep => EngineObject.FindFirstObjectByType<T>()!;
 
     private void CarryMealToPlate()
     {

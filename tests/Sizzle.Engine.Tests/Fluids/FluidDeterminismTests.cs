@@ -40,13 +40,13 @@ public class FluidDeterminismTests
     }
 
     [Fact]
-    public void A_run_is_the_same_twice_on_one_thread_and_on_four()
+    public void A_run_is_the_same_twice_on_one_thread_and_on_two_four_and_eight()
     {
         Vector3[] first = Run(1);
         Assert.Equal(first, Run(1));
         // Every particle's update reads the others and writes only itself, so splitting the work
         // across threads changes nothing either.
-        Assert.Equal(first, Run(4));
+        foreach (int threads in new[] { 2, 4, 8 }) Assert.Equal(first, Run(threads));
     }
 
     [Fact]

@@ -41,4 +41,60 @@ public class FluidWorkerPoolTests
         }
         Assert.True(threads.Count >= 2);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_job_for_fewer_threads_runs_every_chunk_once_on_no_more_threads_than_asked(int threads)
+    {
+        using var pool = new FluidWorkerPool(6);
+        var seen = new HashSet<int>();
+        int[] runs = new int[40];
+        for (int job = 0; job < 200; job++)
+        {
+            Array.Clear(runs);
+            pool.Run(runs.Length, chunk =>
+            {
+                lock (seen) seen.Add(Environment.CurrentManagedThreadId);
+                Thread.SpinWait(50);
+                Interlocked.Increment(ref runs[chunk]);
+            }, threads);
+            Assert.All(runs, r => Assert.Equal(1, r));
+        }
+        Assert.True(seen.Count <= threads, $"{seen.Count} threads ran a job for {threads}");
+    }
+
+    [Fact]
+    public void Idle_workers_go_to_sleep_and_a_job_that_needs_none_of_them_wakes_none()
+    {
+        using var pool = new FluidWorkerPool(4);
+        pool.Run(16, _ => Thread.SpinWait(100));
+        Assert.True(AllAsleep(pool), "the workers kept spinning after the job");
+
+        long wakes = pool.WakeCount;
+        for (int job = 0; job < 50; job++)
+        {
+            pool.Run(1, _ => { });
+            pool.Run(16, _ => { }, threads: 1);
+        }
+        Assert.Equal(wakes, pool.WakeCount);
+        Assert.Equal(3, pool.SleepingWorkers);
+
+        // A job for two threads wakes one worker and leaves the other two asleep.
+        pool.Run(16, _ => Thread.SpinWait(100), threads: 2);
+        Assert.Equal(wakes + 1, pool.WakeCount);
+        Assert.True(AllAsleep(pool));
+    }
+
+    /// <summary>Waits, generously, for every worker to block; false if some never does.</summary>
+    internal static bool AllAsleep(FluidWorkerPool pool)
+    {
+        for (int wait = 0; wait < 500; wait++)
+        {
+            if (pool.SleepingWorkers == pool.ThreadCount - 1) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
 }

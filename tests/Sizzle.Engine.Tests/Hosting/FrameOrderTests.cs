@@ -1,7 +1,12 @@
 using System.Collections;
+using System.Numerics;
 using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Input;
+using Sizzle.Engine.Physics;
 using Sizzle.Engine.Routines;
 using Sizzle.Engine.Scenes;
+using Sizzle.Engine.Tweening;
+using Sizzle.Engine.UI;
 
 namespace Sizzle.Engine.Tests.Hosting;
 
@@ -85,6 +90,216 @@ public sealed class FrameOrderTests
         Assert.Equal(new[] { "Awake", "OnEnable" }, child!.Calls);
         host.Frame();
         Assert.Equal(new[] { "Awake", "OnEnable", "cStart", "cRoutine", "cUpdate", "cLateUpdate" }, child.Calls);
+    }
+
+    // The whole frame in its one order. Any two stages swapped, in the list or in what a stage
+    // runs, breaks one of the two checks below.
+    private static readonly FrameStage[] Expected =
+    {
+        FrameStage.SceneLoads,
+        FrameStage.Clock,
+        FrameStage.PhysicsHooks,
+        FrameStage.PhysicsWorldStep,
+        FrameStage.PhysicsContacts,
+        FrameStage.FluidStep,
+        FrameStage.Pointer,
+        FrameStage.FirstFrameHooks,
+        FrameStage.FrameHooks,
+        FrameStage.Routines,
+        FrameStage.Tweens,
+        FrameStage.UI,
+        FrameStage.AfterUpdateHooks,
+        FrameStage.DueDestructions,
+        FrameStage.Render,
+    };
+
+    /// <summary>A host that draws nothing but says when it would.</summary>
+    private sealed class StageHost : GameHost
+    {
+        public StageHost(ScriptedPointer pointer) : base(1, pointer) => SetSize();
+
+        public Action? Rendered;
+
+        private void SetSize()
+        {
+            ScreenWidth = 1080;
+            ScreenHeight = 1920;
+        }
+
+        protected override void Render() => Rendered?.Invoke();
+    }
+
+    private sealed class LoggingPointer(IPointerSource inner, Action polled) : IPointerSource
+    {
+        public PointerSample Poll()
+        {
+            polled();
+            return inner.Poll();
+        }
+    }
+
+    /// <summary>Says, for each of its hooks and the things it starts, which stage of the host it ran in.</summary>
+    private sealed class StageProbe : Behaviour
+    {
+        public Action<string>? Log;
+
+        protected internal override void Start()
+        {
+            Log!("Start");
+            StartRoutine(Body());
+            Tween.Value(this, 0f, 1f, 10f, _ => { }).OnUpdate(() => Log!("tween"));
+            Destroy(new SceneObject("doomed").AddBehaviour<Doomed>().Init(Log!));
+        }
+
+        private IEnumerator Body()
+        {
+            yield return null;
+            while (true)
+            {
+                Log!("routine");
+                yield return null;
+            }
+        }
+
+        protected internal override void FixedUpdate() => Log?.Invoke("FixedUpdate");
+        protected internal override void Update() => Log!("Update");
+        protected internal override void LateUpdate() => Log!("LateUpdate");
+        protected internal override void OnCollisionEnter(Collision collision) => Log!("contact");
+    }
+
+    private sealed class Doomed : Behaviour
+    {
+        private Action<string>? log;
+
+        public Doomed Init(Action<string> log)
+        {
+            this.log = log;
+            return this;
+        }
+
+        protected internal override void OnDestroy() => log?.Invoke("OnDestroy");
+    }
+
+    [Fact]
+    public void EveryStageRunsInItsPlaceAndDoesItsOwnWork()
+    {
+        Assert.Equal(Expected, GameHost.FrameStages);
+
+        var script = new ScriptedPointer();
+        using var host = new StageHost(script);
+        host.Physics.Threading = PhysicsThreading.SingleThreaded;
+        host.Clock.FixedDeltaTime = 0.02f;
+        var stages = new List<FrameStage>();
+        var work = new List<(string What, FrameStage Stage)>();
+        void Log(string what) => work.Add((what, host.Stage));
+        host.StageBegun += stages.Add;
+        host.PointerSource = new LoggingPointer(script, () => Log("pointer"));
+        host.Rendered = () => Log("render");
+        var button = new Vector2(540f, 960f);
+        host.Scenes.Register("S", s =>
+        {
+            Log("scene built");
+            s.CreateObject("probe").AddBehaviour<StageProbe>().Log = Log;
+            var floor = s.CreateObject("floor");
+            floor.AddBehaviour<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+            var ball = s.CreateObject("ball");
+            ball.Transform.Position = new Vector3(0f, 0.9f, 0f);
+            ball.AddBehaviour<SphereCollider>().Radius = 0.5f;
+            ball.AddBehaviour<RigidBody>();
+            ball.AddBehaviour<StageProbe>().Log = Log;
+            var canvas = s.CreateObject("canvas").AddBehaviour<Canvas>();
+            var rt = RectTransform.Create("button", canvas.Transform).Place(Vector2.Zero, new Vector2(300f, 120f), button);
+            rt.SceneObject.AddBehaviour<Image>();
+            rt.SceneObject.AddBehaviour<Button>().OnClick.AddListener(() => Log("click"));
+        });
+        host.Scenes.Load("S");
+
+        host.Frame(0.02f);
+        script.Press(button);
+        host.Frame(0.02f);
+        script.Release(button);
+        host.Frame(0.02f);
+
+        Assert.Equal(Expected.Concat(Expected).Concat(Expected), stages);
+        var expectedWork = new Dictionary<string, FrameStage>
+        {
+            ["scene built"] = FrameStage.SceneLoads,
+            ["FixedUpdate"] = FrameStage.PhysicsHooks,
+            ["contact"] = FrameStage.PhysicsContacts,
+            ["pointer"] = FrameStage.Pointer,
+            ["Start"] = FrameStage.FirstFrameHooks,
+            ["Update"] = FrameStage.FrameHooks,
+            ["routine"] = FrameStage.Routines,
+            ["tween"] = FrameStage.Tweens,
+            ["click"] = FrameStage.UI,
+            ["LateUpdate"] = FrameStage.AfterUpdateHooks,
+            ["OnDestroy"] = FrameStage.DueDestructions,
+            ["render"] = FrameStage.Render,
+        };
+        Assert.Equal(expectedWork.Keys.Order(), work.Select(w => w.What).Distinct().Order());
+        Assert.All(work, w => Assert.Equal(expectedWork[w.What], w.Stage));
+    }
+
+    [Fact]
+    public void TheWorldStepsBeforeItsContactsAndTheFluidAfterThem()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.Physics.Threading = PhysicsThreading.SingleThreaded;
+        var seen = new List<string>();
+        host.StageBegun += stage =>
+        {
+            if (stage is FrameStage.PhysicsWorldStep or FrameStage.PhysicsContacts or FrameStage.FluidStep or FrameStage.Pointer)
+                seen.Add($"{stage}: world {host.Physics.StepCount}, fluid {host.Fluids.StepCount}");
+        };
+        host.Frame();
+        Assert.Equal(new[]
+        {
+            "PhysicsWorldStep: world 0, fluid 0",
+            "PhysicsContacts: world 1, fluid 0",
+            "FluidStep: world 1, fluid 0",
+            "Pointer: world 1, fluid 1",
+        }, seen);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1f, 16)]
+    [InlineData(2.5f, 1f, 16)]
+    [InlineData(1.0f, 0.5f, 16)]
+    [InlineData(1.0f, 0f, 0)]
+    public void RealTimeCountsWholeFramesWhileGameTimeAndPhysicsAreCapped(float frame, float timeScale, int physicsSteps)
+    {
+        using var host = new HeadlessHost(frame);
+        host.Clock.TimeScale = timeScale;
+        host.Clock.MaxPhysicsStepsPerFrame = 4;
+        host.RunFrames(4);
+        float cap = host.Clock.MaximumDeltaTime;
+        Assert.Equal(frame, host.Clock.UnscaledDeltaTime);
+        Assert.Equal(4 * frame, host.Clock.RealTimeAsDouble, 5);
+        Assert.Equal(cap * timeScale, host.Clock.DeltaTime, 5);
+        Assert.Equal(4 * cap * timeScale, host.Clock.TimeAsDouble, 4);
+        Assert.Equal(physicsSteps, host.Clock.PhysicsStepCount);
+    }
+
+    [Fact]
+    public void RealTimeWaitsFollowTheWallClockThroughStalls()
+    {
+        using var host = TestScene.Create(frameDelta: 1.5f);
+        var waits = TestScene.Spawn<RoutineHost>();
+        var done = new List<string>();
+        waits.StartRoutine(Wait(new WaitForSecondsRealtime(2.9f), "real", done));
+        waits.StartRoutine(Wait(new WaitForSeconds(0.9f), "scaled", done));
+        host.Frame(); // 1.5 s real, 1/3 s of game time
+        Assert.Empty(done);
+        host.Frame(); // 3 s real: the real wait is over; game time has only reached 2/3 s
+        Assert.Equal(new[] { "real" }, done);
+        host.Frame();
+        Assert.Equal(new[] { "real", "scaled" }, done);
+    }
+
+    private static IEnumerator Wait(object wait, string name, List<string> done)
+    {
+        yield return wait;
+        done.Add(name);
     }
 
     [Theory]

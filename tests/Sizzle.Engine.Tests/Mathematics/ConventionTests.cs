@@ -73,4 +73,26 @@ public sealed class ConventionTests
         Assert.InRange(min, 1f, 1.0001f);
         Assert.InRange(max, 1f, 1.0001f);
     }
+
+    public static TheoryData<string, Quaternion, Quaternion, Vector3> Turns => new()
+    {
+        { "no turn", Quaternion.Identity, Quaternion.Identity, Vector3.Zero },
+        { "a quarter turn about y", Quaternion.Identity, Rotation.Euler(0, 90, 0), new Vector3(0, MathF.PI / 2f, 0) },
+        { "three quarters is a quarter back", Quaternion.Identity, Rotation.Euler(0, 270, 0), new Vector3(0, -MathF.PI / 2f, 0) },
+        { "the other sign of the same rotation", Quaternion.Identity, Quaternion.Negate(Rotation.Euler(0, 90, 0)), new Vector3(0, MathF.PI / 2f, 0) },
+        { "measured from a turned start", Rotation.Euler(90, 0, 0), Rotation.Euler(0, 90, 0) * Rotation.Euler(90, 0, 0), new Vector3(0, MathF.PI / 2f, 0) },
+        { "an input of length two", Quaternion.Identity, Quaternion.Multiply(Rotation.Euler(0, 0, 60), 2f), new Vector3(0, 0, MathF.PI / 3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void TurnBetweenIsTheShortRotationVectorInWorldAxes(string because, Quaternion from, Quaternion to, Vector3 expected)
+    {
+        Vector3 turn = Rotation.TurnBetween(from, to);
+        Assert.True(Vector3.Distance(expected, turn) < 1e-5f, $"{because}: {turn}");
+        // Turning from by the vector lands on to.
+        float angle = turn.Length();
+        Quaternion by = angle == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(turn / angle, angle);
+        Assert.True(Rotation.Angle(by * from, to) < 1e-3f, because);
+    }
 }

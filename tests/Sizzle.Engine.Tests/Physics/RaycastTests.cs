@@ -123,4 +123,94 @@ public class RaycastTests
         Assert.False(PhysicsLayers.Define(32, "out of range"));
         Assert.False(PhysicsLayers.Define(9, "Default"), "a name names one layer only");
     }
+
+    public static TheoryData<string, float> ChangesBetweenSteps => new()
+    {
+        // Each starts from a 1-wide wall whose near face is at x = 2.5 and changes it without a step; the ray from the origin along x then meets the face at the distance given.
+        { "a static wall moved by code", 5.5f },
+        { "a static wall moved twice with a query between", 7.5f },
+        { "the parent of a static wall moved", 5.5f },
+        { "a static wall scaled by its parent", 1.5f },
+        { "a box resized", 2f },
+        { "a body moved through its transform", 5.5f },
+        { "a child collider moved within its body", 5.5f },
+        { "a body switched off leaves its collider static where it was", 2.5f },
+        { "a collider moved under another body", 5.5f },
+        { "a body added above a static wall, then moved", 5.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenSteps))]
+    public void Queries_between_steps_follow_whatever_changed(string change, float expected)
+    {
+        using var host = PhysicsScene.Create();
+        var ray = new Ray(Vector3.Zero, Vector3.UnitX);
+        var holder = new SceneObject("holder");
+        holder.Transform.Position = new Vector3(3, 0, 0);
+        var wall = new SceneObject("wall");
+        wall.Transform.SetParent(holder.Transform, false);
+        BoxCollider box = wall.AddBehaviour<BoxCollider>();
+        box.Size = new Vector3(1, 4, 4);
+        RigidBody? body = null;
+        if (change.Contains("body") && !change.Contains("body added"))
+        {
+            body = holder.AddBehaviour<RigidBody>();
+            body.UseGravity = false;
+        }
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(6, 0, 0);
+        RigidBody otherBody = other.AddBehaviour<RigidBody>();
+        otherBody.UseGravity = false;
+        host.RunFrames(1);
+        Assert.True(host.Physics.Raycast(ray, out RaycastHit before, 20f));
+        Assert.Equal(2.5f, before.Distance, 3);
+
+        switch (change)
+        {
+            case "a static wall moved by code":
+            case "a body moved through its transform":
+                holder.Transform.Position = new Vector3(6, 0, 0);
+                break;
+            case "a static wall moved twice with a query between":
+                wall.Transform.Position = new Vector3(6, 0, 0);
+                Assert.True(host.Physics.Raycast(ray, out RaycastHit between, 20f));
+                Assert.Equal(5.5f, between.Distance, 3);
+                _ = wall.Transform.Position;
+                wall.Transform.Position = new Vector3(8, 0, 0);
+                break;
+            case "the parent of a static wall moved":
+                holder.Transform.Position = new Vector3(6, 0, 0);
+                break;
+            case "a static wall scaled by its parent":
+                holder.Transform.LocalScale = new Vector3(3, 1, 1);
+                break;
+            case "a box resized":
+                box.Size = new Vector3(2, 4, 4);
+                break;
+            case "a child collider moved within its body":
+                wall.Transform.LocalPosition = new Vector3(3, 0, 0);
+                break;
+            case "a body switched off leaves its collider static where it was":
+                body!.Enabled = false;
+                break;
+            case "a collider moved under another body":
+                wall.Transform.SetParent(other.Transform, false);
+                wall.Transform.LocalPosition = Vector3.Zero;
+                break;
+            case "a body added above a static wall, then moved":
+                RigidBody added = holder.AddBehaviour<RigidBody>();
+                added.UseGravity = false;
+                Assert.True(host.Physics.Raycast(ray, out RaycastHit still, 20f));
+                Assert.Equal(2.5f, still.Distance, 3);
+                holder.Transform.Position = new Vector3(6, 0, 0);
+                break;
+        }
+
+        Assert.True(host.Physics.Raycast(ray, out RaycastHit hit, 20f), change);
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(expected, hit.Distance, 3);
+        host.RunFrames(1);
+        Assert.True(host.Physics.Raycast(ray, out hit, 20f), change);
+        Assert.Equal(expected, hit.Distance, 3); // and the step agrees
+    }
 }

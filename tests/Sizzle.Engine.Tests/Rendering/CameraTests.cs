@@ -145,7 +145,7 @@ public class CameraTests
             b = s.CreateObject("B").AddBehaviour<Camera>();
         });
         Assert.Same(a, host.MainCamera);
-        Assert.Same(a, Camera.Main);
+        Assert.Same(a, host.MainCamera);
 
         b!.Tag = Camera.MainCameraTag;
         Assert.Same(b, host.MainCamera);

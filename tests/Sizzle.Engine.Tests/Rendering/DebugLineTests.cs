@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzle.Engine.Diagnostics;
 using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Engine.Tests.Rendering;
 
@@ -11,8 +12,10 @@ public class DebugLineTests
     {
         using var host = SceneFixture.Host(_ => { });
         host.Clock.TimeScale = 0f;
-        DebugDraw.Ray(Vector3.Zero, Vector3.UnitY * 2, Color.Red, 0.5f);
-        DebugDraw.Ray(Vector3.Zero, Vector3.UnitX, Color.Green);
+        var from = new SceneObject("drawer");
+        DebugDraw.Ray(from, Vector3.Zero, Vector3.UnitY * 2, Color.Red, 0.5f);
+        DebugDraw.Ray(from, Vector3.Zero, Vector3.UnitX, Color.Green);
+        DebugDraw.Ray(new SceneObject("template part", null), Vector3.Zero, Vector3.UnitX, Color.Green); // in no host: dropped
         Assert.Equal(2, host.DebugLines.Count);
         Assert.Equal(new Vector3(0, 2, 0), host.DebugLines.Lines[0].To);
 
@@ -29,9 +32,10 @@ public class DebugLineTests
     public void A_run_that_never_draws_keeps_the_buffer_bounded_and_drops_broken_rays()
     {
         using var host = SceneFixture.Host(_ => { });
-        DebugDraw.Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitY, Color.Red, 1f);
+        var from = new SceneObject("drawer");
+        DebugDraw.Ray(from, new Vector3(float.NaN, 0, 0), Vector3.UnitY, Color.Red, 1f);
         Assert.Equal(0, host.DebugLines.Count);
-        for (int i = 0; i < DebugLineBuffer.Capacity + 500; i++) DebugDraw.Ray(Vector3.Zero, Vector3.UnitY, Color.Red, 100f);
+        for (int i = 0; i < DebugLineBuffer.Capacity + 500; i++) DebugDraw.Ray(from, Vector3.Zero, Vector3.UnitY, Color.Red, 100f);
         Assert.Equal(DebugLineBuffer.Capacity, host.DebugLines.Count);
     }
 }

@@ -52,11 +52,11 @@ public sealed class SceneLifecycleTests
         host.Frame();
         var kept = new SceneObject("kept");
         EngineObject.KeepAcrossLoads(kept);
-        SceneObject a = SceneObject.Find("a")!;
+        SceneObject a = host.Scenes.FindObject("a")!;
         host.Scenes.Load("B", SceneLoadMode.Additive);
         host.Frame();
-        Assert.NotNull(SceneObject.Find("a"));
-        Assert.NotNull(SceneObject.Find("b"));
+        Assert.NotNull(host.Scenes.FindObject("a"));
+        Assert.NotNull(host.Scenes.FindObject("b"));
         Assert.Equal("A", host.Scenes.ActiveScene!.Name);
 
         host.Scenes.Load("A");
@@ -64,8 +64,8 @@ public sealed class SceneLifecycleTests
         Assert.True(a.IsDestroyed);
         Assert.False(a.IsAlive());
         Assert.True(kept.IsAlive());
-        Assert.NotSame(a, SceneObject.Find("a"));
-        Assert.Null(SceneObject.Find("b"));
+        Assert.NotSame(a, host.Scenes.FindObject("a"));
+        Assert.Null(host.Scenes.FindObject("b"));
         Assert.Equal(new[] { "A", "B", "A" }, loaded);
     }
 
@@ -75,9 +75,9 @@ public sealed class SceneLifecycleTests
         using var host = HostWithScenes(out _);
         SceneLoad load = host.Scenes.Load("A");
         Assert.False(load.IsDone);
-        Assert.Null(SceneObject.Find("a"));
+        Assert.Null(host.Scenes.FindObject("a"));
         bool completed = false;
-        load.Completed += l => completed = l.Succeeded && SceneObject.Find("a") is not null;
+        load.Completed += l => completed = l.Succeeded && host.Scenes.FindObject("a") is not null;
         host.Frame();
         Assert.True(completed);
     }
@@ -94,7 +94,7 @@ public sealed class SceneLifecycleTests
         host.Frame();
         Assert.True(load.IsDone);
         Assert.False(load.Succeeded);
-        Assert.NotNull(SceneObject.Find("a")); // nothing was unloaded
+        Assert.NotNull(host.Scenes.FindObject("a")); // nothing was unloaded
         Assert.Contains(sink.Lines, l => l.Text.Contains("\"Nope\""));
     }
 
@@ -159,13 +159,13 @@ public sealed class SceneLifecycleTests
         under.Transform.SetParent(parentOff.Transform);
         under.AddBehaviour<Marker>().Label = "under";
         parentOff.SetActive(false);
-        Assert.Null(EngineObject.FindFirstObjectByType<Marker>());
+        Assert.Null(host.Scenes.FindFirstObjectByType<Marker>());
 
         var first = new SceneObject("first").AddBehaviour<Marker>();
         var second = new SceneObject("second").AddBehaviour<Marker>();
-        Assert.Same(first, EngineObject.FindFirstObjectByType<Marker>());
+        Assert.Same(first, host.Scenes.FindFirstObjectByType<Marker>());
         EngineObject.DestroyImmediate(first.SceneObject);
-        Assert.Same(second, EngineObject.FindFirstObjectByType<Marker>());
+        Assert.Same(second, host.Scenes.FindFirstObjectByType<Marker>());
     }
 
     [Fact]
@@ -174,9 +174,13 @@ public sealed class SceneLifecycleTests
         using var a = TestScene.Create();
         var fromA = new SceneObject("x");
         using var b = TestScene.Create();
-        Assert.False(fromA.IsAlive());
-        a.MakeCurrent();
+        Assert.False(fromA.IsAliveIn(b));
+        Assert.True(fromA.IsAliveIn(a));
+        Assert.True(new SceneObject("template part", null).IsAliveIn(b)); // belongs to no host
         Assert.True(fromA.IsAlive());
+        EngineObject.Destroy(fromA);
+        a.Frame();
+        Assert.False(fromA.IsAliveIn(a));
     }
 
     [Fact]

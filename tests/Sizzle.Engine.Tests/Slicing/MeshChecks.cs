@@ -18,6 +18,14 @@ internal static class MeshChecks
         return (max - min).Length();
     }
 
+    /// <summary>The finest distance float coordinates of these vertices can resolve: <paramref name="steps"/> steps of their largest coordinate.</summary>
+    public static float Quantum(ReadOnlySpan<Vector3> v, float steps = 16f)
+    {
+        float far = 0f;
+        foreach (Vector3 p in v) far = MathF.Max(far, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+        return steps * 1.1920929e-7f * far;
+    }
+
     public static Mesh ToMesh(SlicePart part)
     {
         var m = new Mesh();
@@ -126,7 +134,11 @@ internal static class MeshChecks
     public static double Area(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, int from = 0)
     {
         double sum = 0;
-        for (int i = from; i < t.Length; i += 3) sum += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() * 0.5;
+        for (int i = from; i < t.Length; i += 3)
+        {
+            var (x, y, z) = Cross(v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            sum += Math.Sqrt(x * x + y * y + z * z) * 0.5;
+        }
         return sum;
     }
 
@@ -134,15 +146,35 @@ internal static class MeshChecks
     public static double SignedArea(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, int from, Vector3 normal)
     {
         double sum = 0;
-        for (int i = from; i < t.Length; i += 3) sum += Vector3.Dot(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]), normal) * 0.5;
+        for (int i = from; i < t.Length; i += 3)
+        {
+            var (x, y, z) = Cross(v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            sum += (x * normal.X + y * normal.Y + z * normal.Z) * 0.5;
+        }
         return sum;
     }
 
     public static double Volume(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t)
     {
+        // From the first vertex, in double precision, so meshes far from the origin keep their volume.
+        if (v.Length == 0) return 0;
+        Vector3 o = v[0];
         double sum = 0;
-        for (int i = 0; i < t.Length; i += 3) sum += Vector3.Dot(v[t[i]], Vector3.Cross(v[t[i + 1]], v[t[i + 2]])) / 6.0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var (x, y, z) = Cross(o, v[t[i + 1]], v[t[i + 2]]);
+            Vector3 a = v[t[i]];
+            sum += (((double)a.X - o.X) * x + ((double)a.Y - o.Y) * y + ((double)a.Z - o.Z) * z) / 6.0;
+        }
         return sum;
+    }
+
+    /// <summary>(b − a) × (c − a) in double precision.</summary>
+    private static (double X, double Y, double Z) Cross(Vector3 a, Vector3 b, Vector3 c)
+    {
+        double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
+        double vx = (double)c.X - a.X, vy = (double)c.Y - a.Y, vz = (double)c.Z - a.Z;
+        return (uy * vz - uz * vy, uz * vx - ux * vz, ux * vy - uy * vx);
     }
 
     public static bool AllFinite(SlicePart part)

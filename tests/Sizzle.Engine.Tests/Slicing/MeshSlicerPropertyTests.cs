@@ -19,9 +19,17 @@ public class MeshSlicerPropertyTests
         ["box with gridded faces"] = () => TestMeshes.Box(new Vector3(1f, 0.6f, 0.8f), 4),
         ["bent sausage"] = () => TestMeshes.BentSausage(),
         ["torus inside a torus"] = () => TestMeshes.Combine(TestMeshes.Torus(2f, 0.5f), TestMeshes.Torus(0.8f, 0.3f, 24, 12)),
+        ["thin slab"] = () => TestMeshes.Box(new Vector3(0.5f, 5e-5f, 0.5f), 3),
+        ["needle capsule"] = () => TestMeshes.Capsule(1e-3f, 0.5f, 16, 4, seams: true),
+        ["sphere far from its origin"] = () => TestMeshes.Moved(TestMeshes.Sphere(seams: true), new Vector3(1e5f, -3e4f, 2e4f)),
+        ["huge sphere"] = () => TestMeshes.Scaled(TestMeshes.Sphere(seams: true), 3e9f),
     };
 
     public static TheoryData<string> ShapeNames => new(Shapes.Keys);
+
+    // Far from the origin the parts' float positions can round two nearby cut points onto one:
+    // the part stays closed but touches itself there, so it need not be manifold.
+    private static bool Manifold(string shape) => !shape.Contains("far from", StringComparison.Ordinal);
 
     [Theory]
     [MemberData(nameof(ShapeNames))]
@@ -42,7 +50,7 @@ public class MeshSlicerPropertyTests
                 continue;
             }
             cuts++;
-            SliceAssert.ValidCut(mesh, slicer, plane, context);
+            SliceAssert.ValidCut(mesh, slicer, plane, context, Manifold(shape));
         }
         Assert.True(cuts > 30, $"only {cuts} of the random planes cut the {shape}");
     }
@@ -56,7 +64,7 @@ public class MeshSlicerPropertyTests
         for (int trial = 0; trial < 6; trial++)
         {
             Mesh piece = Shapes[shape]();
-            for (int cut = 0; cut < 5; cut++)
+            for (int cut = 0; cut < 8; cut++)
             {
                 Plane plane = RandomPlaneThrough(piece, random);
                 string context = $"{shape}, trial {trial}, cut {cut}, plane {plane}";
@@ -65,9 +73,9 @@ public class MeshSlicerPropertyTests
                     SliceAssert.OneSided(piece, plane, context);
                     continue;
                 }
-                SliceAssert.ValidCut(piece, slicer, plane, context);
-                // As the cutting step does: the piece keeps the larger part.
-                SlicePart kept = slicer.Positive.Area > slicer.Negative.Area ? slicer.Positive : slicer.Negative;
+                SliceAssert.ValidCut(piece, slicer, plane, context, Manifold(shape));
+                // The cutting step keeps the larger part on the piece and makes the smaller a new one; go on with either.
+                SlicePart kept = random.Next(2) == 0 ? slicer.Positive : slicer.Negative;
                 var next = new Mesh();
                 kept.CopyTo(next);
                 piece = next;
@@ -100,6 +108,37 @@ public class MeshSlicerPropertyTests
                 continue;
             }
             SliceAssert.ValidCut(mesh, slicer, plane, context, manifold: false);
+        }
+    }
+
+    [Fact]
+    public void TwoCutPointsAHairApartCloseLikeAnyOther()
+    {
+        // This plane meets the bent sausage at two crossings 2e-6 apart: a sliver the outline once left open.
+        Mesh mesh = TestMeshes.BentSausage();
+        var plane = new Plane(new Vector3(-0.6608736f, 0.67218894f, -0.33377862f), -0.83441305f);
+        var slicer = new MeshSlicer(256);
+        Assert.True(slicer.Slice(mesh, plane));
+        SliceAssert.ValidCut(mesh, slicer, plane, "bent sausage, hairline plane");
+    }
+
+    [Theory]
+    [InlineData(3e9f, true)]
+    [InlineData(1e19f, false)]
+    public void HugeMeshesAreCutOrRefusedWithAReason(float radius, bool cut)
+    {
+        Mesh mesh = TestMeshes.Scaled(TestMeshes.Sphere(), radius);
+        var slicer = new MeshSlicer(256);
+        var plane = new Plane(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), -0.1f * radius);
+        Assert.Equal(cut, slicer.Slice(mesh, plane));
+        if (cut)
+        {
+            Assert.True(float.IsFinite(slicer.Positive.Area) && float.IsFinite(slicer.Negative.Area));
+            SliceAssert.ValidCut(mesh, slicer, plane, $"sphere of radius {radius}");
+        }
+        else
+        {
+            Assert.Contains("too large", slicer.RefusalReason);
         }
     }
 

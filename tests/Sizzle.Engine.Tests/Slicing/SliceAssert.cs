@@ -11,7 +11,8 @@ internal static class SliceAssert
     public static void ValidCut(Mesh original, MeshSlicer slicer, Plane plane, string context, bool manifold = true)
     {
         float size = MeshChecks.Size(original.Vertices);
-        float onPlane = 2e-5f * size;
+        float quantum = MeshChecks.Quantum(original.Vertices);
+        float onPlane = MathF.Max(2e-5f * size, quantum);
         SlicePart pos = slicer.Positive, neg = slicer.Negative;
 
         Assert.True(MeshChecks.AllFinite(pos), $"{context}: positive part has a non-finite value");
@@ -27,36 +28,40 @@ internal static class SliceAssert
         foreach (Vector3 p in neg.Vertices)
             Assert.True(plane.SignedDistance(p) <= onPlane, $"{context}: negative vertex {p} is above the plane by {plane.SignedDistance(p)}");
 
-        float weld = 3e-6f * size;
+        // Finer than the slicer's own weld: points it keeps apart must stay apart here too.
+        float weld = MathF.Max(3e-6f * size, MeshChecks.Quantum(original.Vertices, 0.25f));
         string? fault = MeshChecks.ClosedFault(pos.Vertices.ToArray(), pos.Triangles.ToArray(), weld, manifold);
         Assert.True(fault is null, $"{context}: positive part is not closed: {fault}");
         fault = MeshChecks.ClosedFault(neg.Vertices.ToArray(), neg.Triangles.ToArray(), weld, manifold);
         Assert.True(fault is null, $"{context}: negative part is not closed: {fault}");
 
         // Areas: the parts share out the original surface and each adds one copy of the cut face.
+        // Far from the origin a float position moves by up to a step, and areas with it.
         double originalArea = original.SurfaceArea();
-        Assert.True(Math.Abs(pos.Area + neg.Area - (originalArea + 2 * pos.CutFaceArea)) <= 1e-4 * originalArea,
+        double areaTolerance = 1e-4 * originalArea + 2 * MeshChecks.Quantum(original.Vertices, 1f) * size;
+        Assert.True(Math.Abs(pos.Area + neg.Area - (originalArea + 2 * pos.CutFaceArea)) <= areaTolerance,
             $"{context}: areas {pos.Area} + {neg.Area} do not make {originalArea} + 2 × {pos.CutFaceArea}");
-        Assert.Equal(pos.CutFaceArea, neg.CutFaceArea, 1e-4 * originalArea);
-        Assert.True(Math.Abs(MeshChecks.Area(pos.Vertices.ToArray(), pos.Triangles.ToArray()) - pos.Area) <= 1e-4 * originalArea, $"{context}: positive area is not the area of its triangles");
-        Assert.True(Math.Abs(MeshChecks.Area(neg.Vertices.ToArray(), neg.Triangles.ToArray()) - neg.Area) <= 1e-4 * originalArea, $"{context}: negative area is not the area of its triangles");
+        Assert.Equal(pos.CutFaceArea, neg.CutFaceArea, areaTolerance);
+        Assert.True(Math.Abs(MeshChecks.Area(pos.Vertices.ToArray(), pos.Triangles.ToArray()) - pos.Area) <= areaTolerance, $"{context}: positive area is not the area of its triangles");
+        Assert.True(Math.Abs(MeshChecks.Area(neg.Vertices.ToArray(), neg.Triangles.ToArray()) - neg.Area) <= areaTolerance, $"{context}: negative area is not the area of its triangles");
 
         // Volumes: nothing is lost or counted twice, and both parts face outwards.
         double volume = original.SignedVolume();
         double vp = MeshChecks.Volume(pos.Vertices.ToArray(), pos.Triangles.ToArray());
         double vn = MeshChecks.Volume(neg.Vertices.ToArray(), neg.Triangles.ToArray());
-        Assert.True(Math.Abs(vp + vn - volume) <= 1e-4 * Math.Abs(volume) + 1e-6 * size * size * size,
-            $"{context}: volumes {vp} + {vn} do not make {volume}");
-        Assert.True(Math.Sign(vp) == Math.Sign(volume) && Math.Sign(vn) == Math.Sign(volume), $"{context}: a part is inside out ({vp}, {vn})");
+        double volumeTolerance = 1e-4 * Math.Abs(volume) + 1e-6 * size * size * size + MeshChecks.Quantum(original.Vertices, 1f) * size * size;
+        Assert.True(Math.Abs(vp + vn - volume) <= volumeTolerance, $"{context}: volumes {vp} + {vn} do not make {volume}");
+        Assert.True(Math.Sign(vp) == Math.Sign(volume) || Math.Abs(vp) <= volumeTolerance, $"{context}: the positive part is inside out ({vp})");
+        Assert.True(Math.Sign(vn) == Math.Sign(volume) || Math.Abs(vn) <= volumeTolerance, $"{context}: the negative part is inside out ({vn})");
 
         // The cut face is wound like the mesh: inwards for a mesh turned inside out.
         float winding = volume < 0 ? -1f : 1f;
-        CutFace(pos, -plane.Normal, winding, plane, onPlane, originalArea, context + " (positive)");
-        CutFace(neg, plane.Normal, winding, plane, onPlane, originalArea, context + " (negative)");
+        CutFace(pos, -plane.Normal, winding, plane, onPlane, areaTolerance, context + " (positive)");
+        CutFace(neg, plane.Normal, winding, plane, onPlane, areaTolerance, context + " (negative)");
     }
 
     /// <summary>The cut face lies in the plane, faces out of its part, and no triangle of it folds over another.</summary>
-    private static void CutFace(SlicePart part, Vector3 outward, float winding, Plane plane, float onPlane, double originalArea, string context)
+    private static void CutFace(SlicePart part, Vector3 outward, float winding, Plane plane, float onPlane, double areaTolerance, string context)
     {
         Vector3[] v = part.Vertices.ToArray();
         int[] t = part.Triangles.ToArray();
@@ -67,14 +72,14 @@ internal static class SliceAssert
         }
         double area = MeshChecks.Area(v, t, part.CutFaceStart);
         double signed = MeshChecks.SignedArea(v, t, part.CutFaceStart, outward * winding);
-        Assert.True(Math.Abs(area - part.CutFaceArea) <= 1e-4 * originalArea, $"{context}: cut face area {part.CutFaceArea} is not its triangles' {area}");
-        Assert.True(Math.Abs(area - signed) <= 1e-4 * originalArea, $"{context}: cut face folds over itself ({signed} of {area} faces out)");
+        Assert.True(Math.Abs(area - part.CutFaceArea) <= areaTolerance, $"{context}: cut face area {part.CutFaceArea} is not its triangles' {area}");
+        Assert.True(Math.Abs(area - signed) <= areaTolerance, $"{context}: cut face folds over itself ({signed} of {area} faces out)");
     }
 
     /// <summary>A refused slice: every vertex is on one side, give or take the on-plane tolerance.</summary>
     public static void OneSided(Mesh mesh, Plane plane, string context)
     {
-        float tolerance = 2e-5f * MeshChecks.Size(mesh.Vertices);
+        float tolerance = MathF.Max(2e-5f * MeshChecks.Size(mesh.Vertices), MeshChecks.Quantum(mesh.Vertices));
         bool anyAbove = false, anyBelow = false;
         foreach (Vector3 p in mesh.Vertices)
         {

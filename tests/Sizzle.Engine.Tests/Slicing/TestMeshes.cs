@@ -223,4 +223,26 @@ internal static class TestMeshes
         r.SetTriangles(t);
         return r;
     }
+
+    /// <summary>The same mesh moved by <paramref name="offset"/>, vertices and all.</summary>
+    public static Mesh Moved(Mesh m, Vector3 offset)
+    {
+        Mesh r = m.Clone();
+        Span<Vector3> v = r.VerticesForWrite;
+        for (int i = 0; i < v.Length; i++) v[i] += offset;
+        r.MarkChanged();
+        r.RecalculateBounds();
+        return r;
+    }
+
+    /// <summary>The same mesh scaled by <paramref name="factor"/> about its origin.</summary>
+    public static Mesh Scaled(Mesh m, float factor)
+    {
+        Mesh r = m.Clone();
+        Span<Vector3> v = r.VerticesForWrite;
+        for (int i = 0; i < v.Length; i++) v[i] *= factor;
+        r.MarkChanged();
+        r.RecalculateBounds();
+        return r;
+    }
 }

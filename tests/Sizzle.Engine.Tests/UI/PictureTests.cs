@@ -37,16 +37,12 @@ public sealed class PictureTests
 
     [Theory]
     [InlineData("star")]
-    [InlineData("coin")]
-    [InlineData("hand")]
     [InlineData("shadow")]
     public void MadePicturesCoverTheirMiddleAndLeaveTheirCornersClear(string kind)
     {
         Sprite s = kind switch
         {
             "star" => Pictures.Star(128),
-            "coin" => Pictures.Coin(128),
-            "hand" => Pictures.HandPointer(160),
             _ => Pictures.SoftShadow(20f, 10f),
         };
         int w = s.Picture.Width, h = s.Picture.Height;

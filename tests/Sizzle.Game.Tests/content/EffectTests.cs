@@ -35,7 +35,7 @@ public sealed class EffectTests
         for (int i = 0; i < 100; i++)
         {
             rig.Host.Frame();
-            Vector3 screen = Camera.Main!.WorldToScreenPoint(floating.WorldPoint);
+            Vector3 screen = rig.Host.MainCamera!.WorldToScreenPoint(floating.WorldPoint);
             Vector2 placed = label.RectTransform.AnchoredPosition * canvas.ScaleFactor;
             Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), placed) < 0.5f, $"label at {placed}, its point at {screen}");
             heights.Add(placed.Y);

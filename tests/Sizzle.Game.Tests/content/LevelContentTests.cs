@@ -44,16 +44,16 @@ public sealed class LevelContentTests
         // The meal of level 1 lies on the board, which has come to the middle.
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
-        SceneObject board = SceneObject.Find("CuttingTable")!;
+        SceneObject board = rig.Host.Scenes.FindObject("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
         Assert.InRange(meal.center.X, -0.4f, 0.4f);
         Assert.InRange(meal.center.Y, LevelScene.BoardSize.Y, LevelScene.BoardSize.Y + 0.45f);
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
-        LevelStepChef chef = EngineObject.FindFirstObjectByType<LevelStepChef>()!;
+        LevelStepChef chef = rig.Host.Scenes.FindFirstObjectByType<LevelStepChef>()!;
         Assert.True(chef.chef!.ActiveSelf && chef.salt!.ActiveSelf);
-        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, Camera.Main!.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(chef.cameraTarget!.Position, rig.Host.MainCamera!.Transform.Position) < 1e-3f);
         Assert.Equal(1, rig.GameMain.user.lastPlayedLevel);
     }
 

@@ -46,6 +46,21 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void DelayersAndTimersKeepToTheWallClockThroughStalls()
+    {
+        // Frames of 1.5 s, far over the game-time cap: real-time waits still count every second.
+        using var t = new GameTestHost(1.5f);
+        var rung = new List<string>();
+        _ = new Delayer(2.9f, () => rung.Add("delayer"));
+        var timer = new Timer(2.9f, null, () => rung.Add("timer"));
+        t.Frame();
+        Assert.Empty(rung);
+        Assert.Equal(1.5f / 2.9f, timer.TimeNormalized, 4);
+        t.Frame();
+        Assert.Equal(new[] { "delayer", "timer" }, rung.Order());
+    }
+
+    [Fact]
     public void TimedLooperPassesProgressBeforeEachAdvanceThenEnds()
     {
         using var t = new GameTestHost(0.25f);

@@ -65,7 +65,7 @@ public sealed class GameMainTests
         Assert.False(File.Exists(rig.PreferencesPath));
         string line = Assert.Single(rig.Errors);
         Assert.Contains(aside, line);
-        Assert.Contains("could not be read", line);
+        Assert.Contains("corrupt", line);
 
         // Saving afterwards writes a fresh file and leaves the bad one where it was put.
         game.user.currency = 5;

@@ -31,7 +31,7 @@ public sealed class LevelLifecycleTests
         Assert.Equal(Quaternion.Identity, meal.Transform.Rotation);
         Assert.Equal(GameMain.LevelSceneName, meal.SceneObject.Scene!.Name);
         Assert.Equal("meal 0", meal.SceneObject.Name);
-        Assert.Same(EngineObject.FindFirstObjectByType<VFXManager>(), rig.Level.vfxManager);
+        Assert.Same(rig.Host.Scenes.FindFirstObjectByType<VFXManager>(), rig.Level.vfxManager);
         Assert.Equal(1f, rig.Level.performanceNormalized);
     }
 
@@ -104,7 +104,7 @@ public sealed class LevelLifecycleTests
         rig.GameMain.GoToLevel(1);
         rig.Frames(30);
         Assert.Equal(LevelState.Loading, rig.Level.currentState);
-        Assert.Null(EngineObject.FindFirstObjectByType<Meal>());
+        Assert.Null(rig.Host.Scenes.FindFirstObjectByType<Meal>());
         Assert.All(rig.Steps, s => Assert.False(s.currentStep));
         Assert.DoesNotContain(rig.Analytics.Calls, c => c.Call == AnalyticsCall.AppEventCall);
     }

@@ -220,7 +220,7 @@ public sealed class SmallPhysicsBehaviourTests
         var look = sign.AddBehaviour<LookAtCamera>();
         game.Frames(1);
 
-        Assert.Same(Camera.Main, look.target);
+        Assert.Same(game.Host.MainCamera, look.target);
         Vector3 toCamera = Vector3.Normalize(cam.Transform.Position - sign.Transform.Position);
         Assert.True(Vector3.Distance(toCamera, sign.Transform.Forward) < 1e-4f);
         Assert.True(sign.Transform.Up.Y > 0f, "world up is the up hint");

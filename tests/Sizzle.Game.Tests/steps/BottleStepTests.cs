@@ -55,7 +55,7 @@ public sealed class BottleStepTests
         Assert.InRange(awards.Count, 1, 4);
         Assert.Equal(Enumerable.Range(1, awards.Count).Select(i => 25 * i), awards.Select(a => a.Score));
         Assert.All(awards, a => Assert.True(a.ProgressBefore > 0.2f));
-        Assert.Contains(EnumerateTexts(), t => t == "+25");
+        Assert.Contains(EnumerateTexts(rig), t => t == "+25");
 
         // The exit: mover and controller go, the bottle flies up and to the right, its body goes 2 s later.
         RigidBodyProbe probe = new(rig);
@@ -113,10 +113,10 @@ public sealed class BottleStepTests
         Assert.True(rig.Game.Host.RunUntil(() => !rig.SauceHint.ActiveSelf, 60));
     }
 
-    private static IEnumerable<string> EnumerateTexts()
+    private static IEnumerable<string> EnumerateTexts(SauceRig rig)
     {
         var texts = new List<Text>();
-        Sizzle.Engine.Scenes.EngineObject.FindObjectsByType(texts);
+        rig.Game.Host.Scenes.FindObjectsByType(texts);
         return texts.Select(t => t.Value);
     }
 

@@ -25,7 +25,7 @@ internal static class FoodOnScreen
             any = true;
         }
         if (any) return true;
-        Meal? meal = EngineObject.FindFirstObjectByType<LevelGame>()?.mealInstance;
+        Meal? meal = host.Scenes.FindFirstObjectByType<LevelGame>()?.mealInstance;
         if (!meal.IsAlive()) return false;
         food = meal.meshCollider.IsAlive() ? meal.meshCollider.Bounds : new Bounds(meal.center, new Vector3(1f, 0.3f, 0.5f));
         return true;

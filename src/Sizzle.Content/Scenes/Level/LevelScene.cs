@@ -26,14 +26,26 @@ public sealed class LevelScene
     public static readonly Vector3 ChefCameraPosition = new(0.3f, 2.7f, -3.5f);
     public static readonly Vector3 ChefCameraLookAt = new(0.05f, 0.75f, 0.75f);
 
+    /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
+    public static readonly Stage Look = new()
+    {
+        CameraPosition = CameraPosition,
+        LookAt = CameraLookAt,
+        FieldOfView = 48f,
+        ClearColor = new Color(0.98f, 0.90f, 0.78f),
+        SunAngles = new Vector3(48f, -28f, 0f),
+        SunColor = new Color(1f, 0.96f, 0.88f),
+        ShadowStrength = 0.7f,
+        Ambient = new Color(0.44f, 0.40f, 0.40f),
+    };
+
     private readonly GenericItem[] effects;
 
     public LevelScene(params GenericItem[] effects) => this.effects = effects;
 
     public void Build(Scene scene)
     {
-        Camera camera = BuildCamera(scene);
-        BuildLight(scene);
+        Camera camera = Look.Build(scene);
         SceneObject board = BuildKitchen(scene);
 
         SceneObject marker = scene.CreateObject(LevelGame.MealInstantiatePointName);
@@ -73,29 +85,6 @@ public sealed class LevelScene
         game.steps = [intro, season, grill, cut, .. sauces, chefStep];
 
         scene.CreateObject("LevelSceneBoot").AddBehaviour<LevelSceneBoot>();
-    }
-
-    private static Camera BuildCamera(Scene scene)
-    {
-        SceneObject o = scene.CreateObject("Main Camera");
-        o.Tag = Camera.MainCameraTag;
-        o.Transform.Position = CameraPosition;
-        o.Transform.LookAt(CameraLookAt);
-        Camera camera = o.AddBehaviour<Camera>();
-        camera.FieldOfView = 48f;
-        camera.ClearColor = new Color(0.98f, 0.90f, 0.78f);
-        return camera;
-    }
-
-    private static void BuildLight(Scene scene)
-    {
-        SceneObject sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, -28f, 0f);
-        Light light = sun.AddBehaviour<Light>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.15f;
-        light.ShadowStrength = 0.7f;
-        scene.Host.RenderSettings.AmbientLight = new Color(0.44f, 0.40f, 0.40f);
     }
 
     /// <summary>The room, the counter with its props, and the cutting board at its starting place, which is returned.</summary>

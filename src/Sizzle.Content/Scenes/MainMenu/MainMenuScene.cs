@@ -28,6 +28,7 @@ public static class MainMenuScene
         SceneObject logo = Logo(root);
         UITopBar topBar = TopBar(root, out SceneObject currencyPanel);
         Button play = PlayButton(root);
+        if (scene.Host?.Preferences.TakeProblemForDisplay() is { } problem) SaveNotice(root, problem);
 
         MainMenuController menu = new SceneObject("MainMenu").AddBehaviour<MainMenuController>();
         menu.buttonPlay = play;
@@ -89,6 +90,15 @@ public static class MainMenuScene
         Picture("Gear", settings.Transform.Find("Face")!, Art.Gear, Centre, new Vector2(82f), Vector2.Zero);
         bar.buttonSettings = settings;
         return bar;
+    }
+
+    /// <summary>A plain line under the play button telling the player that this run's progress will not be kept.</summary>
+    private static void SaveNotice(Transform root, string problem)
+    {
+        RectTransform notice = Element("SaveNotice", root, Bottom, new Vector2(960f, 120f), new Vector2(0f, 140f));
+        Decorate(Fill("Pill", notice.Transform), Art.Panel(Palette.Glass, Palette.Glass, 40f));
+        Text text = Label("Text", notice.Transform, problem, 34f, Color.White, Palette.Ink, 3f).Stretched(18f);
+        text.Alignment = TextAnchor.MiddleCenter;
     }
 
     private static Button PlayButton(Transform root)

@@ -19,6 +19,8 @@ internal sealed unsafe class GpuResourceCache : IDisposable
 
     public int MeshCount => meshes.Count;
 
+    public int TextureCount => textures.Count;
+
     public GpuMesh? Mesh(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out GpuMesh? gpu))

@@ -50,6 +50,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnObjects { get; private set; }
 
+    /// <summary>Meshes and textures of the scene held on the graphics card.</summary>
+    public int MeshCount => cache.MeshCount;
+
+    public int TextureCount => cache.TextureCount;
+
     /// <summary>Draws the 3D picture into the rectangle of the window given in window coordinates (origin top left).</summary>
     public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
@@ -70,14 +75,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(host, cam, sun, shadows);
 
         foreach (var (r, mesh, _) in opaque) DrawMesh(r, mesh, shadows);
-        if (host.FluidsIfCreated is { HasSomethingToDraw: true } fluids)
+        if (host.Fluids is { HasSomethingToDraw: true } fluids)
         {
             // Sauce lies on the opaque scene and is hidden by what stands in front of it. Its
             // passes use targets of their own and end by testing the surface against this
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
             Rl.Raylib.EndMode3D();
             Rl.Raylib.EndScissorMode();
-            fluids.Draw(FluidView.FromCamera(cam) with { PixelX = box.X, PixelY = box.Y });
+            FluidPass.Draw(fluids, FluidView.FromCamera(cam) with { PixelX = box.X, PixelY = box.Y }, host.Log);
             Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
             Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
             BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);

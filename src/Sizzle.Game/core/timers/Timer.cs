@@ -3,6 +3,7 @@ namespace Zorvan.Timers;
 /// <summary>
 /// Measures real time against a duration. Made with events, it ticks itself every frame on the
 /// hidden routine host and rings once, in the first frame at or after the full duration.
+/// It counts the real time of the game host it was made in.
 /// </summary>
 public sealed class Timer
 {
@@ -14,6 +15,9 @@ public sealed class Timer
     private readonly bool needsSelfTicker;
     private bool finished;
     private bool started;
+    private readonly Sizzle.Engine.Timing.Clock? clock = Clocks.GetOrAdd(host => host.Clock);
+
+    private static readonly HostLocal<Sizzle.Engine.Timing.Clock> Clocks = new();
 
     /// <summary>Starts at once; the owner calls <see cref="Tick"/> or reads the time.</summary>
     public Timer(float duration)
@@ -82,5 +86,5 @@ public sealed class Timer
         selfTicker = null;
     }
 
-    private static float RealTime => GameHost.Current?.Clock.RealTime ?? 0f;
+    private float RealTime => clock?.RealTime ?? 0f;
 }

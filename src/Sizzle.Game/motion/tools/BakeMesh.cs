@@ -13,7 +13,8 @@ public static class BakeMesh
     public static MeshRenderer Bake(SkinnedMeshRenderer source)
     {
         Bounds sourceBounds = source.Bounds;
-        var baked = new SceneObject("baked" + source.SceneObject.Name, source.SceneObject.Scene ?? GameHost.Current?.Scenes.ActiveScene);
+        string name = "baked" + source.SceneObject.Name;
+        var baked = source.SceneObject.Scene is { } scene ? new SceneObject(name, scene) : new SceneObject(name);
         baked.Transform.LocalScale = source.Transform.LossyScale;
         baked.Transform.Position = sourceBounds.Center;
 

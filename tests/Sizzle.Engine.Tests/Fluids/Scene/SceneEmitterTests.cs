@@ -30,7 +30,30 @@ public class SceneEmitterTests
         Assert.Same(mustard.Emitter, Assert.Single(solver.Actors));
         // Its budget is free again: a new emitter of the same size fits.
         FluidEmitterBehaviour mayo = FluidSceneFixture.Emitter(solver, 350, "mayo");
+        f.Host.RunFrames(1);
         Assert.True(mayo.IsLoaded);
+    }
+
+    [Fact]
+    public void An_emitter_joins_at_the_next_frame_and_reading_the_actors_changes_nothing()
+    {
+        // Frames shorter than a physics step: the first one after creation may step no fluid at all.
+        using var f = new FluidSceneFixture(frameDelta: 0.005f);
+        FluidSolverBehaviour solver = FluidSceneFixture.Solver();
+        f.Host.RunFrames(1);
+        FluidEmitterBehaviour bottle = FluidSceneFixture.Emitter(solver, 200, "bottle");
+
+        for (int read = 0; read < 3; read++)
+        {
+            Assert.Empty(solver.Actors);
+            Assert.Null(bottle.Emitter);
+            Assert.False(bottle.IsLoaded);
+            Assert.Equal(0, bottle.ActiveParticleCount);
+        }
+
+        f.Host.RunFrames(1);
+        Assert.Same(bottle.Emitter, Assert.Single(solver.Actors));
+        Assert.True(bottle.IsLoaded);
     }
 
     [Fact]

@@ -87,4 +87,29 @@ public class SceneSteppingTests
         f.Host.RunFrames(1);
         Assert.True(Vector3.Distance(Velocity(drop), velocity + f.Host.Physics.Gravity * FluidSceneFixture.Step) < 1e-3f, $"velocity {Velocity(drop)}");
     }
+
+    [Fact]
+    public void Frames_with_no_fluid_to_share_out_wake_no_worker()
+    {
+        using var f = new FluidSceneFixture();
+        FluidSolverBehaviour solver = FluidSceneFixture.Solver(maxParticles: 3000);
+        solver.threadCount = 4;
+        FluidEmitterBehaviour sauce = FluidSceneFixture.Emitter(solver, capacity: 3000);
+        f.Host.RunFrames(3);
+        FluidWorkerPool pool = solver.Solver!.Workers;
+        Assert.True(FluidWorkerPoolTests.AllAsleep(pool));
+
+        // No particles at all, then a drop too small to be worth a second thread.
+        f.Host.RunFrames(20);
+        sauce.LoadBlob(new Vector3(0f, 1f, 0f), 0.1f);
+        f.Host.RunFrames(20);
+        Assert.True(sauce.ActiveParticleCount is > 0 and < 1024, $"{sauce.ActiveParticleCount} particles");
+        Assert.Equal(0, pool.WakeCount);
+
+        // A fluid big enough to share out does wake them, and they rest again between frames.
+        sauce.LoadBlob(new Vector3(2f, 1f, 0f), 0.4f);
+        f.Host.RunFrames(3);
+        Assert.True(sauce.ActiveParticleCount > 2 * 512 && pool.WakeCount > 0, $"{sauce.ActiveParticleCount} particles, {pool.WakeCount} wakes");
+        Assert.True(FluidWorkerPoolTests.AllAsleep(pool));
+    }
 }

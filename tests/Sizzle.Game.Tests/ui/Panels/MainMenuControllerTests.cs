@@ -5,13 +5,13 @@ namespace Sizzle.Game.Tests.ui.Panels;
 
 public sealed class MainMenuControllerTests
 {
-    private static MainMenuController Menu() => EngineObject.FindFirstObjectByType<MainMenuController>()!;
+    private static MainMenuController Menu(InterfaceRig rig) => rig.Host.Scenes.FindFirstObjectByType<MainMenuController>()!;
 
     [Fact]
     public void TheLogoTheCoinsAndThePlayButtonComeInOneAfterAnother()
     {
         using var rig = new InterfaceRig("{ \"currency\": 45, \"lastPlayedLevel\": 2 }");
-        MainMenuController menu = Menu();
+        MainMenuController menu = Menu(rig);
         SceneObject[] elements = { menu.logo!, menu.currencyPanel!, menu.buttonPlay!.SceneObject };
         Assert.Equal("045", menu.topBar!.tmpCurrency!.Value);
 
@@ -46,7 +46,7 @@ public sealed class MainMenuControllerTests
     public void PlayIsOutOfReachUntilItAppearsThenStartsTheLevelAfterTheSave()
     {
         using var rig = new InterfaceRig("{ \"currency\": 45, \"lastPlayedLevel\": 2 }");
-        Button play = Menu().buttonPlay!;
+        Button play = Menu(rig).buttonPlay!;
         var at = InterfaceRig.ScreenCentre(play.SceneObject.GetBehaviour<RectTransform>()!);
 
         rig.Host.RunSeconds(0.5f);
@@ -69,7 +69,7 @@ public sealed class MainMenuControllerTests
     {
         using var rig = new InterfaceRig("{ \"lastPlayedLevel\": 4 }");
         rig.Host.RunSeconds(1.1f);
-        Button play = Menu().buttonPlay!;
+        Button play = Menu(rig).buttonPlay!;
         int levelLoads = 0;
         rig.Host.Scenes.SceneLoaded += (scene, _) => levelLoads += scene.Name == GameMain.LevelSceneName ? 1 : 0;
 

@@ -51,8 +51,8 @@ public sealed class UiScenesTests
     {
         using var rig = new InterfaceRig(width: width, height: height);
         rig.Host.RunSeconds(1.2f);
-        MainMenuController menu = EngineObject.FindFirstObjectByType<MainMenuController>()!;
-        RectTransform hero = RectOf(SceneObject.Find("Hero")!);
+        MainMenuController menu = rig.Host.Scenes.FindFirstObjectByType<MainMenuController>()!;
+        RectTransform hero = RectOf(rig.Host.Scenes.FindObject("Hero")!);
 
         AssertLaidOutApart(rig, ("logo", RectOf(menu.logo!)), ("burger", hero), ("play", RectOf(menu.buttonPlay!)),
             ("coins", RectOf(menu.currencyPanel!)), ("settings", RectOf(menu.topBar!.buttonSettings!)));

@@ -39,7 +39,7 @@ public sealed class SauceStage : Behaviour
 
     protected override void Update()
     {
-        if (!levelGame.IsAlive()) levelGame = EngineObject.FindFirstObjectByType<LevelGame>();
+        if (!levelGame.IsAlive()) levelGame = FindFirstObjectByType<LevelGame>();
         LevelStep? current = levelGame.IsAlive() ? levelGame.currentLevelStep : null;
         if (ReferenceEquals(current, seen)) return;
         seen = current;

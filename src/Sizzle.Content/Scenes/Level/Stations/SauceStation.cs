@@ -27,7 +27,7 @@ public static class SauceStation
     /// <summary>Builds the station into <paramref name="scene"/> and returns its steps (at least one).</summary>
     public static LevelStep[] Build(Scene scene, LevelStation station)
     {
-        SauceRecipes.Recipe recipe = SauceRecipes.For(LevelMealName());
+        SauceRecipes.Recipe recipe = SauceRecipes.For(LevelMealName(scene));
         var steps = new List<LevelStep>();
         var shots = new List<SauceStage.Shot>();
         if (recipe.Spoon is { } spoonSauce)
@@ -49,9 +49,9 @@ public static class SauceStation
     }
 
     /// <summary>The meal of the level being built, as the game state names it; none before a level is chosen.</summary>
-    private static string? LevelMealName()
+    private static string? LevelMealName(Scene scene)
     {
-        GameMain? gameMain = EngineObject.FindFirstObjectByType<global::Global>()?.gameMain;
+        GameMain? gameMain = scene.Host.Scenes.FindFirstObjectByType<global::Global>()?.gameMain;
         if (gameMain is null || gameMain.currentLevel == 0) return null;
         return gameMain.currentLevelData?.meal?.Name;
     }

@@ -1,0 +1,24 @@
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Content.Sandbox;
+
+/// <summary>
+/// The in-game interface held in one state for a screenshot: the level after the saved one opens
+/// as it does from the play button, then, half a second in, the plain progress bar at 62 % with
+/// the cutting hint ("PanelShot"), or the landmark bar at 70 % with the seasoning hint
+/// ("PanelShot.Landmarks").
+/// </summary>
+public static class PanelShotScene
+{
+    public const string Name = "PanelShot";
+    public const string LandmarksName = "PanelShot.Landmarks";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Name, scene => Build(scene, landmarks: false));
+        scenes.Register(LandmarksName, scene => Build(scene, landmarks: true));
+    }
+
+    private static void Build(Scene scene, bool landmarks)
+        => scene.CreateObject("PanelShot").AddBehaviour<PanelShotBoot>().landmarks = landmarks;
+}

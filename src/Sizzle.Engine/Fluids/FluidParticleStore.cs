@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Sizzle.Engine.Fluids;
+
+/// <summary>
+/// The particles of one solver: live particles packed in slots 0..count−1 and reordered by the
+/// grid every step, mapped to and from the solver indices that actors hold and that never move.
+/// It also hands out indices to actors and keeps each actor's tuning where the passes read it.
+/// The slot arrays are public for the passes' loops; only this class changes which slot is whose.
+/// </summary>
+internal sealed class FluidParticleStore
+{
+    // Solver indices not owned by any actor, lowest on top.
+    private readonly Stack<int> unownedIndices;
+
+    // Index-ordered, stable for the actors.
+    private readonly int[] slotOfIndex;
+    private readonly int[] actorOfIndex;
+    private readonly Vector3[] parkedPositions;
+
+    // The permutation's targets, swapped with the slot arrays once every slot has moved.
+    private Vector3[] sortPositions, sortPredicted, sortVelocities;
+    private float[] sortAges;
+    private int[] sortActors, sortIndices;
+
+    // Per actor id, refreshed from the blueprints at every step so tuning takes effect at once.
+    private FluidActor?[] actorById = new FluidActor?[4];
+
+    public FluidParticleStore(int capacity)
+    {
+        Capacity = capacity;
+        int n = capacity;
+        // Vector arrays get the sentinel's slot past the budget.
+        Positions = new Vector3[n + 1];
+        Predicted = new Vector3[n + 1];
+        Velocities = new Vector3[n + 1];
+        Accelerations = new Vector3[n + 1];
+        Ages = new float[n];
+        ActorOfSlot = new int[n];
+        IndexOfSlot = new int[n];
+        slotOfIndex = new int[n];
+        actorOfIndex = new int[n];
+        parkedPositions = new Vector3[n];
+        Array.Fill(slotOfIndex, -1);
+        Array.Fill(actorOfIndex, -1);
+        sortPositions = new Vector3[n + 1];
+        sortPredicted = new Vector3[n + 1];
+        sortVelocities = new Vector3[n + 1];
+        sortAges = new float[n];
+        sortActors = new int[n];
+        sortIndices = new int[n];
+        unownedIndices = new Stack<int>(n);
+        for (int i = n - 1; i >= 0; i--) unownedIndices.Push(i);
+    }
+
+    /// <summary>The particle budget; also the sentinel's slot.</summary>
+    public int Capacity { get; }
+
+    /// <summary>Live particles, in slots 0..Count−1.</summary>
+    public int Count { get; private set; }
+
+    public int UnownedCount => unownedIndices.Count;
+
+    // Slot-ordered, rewritten in cell order every step.
+    public Vector3[] Positions { get; private set; }
+    public Vector3[] Predicted { get; private set; }
+    public Vector3[] Velocities { get; private set; }
+    // Cohesion and surface tension found at the end of a step, applied with gravity at the next.
+    public Vector3[] Accelerations { get; }
+    public float[] Ages { get; private set; }
+    public int[] ActorOfSlot { get; private set; }
+    public int[] IndexOfSlot { get; private set; }
+
+    public float[] ActorViscosity { get; private set; } = new float[4];
+    public float[] ActorStickiness { get; private set; } = new float[4];
+    public float[] ActorLifespan { get; private set; } = new float[4];
+
+    /// <summary>Gives <paramref name="actor"/> one index per particle of its capacity; false when the budget has no room.</summary>
+    public bool TryLoad(FluidActor actor)
+    {
+        int capacity = actor.Blueprint.Capacity;
+        if (capacity > unownedIndices.Count) return false;
+        var indices = new int[capacity];
+        for (int i = 0; i < capacity; i++) indices[i] = unownedIndices.Pop();
+        int actorId = AssignActorId(actor);
+        foreach (int index in indices) actorOfIndex[index] = actorId;
+        actor.Load(indices);
+        return true;
+    }
+
+    /// <summary>Ends the actor's live particles and takes its indices back.</summary>
+    public void Unload(FluidActor actor)
+    {
+        foreach (int index in actor.SolverIndices)
+        {
+            int slot = slotOfIndex[index];
+            if (slot >= 0) Deactivate(slot, returnToActor: false);
+        }
+        int[] indices = actor.Unload();
+        for (int i = indices.Length - 1; i >= 0; i--)
+        {
+            actorOfIndex[indices[i]] = -1;
+            unownedIndices.Push(indices[i]);
+        }
+        int id = Array.IndexOf(actorById, actor);
+        if (id >= 0) actorById[id] = null;
+    }
+
+    public FluidActor ActorOf(int slot) => actorById[ActorOfSlot[slot]]!;
+
+    public int SlotOf(int solverIndex) => slotOfIndex[solverIndex];
+
+    /// <summary>Where the particle is, or where it last was if it is not alive.</summary>
+    public Vector3 PositionOf(int solverIndex)
+    {
+        int slot = slotOfIndex[solverIndex];
+        return slot >= 0 ? Positions[slot] : parkedPositions[solverIndex];
+    }
+
+    public Vector3 VelocityOf(int solverIndex)
+    {
+        int slot = slotOfIndex[solverIndex];
+        return slot >= 0 ? Velocities[slot] : Vector3.Zero;
+    }
+
+    /// <summary>Brings one of <paramref name="actor"/>'s free particles to life; false when it has none left.</summary>
+    public bool Spawn(FluidActor actor, Vector3 position, Vector3 velocity)
+    {
+        if (!actor.TryTakeFreeIndex(out int index)) return false;
+        int slot = Count++;
+        Positions[slot] = position;
+        Predicted[slot] = position;
+        Velocities[slot] = velocity;
+        Accelerations[slot] = Vector3.Zero;
+        Ages[slot] = 0f;
+        ActorOfSlot[slot] = actorOfIndex[index];
+        IndexOfSlot[slot] = index;
+        slotOfIndex[index] = slot;
+        return true;
+    }
+
+    /// <summary>Ends the particle in <paramref name="slot"/>; the last live particle moves into its place.</summary>
+    public void Deactivate(int slot, bool returnToActor)
+    {
+        int index = IndexOfSlot[slot];
+        parkedPositions[index] = Positions[slot];
+        slotOfIndex[index] = -1;
+        if (returnToActor) actorById[ActorOfSlot[slot]]!.ReturnIndex(index);
+
+        int last = --Count;
+        if (slot != last)
+        {
+            Positions[slot] = Positions[last];
+            Predicted[slot] = Predicted[last];
+            Velocities[slot] = Velocities[last];
+            Accelerations[slot] = Accelerations[last];
+            Ages[slot] = Ages[last];
+            ActorOfSlot[slot] = ActorOfSlot[last];
+            IndexOfSlot[slot] = IndexOfSlot[last];
+            slotOfIndex[IndexOfSlot[slot]] = slot;
+        }
+    }
+
+    /// <summary>Takes the actors' tuning for this step, then ages every particle and ends those past their lifespan.</summary>
+    public void Age(float dt)
+    {
+        for (int id = 0; id < actorById.Length; id++)
+        {
+            if (actorById[id] is not { } actor) continue;
+            FluidBlueprint blueprint = actor.Blueprint;
+            ActorViscosity[id] = blueprint.Viscosity;
+            ActorStickiness[id] = blueprint.Stickiness;
+            ActorLifespan[id] = blueprint.Lifespan;
+        }
+        // From the end, so the particle moved into a freed slot has already been aged.
+        for (int slot = Count - 1; slot >= 0; slot--)
+        {
+            float age = Ages[slot] + dt;
+            Ages[slot] = age;
+            if (age >= ActorLifespan[ActorOfSlot[slot]]) Deactivate(slot, returnToActor: true);
+        }
+    }
+
+    /// <summary>
+    /// Moves the particles of sorted slots <paramref name="begin"/>..<paramref name="end"/> from
+    /// their old slots (<paramref name="order"/>) into the spare arrays. Chunks write disjoint
+    /// ranges, so they run on any threads; <see cref="CommitMove"/> swaps the arrays in after.
+    /// </summary>
+    public void MoveRange(int begin, int end, int[] order)
+    {
+        Vector3[] x = Positions, p = Predicted, v = Velocities, toX = sortPositions, toP = sortPredicted, toV = sortVelocities;
+        float[] ages = Ages, toAges = sortAges;
+        int[] actors = ActorOfSlot, indices = IndexOfSlot, toActors = sortActors, toIndices = sortIndices, slots = slotOfIndex;
+        for (int k = begin; k < end; k++)
+        {
+            int i = order[k];
+            toX[k] = x[i];
+            toP[k] = p[i];
+            toV[k] = v[i];
+            toAges[k] = ages[i];
+            toActors[k] = actors[i];
+            int index = indices[i];
+            toIndices[k] = index;
+            slots[index] = k;
+        }
+    }
+
+    public void CommitMove()
+    {
+        (Positions, sortPositions) = (sortPositions, Positions);
+        (Predicted, sortPredicted) = (sortPredicted, Predicted);
+        (Velocities, sortVelocities) = (sortVelocities, Velocities);
+        (Ages, sortAges) = (sortAges, Ages);
+        (ActorOfSlot, sortActors) = (sortActors, ActorOfSlot);
+        (IndexOfSlot, sortIndices) = (sortIndices, IndexOfSlot);
+    }
+
+    /// <summary>Swaps the predicted positions for the corrected ones an iteration wrote.</summary>
+    public void SwapPredicted(ref Vector3[] corrected)
+    {
+        Vector3[] old = Predicted;
+        Predicted = corrected;
+        corrected = old;
+    }
+
+    public void SwapVelocities(ref Vector3[] smoothed)
+    {
+        Vector3[] old = Velocities;
+        Velocities = smoothed;
+        smoothed = old;
+    }
+
+    private int AssignActorId(FluidActor actor)
+    {
+        int id = Array.IndexOf(actorById, null);
+        if (id < 0)
+        {
+            id = actorById.Length;
+            int size = actorById.Length * 2;
+            Array.Resize(ref actorById, size);
+            float[] viscosity = ActorViscosity, stickiness = ActorStickiness, lifespan = ActorLifespan;
+            Array.Resize(ref viscosity, size);
+            Array.Resize(ref stickiness, size);
+            Array.Resize(ref lifespan, size);
+            ActorViscosity = viscosity;
+            ActorStickiness = stickiness;
+            ActorLifespan = lifespan;
+        }
+        actorById[id] = actor;
+        return id;
+    }
+}

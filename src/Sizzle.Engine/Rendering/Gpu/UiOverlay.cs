@@ -1,0 +1,33 @@
+using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
+
+namespace Sizzle.Engine.Rendering.Gpu;
+
+/// <summary>
+/// Draws a host's interface as one of its overlays, after the 3D pass. Each scene load lets the
+/// renderer free the textures of pictures the interface no longer shows.
+/// </summary>
+internal sealed class UiOverlay : IOverlayRenderer, IDisposable
+{
+    private readonly GameHost host;
+    private readonly UiRenderer renderer = new();
+
+    public UiOverlay(GameHost host)
+    {
+        this.host = host;
+        host.Scenes.SceneLoaded += SceneLoaded;
+    }
+
+    public int TextureCount => renderer.TextureCount;
+
+    public void DrawOverlay(in OverlayContext context) => renderer.Draw(host);
+
+    private void SceneLoaded(Scene scene, SceneLoadMode mode) => renderer.ReleaseUnused();
+
+    public void Dispose()
+    {
+        host.Scenes.SceneLoaded -= SceneLoaded;
+        renderer.Dispose();
+    }
+}
