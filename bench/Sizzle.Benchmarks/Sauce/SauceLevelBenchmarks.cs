@@ -11,18 +11,20 @@ namespace Sizzle.Benchmarks.Sauce;
 /// The real level 3 (drumstick: honey glaze from the spoon, then green herb sauce from the bottle),
 /// played headless by the autoplay finger until both sauces have been poured and the level has
 /// ended, so all the sauce lies on the food and the plate. <see cref="FluidStep"/> is one physics
-/// step of the level's fluid (both solvers, every collider of the level) at <see cref="Threads"/>
-/// threads per solver; <see cref="Frame"/> is a whole headless frame of that level with the sauce
-/// on screen (the end panel over it, its animations done).
+/// step of both sauces' solvers as if both were live (the worst case, which the level meets while
+/// the glaze is still settling as the bottle starts), with every collider of the level, at
+/// <see cref="Threads"/> threads per solver; <see cref="Frame"/> is a whole headless frame of that
+/// level with the sauce on screen (the end panel over it, its animations done, the sauce at rest
+/// and its solvers switched off, as the level leaves them).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class SauceLevelBenchmarks
 {
     private HeadlessHost host = null!;
-    private IPhysicsStepper fluids = null!;
+    private FluidSolver[] solvers = Array.Empty<FluidSolver>();
 
-    [Params(8)]
+    [Params(1, 8)]
     public int Threads;
 
     [GlobalSetup]
@@ -49,7 +51,7 @@ public class SauceLevelBenchmarks
         if (!Ended) throw new InvalidOperationException("The level did not end in a minute of play.");
         // The end panel's stars and coin count run their course.
         host.RunFrames(60 * 8);
-        fluids = host.Fluids;
+        solvers = host.Fluids.Solvers.Select(s => s.Solver!).ToArray();
         int particles = 0;
         foreach (FluidSolverBehaviour s in host.Fluids.Solvers) particles += s.ActiveParticleCount;
         Console.WriteLine($"// sauce particles: {particles} in {host.Fluids.Solvers.Count} solvers, {host.Fluids.Colliders.Count} fluid colliders");
@@ -61,7 +63,10 @@ public class SauceLevelBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
-    public void FluidStep() => fluids.Step(0.02f);
+    public void FluidStep()
+    {
+        foreach (FluidSolver s in solvers) s.Step(0.02f);
+    }
 
     [Benchmark]
     public void Frame() => host.Frame();

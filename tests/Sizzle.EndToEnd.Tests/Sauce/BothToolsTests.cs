@@ -28,5 +28,15 @@ public sealed class BothToolsTests
         Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.3f && herbs.OnPlate > 0.8f, $"herbs: {herbs}");
         Assert.Equal(1f, spoon.progress);
         Assert.Equal(1f, bottle.progress);
+
+        // Sauce at rest is left as it lies: both solvers are off by now, and no drop was stopped in mid-air.
+        level.Play(() => !spoon.fluidSolver!.Enabled && !bottle.fluidSolver!.Enabled, 10f);
+        Assert.False(spoon.fluidSolver!.Enabled);
+        Assert.False(bottle.fluidSolver!.Enabled);
+        foreach (var solver in new[] { spoon.fluidSolver, bottle.fluidSolver! })
+        {
+            foreach (System.Numerics.Vector3 p in solver.Solver!.ActivePositions)
+                Assert.True(p.Y < meal.center.Y + 0.8f || p.Y > SpoonRig.BowlHeight - 0.4f, $"a drop hangs at {p}");
+        }
     }
 }

@@ -34,6 +34,8 @@ public static class BottleRig
         FluidSolverBehaviour solver = sauceRoot.AddBehaviour<FluidSolverBehaviour>();
         solver.particleSpacing = SauceSpacing;
         solver.maxParticles = SauceCapacity;
+        // One sub-step a physics step holds a sauce this shallow close enough to its rest density, at half the cost of two.
+        solver.substeps = 1;
         FluidRendererBehaviour renderer = sauceRoot.AddBehaviour<FluidRendererBehaviour>();
         renderer.solver = solver;
         FluidParticleRendererBehaviour dots = sauceRoot.AddBehaviour<FluidParticleRendererBehaviour>();

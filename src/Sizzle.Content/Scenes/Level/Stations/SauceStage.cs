@@ -11,11 +11,17 @@ namespace Sizzle.Content.Scenes.Level.Stations;
 /// <summary>
 /// Sets the stage for each sauce step as it begins, wherever the meal then lies: the camera
 /// glides to the step's view of the meal, and food that has no fluid collider of its own (a meal
-/// that was not cut) is made solid to the sauce through its solid colliders.
+/// that was not cut) is made solid to the sauce through its solid colliders. Once a step is over
+/// and its sauce has come to rest on the food, its solver is switched off: the sauce stays as it
+/// lies and costs nothing more, as resting bodies sleep.
 /// </summary>
 public sealed class SauceStage : Behaviour
 {
     public const float GlideSeconds = 1f;
+    /// <summary>Sauce counts as at rest while no particle moves faster than this, in units per second.</summary>
+    public const float RestSpeed = 0.08f;
+    /// <summary>How long the sauce must have been at rest before its solver is switched off.</summary>
+    public const float RestSeconds = 0.5f;
 
     /// <summary>The sauce steps, each with the camera's place and aim as offsets from the meal.</summary>
     public Shot[] shots = Array.Empty<Shot>();
@@ -25,6 +31,9 @@ public sealed class SauceStage : Behaviour
 
     [RuntimeState] private LevelGame? levelGame;
     [RuntimeState] private LevelStep? seen;
+    // Per shot: whether its step has begun, and how long its sauce has been at rest since the step ended.
+    [RuntimeState] private bool[] started = Array.Empty<bool>();
+    [RuntimeState] private float[] restingFor = Array.Empty<float>();
 
     public sealed class Shot
     {
@@ -35,17 +44,27 @@ public sealed class SauceStage : Behaviour
         public DragDrop2? tool;
         public float reachLeft;
         public float reachRight;
+        /// <summary>The solver of the step's sauce, switched off once the step is over and the sauce rests.</summary>
+        public FluidSolverBehaviour? solver;
     }
 
     protected override void Update()
     {
         if (!levelGame.IsAlive()) levelGame = FindFirstObjectByType<LevelGame>();
         LevelStep? current = levelGame.IsAlive() ? levelGame.currentLevelStep : null;
+        if (started.Length != shots.Length)
+        {
+            started = new bool[shots.Length];
+            restingFor = new float[shots.Length];
+        }
+        for (int i = 0; i < shots.Length; i++) SettleWhenDone(i);
         if (ReferenceEquals(current, seen)) return;
         seen = current;
-        foreach (Shot shot in shots)
+        for (int i = 0; i < shots.Length; i++)
         {
+            Shot shot = shots[i];
             if (shot.step is null || !ReferenceEquals(shot.step, current)) continue;
+            started[i] = true;
             Meal? meal = levelGame!.mealInstance;
             if (!meal.IsAlive()) return;
             MakeFoodSolid(meal);
@@ -53,6 +72,36 @@ public sealed class SauceStage : Behaviour
             Reach(shot, meal.center);
             return;
         }
+    }
+
+    private void SettleWhenDone(int i)
+    {
+        Shot shot = shots[i];
+        if (!started[i] || shot.step is not { currentStep: false } || !shot.solver.IsAlive() || !shot.solver.Enabled) return;
+        if (!AtRest(shot.solver))
+        {
+            restingFor[i] = 0f;
+            return;
+        }
+        restingFor[i] += Game.Clock.DeltaTime;
+        if (restingFor[i] >= RestSeconds) shot.solver.Enabled = false;
+    }
+
+    private static bool AtRest(FluidSolverBehaviour solver)
+    {
+        if (solver.Solver is not { } s) return false;
+        float limit = RestSpeed * RestSpeed;
+        IReadOnlyList<FluidActor> actors = s.Actors;
+        for (int a = 0; a < actors.Count; a++)
+        {
+            IReadOnlyList<int> indices = actors[a].SolverIndices;
+            for (int i = 0; i < indices.Count; i++)
+            {
+                int index = indices[i];
+                if (s.IsParticleActive(index) && s.GetParticleVelocity(index).LengthSquared() > limit) return false;
+            }
+        }
+        return true;
     }
 
     private void Glide(Shot shot, Vector3 meal)

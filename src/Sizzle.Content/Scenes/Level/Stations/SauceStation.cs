@@ -34,13 +34,13 @@ public static class SauceStation
         {
             LevelStepLiquid spoon = SpoonRig.Build(scene, spoonSauce);
             steps.Add(spoon);
-            shots.Add(new SauceStage.Shot { step = spoon, cameraFromMeal = SpoonCamera, lookFromMeal = SpoonLook, tool = spoon.spoon, reachLeft = SpoonRig.ReachLeft, reachRight = SpoonRig.ReachRight });
+            shots.Add(new SauceStage.Shot { step = spoon, cameraFromMeal = SpoonCamera, lookFromMeal = SpoonLook, tool = spoon.spoon, reachLeft = SpoonRig.ReachLeft, reachRight = SpoonRig.ReachRight, solver = spoon.fluidSolver });
         }
         if (recipe.Bottle is { } bottleSauce)
         {
             LevelStepLiquid2 bottle = BottleRig.Build(scene, bottleSauce);
             steps.Add(bottle);
-            shots.Add(new SauceStage.Shot { step = bottle, cameraFromMeal = BottleCamera, lookFromMeal = BottleLook, tool = bottle.bbqSauce, reachLeft = 1.2f, reachRight = 1.2f });
+            shots.Add(new SauceStage.Shot { step = bottle, cameraFromMeal = BottleCamera, lookFromMeal = BottleLook, tool = bottle.bbqSauce, reachLeft = 1.2f, reachRight = 1.2f, solver = bottle.fluidSolver });
         }
         SceneObject stage = scene.CreateObject("Sauce stage");
         stage.AddBehaviour<SauceStage>().shots = shots.ToArray();

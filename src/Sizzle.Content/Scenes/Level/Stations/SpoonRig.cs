@@ -40,6 +40,8 @@ public static class SpoonRig
         FluidSolverBehaviour solver = sauceRoot.AddBehaviour<FluidSolverBehaviour>();
         solver.particleSpacing = SauceSpacing;
         solver.maxParticles = SauceCapacity;
+        // One sub-step a physics step holds a sauce this shallow close enough to its rest density, at half the cost of two.
+        solver.substeps = 1;
         FluidRendererBehaviour renderer = sauceRoot.AddBehaviour<FluidRendererBehaviour>();
         renderer.solver = solver;
         renderer.Enabled = false;
