@@ -23,7 +23,6 @@ public sealed class BothToolsTests
         var bottle = (LevelStepLiquid2)steps[5];
         Meal meal = level.Game.mealInstance!;
         SauceOnFood glaze = SauceOnFood.Measure(spoon.fluidSolver!, meal), herbs = SauceOnFood.Measure(bottle.fluidSolver!, meal);
-        Console.WriteLine($"glaze {glaze}, herbs {herbs}");
         Assert.True(glaze.Poured > 0.6f && glaze.OnPlate > 0.8f, $"glaze: {glaze}");
         Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.3f && herbs.OnPlate > 0.8f, $"herbs: {herbs}");
         Assert.Equal(1f, spoon.progress);

@@ -33,7 +33,6 @@ public sealed class BottleStepTests
 
         level.Play(() => false, 1.5f);
         SauceOnFood sauce = SauceOnFood.Measure(bottle.fluidSolver!, level.Game!.mealInstance!);
-        Console.WriteLine($"bottle sauce: {sauce}");
         Assert.Equal(Sizzle.Content.Scenes.Level.Stations.BottleRig.SauceCapacity, sauce.Live);
         Assert.True(sauce.OnFood > 0.3f, $"sauce on the food: {sauce}");
         Assert.True(sauce.OnPlate > 0.8f, $"sauce on the plate: {sauce}");

@@ -29,7 +29,6 @@ public sealed class SpoonStepTests
         // Once it has landed, most of the sauce has left the ladle and lies on the food and the plate around it.
         level.Play(() => false, 2f);
         SauceOnFood sauce = SauceOnFood.Measure(spoon.fluidSolver!, level.Game!.mealInstance!);
-        Console.WriteLine($"spoon sauce: {sauce}");
         Assert.True(sauce.Live > 300);
         Assert.True(sauce.Poured > 0.6f, $"sauce poured: {sauce}");
         Assert.True(sauce.OnFood > 0.3f, $"sauce on the food: {sauce}");
