@@ -39,7 +39,8 @@ public class CommandLineTests
         string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--frames", "700", "--level", "2", "--data-dir", dir });
+            // Level 2 pours its sauce from the spoon: the level takes about 1,050 frames from the menu.
+            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--frames", "1400", "--level", "2", "--data-dir", dir });
             Assert.Equal(0, run.ExitCode);
             var store = new Sizzle.Engine.Storage.PreferenceStore(dir, new Sizzle.Engine.Diagnostics.Log());
             Assert.Equal(2, store.GetInt("lastPlayedLevel"));

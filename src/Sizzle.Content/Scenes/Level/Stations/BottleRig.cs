@@ -19,7 +19,7 @@ public static class BottleRig
 {
     public const string StepName = "StepSauceBottle";
     public const float SauceSpacing = 0.03f;
-    public const int SauceCapacity = 1200;
+    public const int SauceCapacity = 900;
     /// <summary>Height of the plane the finger moves the bottle on.</summary>
     public const float HandHeight = 1.25f;
 
