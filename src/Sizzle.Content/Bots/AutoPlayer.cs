@@ -29,6 +29,8 @@ public sealed class AutoPlayer
         new Steps.SeasonPlayer(),
         new Steps.GrillPlayer(),
         new Steps.CutPlayer(),
+        new Steps.SpoonPlayer(),
+        new Steps.BottlePlayer(),
     };
 
     /// <param name="waitSeconds">How long a button must have been on screen before it is pressed.</param>
