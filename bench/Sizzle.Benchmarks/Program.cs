@@ -1,8 +1,18 @@
 using BenchmarkDotNet.Running;
+using Sizzle.Benchmarks.Soak;
 
 namespace Sizzle.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "soak")
+        {
+            int levels = args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 100;
+            return HeadlessSoak.Run(levels, Console.Out);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
