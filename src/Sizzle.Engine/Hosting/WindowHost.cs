@@ -19,8 +19,6 @@ namespace Sizzle.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : GameHost
 {
-    private const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
-
     private static int liveWindows;
 
     private readonly WindowHostOptions options;
@@ -38,9 +36,11 @@ public sealed class WindowHost : GameHost
     }
 
     private WindowHost(WindowHostOptions options, Holder holder)
-        : base(options.Seed, new WindowPointerSource(() => holder.Host!.letterbox))
+        : base(options.Seed, holder.Input = new WindowPointerSource(() => holder.Host!.letterbox))
     {
         holder.Host = this;
+        input = holder.Input;
+        KeySource = input;
         this.options = options;
         if (Interlocked.Increment(ref liveWindows) > 1)
         {
@@ -62,7 +62,8 @@ public sealed class WindowHost : GameHost
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         SizeWindow();
         Rl.Raylib.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
-        if (options.FrameCap is > 0) Rl.Raylib.SetTargetFPS(options.FrameCap.Value);
+        // The frame cap is kept here rather than by the graphics library, so the wait pumps input.
+        frameInterval = options.FrameCap is > 0 ? 1.0 / options.FrameCap.Value : 0.0;
         Rl.Raylib.SetWindowMinSize(90, 160);
 
         try
@@ -80,7 +81,12 @@ public sealed class WindowHost : GameHost
         // The interface is the first overlay, so overlays added later draw over it.
         ui = new UiOverlay(this);
         Overlays.Add(ui);
+        // Input is read at every stage boundary too, so a tap inside one slow frame is queued, not lost.
+        StageBegun += _ => input.Pump();
     }
+
+    private readonly WindowPointerSource input;
+    private readonly double frameInterval;
 
     private readonly UiOverlay ui;
 
@@ -132,13 +138,45 @@ public sealed class WindowHost : GameHost
     {
         UpdateLetterbox();
         UpdateFocus();
-        if (Rl.Raylib.IsKeyPressed(DebugViewKey)) ShowDebug = !ShowDebug;
 
         double now = clock.Elapsed.TotalSeconds;
         float delta = options.FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : (float)(now - lastFrameTime));
         lastFrameTime = now;
         Frame(delta);
         FramesRun++;
+        HandleWindowKeys();
+        WaitForNextFrame(now);
+    }
+
+    /// <summary>F3 the debug view, F11 or Alt+Enter borderless fullscreen, Ctrl+Q quit.</summary>
+    private void HandleWindowKeys()
+    {
+        if (Keyboard.WasPressed(Key.F3)) ShowDebug = !ShowDebug;
+        if (Keyboard.WasPressed(Key.F11) || Keyboard.WasPressed(Key.Enter, KeyModifiers.Alt)) ToggleFullscreen();
+        if (Keyboard.WasPressed(Key.Q, KeyModifiers.Control)) Quit();
+    }
+
+    /// <summary>True while the window covers its monitor without borders.</summary>
+    public bool IsFullscreen => Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullscreen()
+    {
+        Rl.Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "Window: borderless fullscreen." : "Window: windowed.");
+    }
+
+    /// <summary>Keeps the frame cap, pumping input while it waits so taps during the wait are queued.</summary>
+    private void WaitForNextFrame(double frameStart)
+    {
+        if (frameInterval <= 0) return;
+        double end = frameStart + frameInterval;
+        while (true)
+        {
+            double left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002)));
+            input.Pump();
+        }
     }
 
     private double lastFrameTime;
@@ -161,6 +199,8 @@ public sealed class WindowHost : GameHost
             Thread.Sleep(15);
         }
         Rl.Raylib.EndDrawing();
+        // Ending the drawing polled the window's events; queue them before anything polls again.
+        input.Sample();
         DebugLines.Prune();
     }
 
@@ -267,7 +307,7 @@ public sealed class WindowHost : GameHost
         bool now = Rl.Raylib.IsWindowFocused();
         if (now == focused) return;
         focused = now;
-        SetPaused(!now);
+        SetFocused(now);
     }
 
     public override void Dispose()
@@ -284,5 +324,6 @@ public sealed class WindowHost : GameHost
     private sealed class Holder
     {
         public WindowHost? Host;
+        public WindowPointerSource? Input;
     }
 }
