@@ -13,9 +13,9 @@ public abstract partial class GameHost
     public string DataFolder { get; set; } = PreferenceStore.DefaultFolder();
 
     /// <summary>Sends the log to the console and to sizzle.log in the save folder (started afresh each run).</summary>
-    public void UseStandardLogSinks()
+    public void UseStandardLogSinks(bool verbose = false)
     {
-        Log.AddSink(new Diagnostics.ConsoleLogSink());
+        Log.AddSink(new Diagnostics.ConsoleLogSink { MinimumLevel = verbose ? Diagnostics.LogLevel.Info : Diagnostics.LogLevel.Warning });
         Log.AddSink(new Diagnostics.FileLogSink(Path.Combine(DataFolder, "sizzle.log")));
     }
 

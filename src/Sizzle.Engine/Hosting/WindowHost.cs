@@ -156,6 +156,19 @@ public sealed class WindowHost : GameHost
         if (Keyboard.WasPressed(Key.Q, KeyModifiers.Control)) Quit();
     }
 
+    public override string RendererDescription => Rl.Rlgl.GetVersion() switch
+    {
+        Rl.GlVersion.OpenGl11 => "OpenGL 1.1",
+        Rl.GlVersion.OpenGl21 => "OpenGL 2.1",
+        Rl.GlVersion.OpenGl33 => "OpenGL 3.3",
+        Rl.GlVersion.OpenGl43 => "OpenGL 4.3",
+        Rl.GlVersion.OpenGlEs20 => "OpenGL ES 2.0",
+        _ => "OpenGL",
+    };
+
+    public override string WindowSizeDescription
+        => $"{Rl.Raylib.GetScreenWidth()}x{Rl.Raylib.GetScreenHeight()} (framebuffer {Rl.Raylib.GetRenderWidth()}x{Rl.Raylib.GetRenderHeight()})";
+
     /// <summary>True while the window covers its monitor without borders.</summary>
     public bool IsFullscreen => Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
 
