@@ -27,6 +27,9 @@ internal sealed class PlaySession : IDisposable
         this.output = output;
         levels = options.Levels;
         Report = new LevelRunReport(host);
+        // A recorded run must replay the same: the physics steps on one thread, whose order of
+        // work never changes (the fluid is the same on any number of threads).
+        if (record is not null || options.RecordPath is not null) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         if (record is not null)
         {
             replay = new PointerReplay(record);
