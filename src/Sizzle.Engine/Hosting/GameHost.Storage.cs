@@ -5,6 +5,10 @@ namespace Sizzle.Engine.Hosting;
 public abstract partial class GameHost
 {
     private PreferenceStore? preferences;
+    private SettingsStore? settings;
+
+    /// <summary>The player's settings (settings.json beside the save), opened from <see cref="DataFolder"/> on first use.</summary>
+    public SettingsStore Settings => settings ??= new SettingsStore(DataFolder, Log);
 
     /// <summary>
     /// The save folder of this run. Set it before the preferences are first used; the default is
