@@ -249,6 +249,9 @@ public static class Program
         {
             host.ShowDebug = options.DebugView;
             Prepare(host, options);
+            // Runs that take pictures or count frames keep a fixed window; the player's own runs remember it.
+            host.FollowSettings(host.Settings, rememberWindow: !unattended, keepSize: options.WindowWidth is not null,
+                keepFrameRate: unattended || options.FrameCap is not null || !options.VSync);
             if (!LoadScene(host, options.Scene)) return BadStart;
             using var session = new PlaySession(host, options with { AutoPlay = options.AutoPlay || options.SoakLevels is not null }, record, Console.Out);
             if (options.SoakLevels is { } levels)

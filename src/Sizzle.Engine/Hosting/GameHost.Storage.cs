@@ -10,6 +10,9 @@ public abstract partial class GameHost
     /// <summary>The player's settings (settings.json beside the save), opened from <see cref="DataFolder"/> on first use.</summary>
     public SettingsStore Settings => settings ??= new SettingsStore(DataFolder, Log);
 
+    /// <summary>Uses settings already opened (a window needs its size before the host exists).</summary>
+    public void UseSettings(SettingsStore store) => settings = store;
+
     /// <summary>
     /// The save folder of this run. Set it before the preferences are first used; the default is
     /// the user's config folder (tests and portable runs point it elsewhere).

@@ -86,7 +86,8 @@ public sealed class WindowHost : GameHost
     }
 
     private readonly WindowPointerSource input;
-    private readonly double frameInterval;
+    private double frameInterval;
+    private bool rememberWindow;
 
     private readonly UiOverlay ui;
 
@@ -176,6 +177,64 @@ public sealed class WindowHost : GameHost
     {
         Rl.Raylib.ToggleBorderlessWindowed();
         Log.Info(IsFullscreen ? "Window: borderless fullscreen." : "Window: windowed.");
+        if (rememberWindow && Settings.Current.Fullscreen != IsFullscreen) Settings.Set(Settings.Current with { Fullscreen = IsFullscreen });
+    }
+
+    /// <summary>
+    /// Follows the player's settings from now on: vsync, frame cap and fullscreen at once and on
+    /// every change. With <paramref name="rememberWindow"/> the window also goes back to its last
+    /// place and size (when that is still on a monitor) and is remembered when the window closes;
+    /// <paramref name="keepSize"/> keeps a size given on the command line.
+    /// </summary>
+    public void FollowSettings(Storage.SettingsStore store, bool rememberWindow, bool keepSize, bool keepFrameRate)
+    {
+        UseSettings(store);
+        this.rememberWindow = rememberWindow;
+        Storage.GameSettings s = store.Current;
+        if (rememberWindow && !keepSize && s.WindowWidth is { } w && s.WindowHeight is { } h)
+        {
+            Rl.Raylib.SetWindowSize(w, h);
+            if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y, w, h)) Rl.Raylib.SetWindowPosition(x, y);
+        }
+        if (!keepFrameRate) Apply(s);
+        if (rememberWindow && s.Fullscreen != IsFullscreen) Rl.Raylib.ToggleBorderlessWindowed();
+        store.Changed += changed =>
+        {
+            if (!keepFrameRate) Apply(changed);
+            if (changed.Fullscreen != IsFullscreen) Rl.Raylib.ToggleBorderlessWindowed();
+        };
+    }
+
+    private void Apply(Storage.GameSettings s)
+    {
+        if (s.VSync) Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+        else Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
+        frameInterval = s.FrameCap > 0 ? 1.0 / s.FrameCap : 0.0;
+    }
+
+    /// <summary>True when a good part of the window's title bar would be on some monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        for (int m = 0; m < Rl.Raylib.GetMonitorCount(); m++)
+        {
+            Vector2 o = Rl.Raylib.GetMonitorPosition(m);
+            int mw = Rl.Raylib.GetMonitorWidth(m), mh = Rl.Raylib.GetMonitorHeight(m);
+            if (x + w / 2 >= o.X && x + w / 2 < o.X + mw && y >= o.Y && y < o.Y + mh - 32) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Keeps where the window is and how big, unless it covers the monitor (then its windowed place is kept).</summary>
+    private void RememberWindow()
+    {
+        if (!rememberWindow) return;
+        Storage.GameSettings s = Settings.Current with { Fullscreen = IsFullscreen };
+        if (!IsFullscreen && !Rl.Raylib.IsWindowMinimized())
+        {
+            Vector2 at = Rl.Raylib.GetWindowPosition();
+            s = s with { WindowX = (int)at.X, WindowY = (int)at.Y, WindowWidth = Rl.Raylib.GetScreenWidth(), WindowHeight = Rl.Raylib.GetScreenHeight() };
+        }
+        if (s != Settings.Current) Settings.Set(s);
     }
 
     /// <summary>Keeps the frame cap, pumping input while it waits so taps during the wait are queued.</summary>
@@ -327,6 +386,7 @@ public sealed class WindowHost : GameHost
     {
         if (disposed) return;
         disposed = true;
+        RememberWindow();
         base.Dispose();
         ui.Dispose();
         renderer.Dispose();

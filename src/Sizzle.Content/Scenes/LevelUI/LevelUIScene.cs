@@ -27,7 +27,9 @@ public static class LevelUIScene
         GameUIController controller = new SceneObject("GameUI").AddBehaviour<GameUIController>();
         controller.panels = new UIPanel[] { inGame, tutorials, endGame };
 
-        PausePanel.Build();
+        PauseMenu pause = PausePanel.Build();
+        Settings.SettingsMenu settings = Settings.SettingsPanel.Build();
+        pause.buttonSettings?.OnClick.AddListener(settings.Open);
     }
 
     /// <summary>A panel on a full-screen holder, its content switched off until the panel is shown.</summary>

@@ -14,6 +14,7 @@ public sealed class PauseMenu : Behaviour
     public SceneObject? overlay;
     public Button? buttonPause;
     public Button? buttonResume;
+    public Button? buttonSettings;
     public Button? buttonRestart;
     public Button? buttonMainMenu;
 

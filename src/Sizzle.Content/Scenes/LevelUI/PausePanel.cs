@@ -10,7 +10,7 @@ namespace Sizzle.Content.Scenes.LevelUI;
 /// <summary>
 /// The pause button at the top left of the level and the pause overlay on a canvas of its own
 /// above every panel: the kitchen dimmed, a cream card with a "PAUSED" ribbon and the big
-/// buttons Resume, Restart level and Main menu, in the style of the end-of-level card.
+/// buttons Resume, Settings, Restart level and Main menu, in the style of the end-of-level card.
 /// </summary>
 public static class PausePanel
 {
@@ -45,11 +45,13 @@ public static class PausePanel
         Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
         Label("Title", ribbon.Transform, "PAUSED", 86f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(520f, 120f), new Vector2(0f, 14f));
 
-        menu.buttonResume = Button("ResumeButton", c, Centre, new Vector2(600f, 170f), new Vector2(0f, 130f),
+        menu.buttonResume = Button("ResumeButton", c, Centre, new Vector2(600f, 170f), new Vector2(0f, 180f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "RESUME", 88f, Palette.Forest);
-        menu.buttonRestart = Button("RestartButton", c, Centre, new Vector2(600f, 140f), new Vector2(0f, -60f),
+        menu.buttonSettings = Button("SettingsButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, 10f),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "SETTINGS", 60f, Palette.Ink);
+        menu.buttonRestart = Button("RestartButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, -145f),
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), "RESTART LEVEL", 60f, Palette.Caramel);
-        menu.buttonMainMenu = Button("MainMenuButton", c, Centre, new Vector2(600f, 140f), new Vector2(0f, -230f),
+        menu.buttonMainMenu = Button("MainMenuButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, -300f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "MAIN MENU", 60f, Palette.Wine);
         Caption("Hint", c, "Esc resumes", 40f, Palette.InkSoft).At(Bottom, new Vector2(600f, 60f), new Vector2(0f, 60f));
 
