@@ -17,7 +17,7 @@ public static class SettingsPanel
     public const int SortOrder = 60;
 
     private static readonly Vector2 CardSize = new(900f, 1460f);
-    private const float RowHeight = 150f;
+    private const float RowHeight = 140f;
 
     public static SettingsMenu Build()
     {
@@ -36,7 +36,7 @@ public static class SettingsPanel
         Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
         Label("Title", ribbon.Transform, "SETTINGS", 80f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(560f, 120f), new Vector2(0f, 14f));
 
-        float y = 430f;
+        float y = 470f;
         menu.master = VolumeRow(c, "MASTER", y, out menu.masterDown, out menu.masterUp);
         menu.music = VolumeRow(c, "MUSIC", y -= RowHeight, out menu.musicDown, out menu.musicUp);
         menu.effects = VolumeRow(c, "EFFECTS", y -= RowHeight, out menu.effectsDown, out menu.effectsUp);
@@ -44,7 +44,7 @@ public static class SettingsPanel
         menu.vsync = ValueRow(c, "VSYNC", y -= RowHeight, out menu.buttonVSync);
         menu.frameCap = ValueRow(c, "FRAME CAP", y -= RowHeight, out menu.buttonFrameCap);
 
-        menu.buttonReset = Button("ResetButton", c, Centre, new Vector2(620f, 120f), new Vector2(0f, y -= RowHeight + 10f),
+        menu.buttonReset = Button("ResetButton", c, Centre, new Vector2(620f, 120f), new Vector2(0f, y -= RowHeight + 30f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "RESET PROGRESS", 52f, Palette.Wine);
         menu.buttonClose = Button("DoneButton", c, Bottom, new Vector2(520f, 150f), new Vector2(0f, 120f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "DONE", 80f, Palette.Forest);
@@ -76,11 +76,11 @@ public static class SettingsPanel
     private static Text VolumeRow(Transform card, string name, float y, out Button? down, out Button? up)
     {
         RowName(card, name, y);
-        down = Button(name + "Down", card, Centre, new Vector2(110f), new Vector2(90f, y),
-            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "−", 70f, Palette.Ink);
-        up = Button(name + "Up", card, Centre, new Vector2(110f), new Vector2(330f, y),
+        down = Button(name + "Down", card, Centre, new Vector2(110f), new Vector2(50f, y),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "-", 80f, Palette.Ink);
+        up = Button(name + "Up", card, Centre, new Vector2(110f), new Vector2(370f, y),
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "+", 70f, Palette.Ink);
-        return Caption(name + "Value", card, "100%", 54f, Palette.TomatoDeep).At(Centre, new Vector2(140f, 100f), new Vector2(210f, y));
+        return Caption(name + "Value", card, "100%", 58f, Palette.TomatoDeep).At(Centre, new Vector2(200f, 100f), new Vector2(210f, y));
     }
 
     private static Text ValueRow(Transform card, string name, float y, out Button? button)
