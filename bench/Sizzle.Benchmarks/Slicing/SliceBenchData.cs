@@ -17,10 +17,12 @@ public static class SliceBenchData
     public static (int Segments, int Rings) GridFor(int triangles) => triangles switch
     {
         1000 => (25, 21),
+        2000 => (40, 26),
+        5000 => (50, 51),
         10000 => (100, 51),
         20000 => (100, 101),
         50000 => (250, 101),
-        _ => throw new ArgumentOutOfRangeException(nameof(triangles), triangles, "sizes are 1000, 10000, 20000 and 50000"),
+        _ => throw new ArgumentOutOfRangeException(nameof(triangles), triangles, "sizes are 1000, 2000, 5000, 10000, 20000 and 50000"),
     };
 
     public static Mesh Blob(int triangles)

@@ -5,9 +5,6 @@ namespace Sizzle.Content.Sandbox;
 /// <summary>How the sauce sandbox draws its sauce.</summary>
 public sealed record FluidLook
 {
-    /// <summary>Every particle as a dot instead of the smooth surface.</summary>
-    public bool Dots { get; init; }
-
     /// <summary>Dark barbecue sauce from a brown bottle instead of ketchup.</summary>
     public bool Barbecue { get; init; }
 

@@ -20,12 +20,11 @@ public static class FluidSandboxScene
     public const string Name = "FluidSandbox";
 
     /// <summary>
-    /// Looks into the sauce for screenshots: the same drizzle drawn as debug dots, as barbecue
-    /// sauce, or as one of the surface's buffers.
+    /// Looks into the sauce for screenshots: the same drizzle as barbecue sauce, or drawn as one
+    /// of the surface's buffers.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, FluidLook> Looks = new Dictionary<string, FluidLook>
     {
-        ["FluidShot.Dots"] = new() { Dots = true },
         ["FluidShot.Bbq"] = new() { Barbecue = true },
         ["FluidShot.Depth"] = new() { Output = FluidRendererOutput.Depth },
         ["FluidShot.Thickness"] = new() { Output = FluidRendererOutput.Thickness },
@@ -62,10 +61,9 @@ public static class FluidSandboxScene
         var surface = sauce.AddBehaviour<FluidRendererBehaviour>();
         surface.solver = solver;
         surface.output = look.Output;
-        surface.Enabled = !look.Dots;
         var debugDots = sauce.AddBehaviour<FluidParticleRendererBehaviour>();
         debugDots.solver = solver;
-        debugDots.Enabled = look.Dots;
+        debugDots.Enabled = false;
 
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);

@@ -25,7 +25,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
+#pragma warning disable RS0030 // a log line is stamped with the wall clock on purpose: it is read beside other programs' logs
         writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} {line.Level,-7} {line.Text}"));
+#pragma warning restore RS0030
     }
 
     public void Dispose() => writer?.Dispose();

@@ -6,6 +6,8 @@ namespace Sizzle.Engine.Fluids;
 public sealed class FluidBlueprint
 {
     private float viscosity = 0.3f;
+    private float lifespan = float.PositiveInfinity;
+    private float stickiness = 1f;
 
     public FluidBlueprint(int capacity)
     {
@@ -19,8 +21,12 @@ public sealed class FluidBlueprint
     /// <summary>The sauce's colour where it lies thick; thin films show lighter.</summary>
     public Color Color { get; set; } = new(0.62f, 0.05f, 0.03f);
 
-    /// <summary>Seconds a particle lives after it is emitted; infinity keeps it for good.</summary>
-    public float Lifespan { get; set; } = float.PositiveInfinity;
+    /// <summary>Seconds a particle lives after it is emitted; infinity keeps it for good. Not a number is refused.</summary>
+    public float Lifespan
+    {
+        get => lifespan;
+        set => lifespan = float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "A lifespan must be a number of seconds.") : value;
+    }
 
     /// <summary>
     /// 0 runs like water; towards 1 each step pulls a particle's velocity most of the way to its
@@ -29,9 +35,13 @@ public sealed class FluidBlueprint
     public float Viscosity
     {
         get => viscosity;
-        set => viscosity = Math.Clamp(value, 0f, 1f);
+        set => viscosity = float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "Viscosity must be a number.") : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Scales the stickiness of the materials this fluid touches.</summary>
-    public float Stickiness { get; set; } = 1f;
+    /// <summary>Scales the stickiness of the materials this fluid touches; finite.</summary>
+    public float Stickiness
+    {
+        get => stickiness;
+        set => stickiness = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Stickiness must be finite.");
+    }
 }

@@ -8,7 +8,7 @@ public sealed class FluidBoxShape : FluidShape
 {
     public FluidBoxShape(Vector3 size)
     {
-        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f)) throw new ArgumentOutOfRangeException(nameof(size), "A box needs positive sizes.");
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f) || !MathX.IsFinite(size)) throw new ArgumentOutOfRangeException(nameof(size), "A box needs positive, finite sizes.");
         Size = size;
         HalfExtents = size * 0.5f;
     }

@@ -10,8 +10,8 @@ public sealed class FluidCapsuleShape : FluidShape
     /// <param name="length">Length of the straight part between the two end centres.</param>
     public FluidCapsuleShape(float radius, float length)
     {
-        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A capsule needs a positive radius.");
-        if (!(length >= 0f)) throw new ArgumentOutOfRangeException(nameof(length), "A capsule's length cannot be negative.");
+        if (!(radius > 0f && float.IsFinite(radius))) throw new ArgumentOutOfRangeException(nameof(radius), "A capsule needs a positive, finite radius.");
+        if (!(length >= 0f && float.IsFinite(length))) throw new ArgumentOutOfRangeException(nameof(length), "A capsule's length must be finite and not negative.");
         Radius = radius;
         Length = length;
     }

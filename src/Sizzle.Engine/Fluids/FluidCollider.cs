@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 
 namespace Sizzle.Engine.Fluids;
 
@@ -9,26 +10,51 @@ namespace Sizzle.Engine.Fluids;
 /// </summary>
 public sealed class FluidCollider
 {
+    private FluidShape shape;
+    private FluidMaterial material;
+    private Vector3 position;
+    private Quaternion rotation = Quaternion.Identity;
+
     public FluidCollider(FluidShape shape, FluidMaterial? material = null, IFluidColliderSource? source = null)
     {
-        Shape = shape ?? throw new ArgumentNullException(nameof(shape));
-        Material = material ?? new FluidMaterial();
+        this.shape = shape ?? throw new ArgumentNullException(nameof(shape));
+        this.material = material ?? new FluidMaterial();
         Source = source;
     }
 
-    public FluidShape Shape { get; set; }
+    public FluidShape Shape
+    {
+        get => shape;
+        set => shape = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
-    public FluidMaterial Material { get; set; }
+    public FluidMaterial Material
+    {
+        get => material;
+        set => material = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
+    /// <summary>
+    /// Where the pose comes from each step. A source whose pose is not finite, or whose rotation
+    /// has no length, is left out of that step, as a switched-off one is.
+    /// </summary>
     public IFluidColliderSource? Source { get; set; }
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>World position used when there is no <see cref="Source"/>.</summary>
-    public Vector3 Position { get; set; }
+    /// <summary>World position used when there is no <see cref="Source"/>; a position that is not finite is refused.</summary>
+    public Vector3 Position
+    {
+        get => position;
+        set => position = MathX.IsFinite(value) ? value : throw new ArgumentException($"A fluid collider cannot be at {value}.", nameof(value));
+    }
 
-    /// <summary>World rotation used when there is no <see cref="Source"/>.</summary>
-    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+    /// <summary>World rotation used when there is no <see cref="Source"/>; kept unit length, and one of no length or not finite is refused.</summary>
+    public Quaternion Rotation
+    {
+        get => rotation;
+        set => rotation = TryNormalise(value, out Quaternion unit) ? unit : throw new ArgumentException($"A fluid collider cannot turn by {value}.", nameof(value));
+    }
 
     // The pose of the step before, which tells the solver how the collider moved. A collider
     // belongs to one solver at a time.
@@ -47,12 +73,27 @@ public sealed class FluidCollider
         }
         if (Source is { } source)
         {
-            if (!source.TryGetPose(out position, out rotation)) return false;
-            rotation = Quaternion.Normalize(rotation);
-            return true;
+            if (!source.TryGetPose(out position, out Quaternion turn))
+            {
+                rotation = Quaternion.Identity;
+                return false;
+            }
+            return TryNormalise(turn, out rotation) && MathX.IsFinite(position);
         }
-        position = Position;
-        rotation = Quaternion.Normalize(Rotation);
+        position = this.position;
+        rotation = this.rotation;
+        return true;
+    }
+
+    private static bool TryNormalise(Quaternion q, out Quaternion unit)
+    {
+        float length = q.Length();
+        if (!(length > 1e-6f) || !float.IsFinite(length))
+        {
+            unit = Quaternion.Identity;
+            return false;
+        }
+        unit = Quaternion.Normalize(q);
         return true;
     }
 }

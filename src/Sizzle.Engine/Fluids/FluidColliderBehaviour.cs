@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Scenes;
 
@@ -64,7 +65,10 @@ public sealed class FluidColliderBehaviour : FluidBehaviour, IFluidColliderSourc
         Transform t = c.Transform;
         position = t.TransformPoint(localCenter);
         rotation = t.Rotation * localTurn;
-        return true;
+        if (MathX.IsFinite(position) && float.IsFinite(rotation.Length()) && rotation.LengthSquared() > 1e-12f) return true;
+        // An object sent to a place that is not a place: the sauce ignores the collider until it is back.
+        Warn($"Fluid collider on {Name} is at {position}, turned {rotation}, which is not a pose; sauce passes through it.");
+        return false;
     }
 
     protected override void OnJoined() => Refresh();

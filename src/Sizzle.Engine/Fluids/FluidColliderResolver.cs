@@ -23,6 +23,14 @@ internal sealed class FluidColliderResolver
         public Vector3 BoxMax;
         public float Friction;
         public float Stickiness;
+        // Most solids (walls, floors, a plate) never turn: their frames skip the rotations.
+        public bool Turned;
+
+        public readonly Vector3 ToLocal(Vector3 p) => Turned ? Vector3.Transform(p - Position, InverseRotation) : p - Position;
+
+        public readonly Vector3 ToLocalBefore(Vector3 p) => Turned || InversePreviousRotation != Quaternion.Identity ? Vector3.Transform(p - PreviousPosition, InversePreviousRotation) : p - PreviousPosition;
+
+        public readonly Vector3 TurnOut(Vector3 v) => Turned ? Vector3.Transform(v, Rotation) : v;
     }
 
     private readonly List<FluidCollider> colliders = new();
@@ -76,6 +84,12 @@ internal sealed class FluidColliderResolver
                 collider.PreviousRotation = rotation;
             }
             Bounds box = collider.Shape.LocalBounds;
+            if (!MathX.IsFinite(box.Min) || !MathX.IsFinite(box.Max))
+            {
+                // A shape of no finite extent cannot be culled against; it takes no part.
+                collider.HasPreviousPose = false;
+                continue;
+            }
             var turn = Matrix4x4.CreateFromQuaternion(rotation);
             Vector3 center = position + Vector3.Transform(box.Center, rotation), e = box.Extents;
             // The world box around the turned local box, padded by how far stickiness reaches.
@@ -95,6 +109,7 @@ internal sealed class FluidColliderResolver
                 BoxMax = center + extents,
                 Friction = collider.Material.Friction,
                 Stickiness = collider.Material.Stickiness,
+                Turned = rotation != Quaternion.Identity,
             };
             collider.PreviousPosition = position;
             collider.PreviousRotation = rotation;
@@ -165,25 +180,25 @@ internal sealed class FluidColliderResolver
             // The box around the particle's whole move this step against the collider's box.
             Vector3 lo = fast ? Vector3.Min(p, start) : p, hi = fast ? Vector3.Max(p, start) : p;
             if (lo.X > s.BoxMax.X || lo.Y > s.BoxMax.Y || lo.Z > s.BoxMax.Z || hi.X < s.BoxMin.X || hi.Y < s.BoxMin.Y || hi.Z < s.BoxMin.Z) continue;
-            Vector3 local = Vector3.Transform(p - s.Position, s.InverseRotation);
+            Vector3 local = s.ToLocal(p);
             float distance = s.Shape.SignedDistance(local, out Vector3 normal);
             Vector3 startLocal = default;
             bool haveStart = false;
             if (distance < 0f)
             {
-                startLocal = Vector3.Transform(start - s.PreviousPosition, s.InversePreviousRotation);
+                startLocal = s.ToLocalBefore(start);
                 haveStart = true;
                 s.Shape.EntryFace(local, startLocal, ref distance, ref normal);
             }
             else if (distance >= radius && fast)
             {
                 // Outside at the end, but a fast particle may have passed right through a thin solid.
-                startLocal = Vector3.Transform(start - s.PreviousPosition, s.InversePreviousRotation);
+                startLocal = s.ToLocalBefore(start);
                 haveStart = true;
                 if (s.Shape.Sweep(startLocal, local, radius, out float fraction, out Vector3 hitNormal))
                 {
                     local = Vector3.Lerp(startLocal, local, fraction);
-                    p = s.Position + Vector3.Transform(local, s.Rotation);
+                    p = s.Position + s.TurnOut(local);
                     distance = s.Shape.SignedDistance(local, out normal);
                     if (distance < 0f) s.Shape.EntryFace(local, startLocal, ref distance, ref normal);
                     if (distance >= radius)
@@ -196,7 +211,7 @@ internal sealed class FluidColliderResolver
             }
             if (distance >= (final ? stickReach : radius)) continue;
 
-            Vector3 worldNormal = Vector3.Transform(normal, s.Rotation);
+            Vector3 worldNormal = s.TurnOut(normal);
             float hold;
             if (distance < radius)
             {
@@ -217,8 +232,8 @@ internal sealed class FluidColliderResolver
 
             // Where the particle would be had it been glued to the collider since the start of
             // the step; friction takes away that share of its sliding relative to the surface.
-            if (!haveStart) startLocal = Vector3.Transform(start - s.PreviousPosition, s.InversePreviousRotation);
-            Vector3 carried = s.Position + Vector3.Transform(startLocal, s.Rotation);
+            if (!haveStart) startLocal = s.ToLocalBefore(start);
+            Vector3 carried = s.Position + s.TurnOut(startLocal);
             Vector3 slide = p - carried;
             slide -= worldNormal * Vector3.Dot(slide, worldNormal);
             p -= slide * hold;

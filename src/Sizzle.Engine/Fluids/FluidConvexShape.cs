@@ -24,7 +24,14 @@ public sealed class FluidConvexShape : FluidShape
     {
         if (planes.Length < 4) throw new ArgumentException("A closed convex solid needs at least four planes.", nameof(planes));
         this.planes = planes.ToArray();
-        for (int i = 0; i < this.planes.Length; i++) this.planes[i] = Plane.Normalize(this.planes[i]);
+        for (int i = 0; i < this.planes.Length; i++)
+        {
+            Plane plane = this.planes[i];
+            float length = plane.Normal.Length();
+            if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(plane.D))
+                throw new ArgumentException($"Plane {i} ({plane}) has no direction or is not finite.", nameof(planes));
+            this.planes[i] = Plane.Normalize(plane);
+        }
         localBounds = CornerBounds(this.planes);
         boundingRadius = Vector3.Max(Vector3.Abs(localBounds.Min), Vector3.Abs(localBounds.Max)).Length();
     }
@@ -54,6 +61,14 @@ public sealed class FluidConvexShape : FluidShape
     public static FluidConvexShape FromPoints(ReadOnlySpan<Vector3> points, ReadOnlySpan<int> triangles = default)
     {
         if (points.Length < 4) throw new ArgumentException("A convex solid needs at least four points.", nameof(points));
+        foreach (Vector3 p in points)
+        {
+            if (!MathX.IsFinite(p)) throw new ArgumentException($"The point {p} is not finite.", nameof(points));
+        }
+        for (int t = 0; t < triangles.Length; t++)
+        {
+            if ((uint)triangles[t] >= (uint)points.Length) throw new ArgumentException($"Triangle corner {triangles[t]} names no point.", nameof(triangles));
+        }
         Bounds bounds = Bounds.FromPoints(points);
         float tolerance = 1e-4f * MathF.Max(bounds.Size.Length(), 1e-6f);
 

@@ -15,25 +15,37 @@ public sealed class FluidEmitter : FluidActor
     private float travelled;
     private int layer;
     private (Vector3 Center, float Radius)? pendingBlob;
+    private float emissionSpeed;
+    private NozzleShape shape;
 
     public FluidEmitter(FluidBlueprint blueprint, NozzleShape? shape = null) : base(blueprint)
-        => Shape = shape ?? new NozzleShape();
+        => this.shape = shape ?? new NozzleShape();
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Speed, in units per second, of the stream leaving the nozzle; 0 stops emission.</summary>
-    public float EmissionSpeed { get; set; }
+    /// <summary>Speed, in units per second, of the stream leaving the nozzle; 0 stops emission. A speed that is not finite is refused.</summary>
+    public float EmissionSpeed
+    {
+        get => emissionSpeed;
+        set => emissionSpeed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "An emission speed must be finite.");
+    }
 
-    public NozzleShape Shape { get; set; }
+    public NozzleShape Shape
+    {
+        get => shape;
+        set => shape = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// Fills a sphere with particles at the solver's spacing, centre first, up to the particles
     /// the emitter has free; returns how many it placed. Before the emitter is loaded the blob
-    /// is kept and placed when it is, and 0 is returned.
+    /// is kept and placed when it is, and 0 is returned. The work is bounded by the emitter's
+    /// capacity, however large the sphere.
     /// </summary>
     public int LoadBlob(Vector3 center, float radius)
     {
-        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A blob needs a positive radius.");
+        if (!(radius > 0f && float.IsFinite(radius))) throw new ArgumentOutOfRangeException(nameof(radius), $"A blob needs a positive, finite radius, not {radius}.");
+        if (!Mathematics.MathX.IsFinite(center)) throw new ArgumentException($"A blob cannot be centred at {center}.", nameof(center));
         if (!IsLoaded || Solver is null)
         {
             pendingBlob = (center, radius);
@@ -96,7 +108,13 @@ public sealed class FluidEmitter : FluidActor
     private int PlaceBlob(FluidSolver solver, Vector3 center, float radius)
     {
         float spacing = solver.ParticleSpacing;
-        int reach = (int)MathF.Floor(radius / spacing);
+        int free = FreeParticleCount;
+        if (free == 0) return 0;
+        // Only the free particles' worth of lattice points nearest the centre can be filled, and
+        // a ball of radius (c + √3/2)·spacing, with (4/3)πc³ = free, holds at least that many:
+        // searching past it would only sort points that are never used.
+        double enough = spacing * (Math.Cbrt(3.0 * free / (4.0 * Math.PI)) + 0.8660254 + 1.0);
+        int reach = (int)Math.Floor(Math.Min(radius, enough) / spacing);
         var cells = new List<(float Distance2, int X, int Y, int Z)>();
         for (int x = -reach; x <= reach; x++)
         for (int y = -reach; y <= reach; y++)

@@ -129,21 +129,35 @@ public sealed class FluidEmitterBehaviour : FluidBehaviour
         return new FluidEmitter(new FluidBlueprint(n), new NozzleShape());
     }
 
+    /// <remarks>
+    /// Numbers that are not finite never reach the solver: the stream stops while the object is
+    /// at no real place, and a field that is not a number takes its default. Each says so once.
+    /// </remarks>
     private void Sync()
     {
         FluidEmitter e = emitter!;
-        e.Enabled = IsActiveAndEnabled;
-        e.EmissionSpeed = float.IsFinite(emissionSpeed) ? Math.Max(0f, emissionSpeed) : 0f;
+        Vector3 position = Transform.Position;
+        bool placed = MathX.IsFinite(position);
+        if (!placed) Warn($"Fluid emitter on {Name} is at {position}, which is not a place; it emits nothing until it is back.");
+        e.Enabled = IsActiveAndEnabled && placed;
+        e.EmissionSpeed = Math.Max(0f, Checked(emissionSpeed, 0f, nameof(emissionSpeed)));
         NozzleShape nozzle = e.Shape;
-        nozzle.Position = Transform.Position;
+        if (placed) nozzle.Position = position;
         Vector3 forward = Transform.Forward;
         if (MathX.IsFinite(forward) && forward.LengthSquared() > 1e-12f) nozzle.Direction = forward;
-        nozzle.Radius = float.IsFinite(nozzleRadius) && nozzleRadius > 0f ? nozzleRadius : 0.05f;
+        nozzle.Radius = nozzleRadius > 0f ? Checked(nozzleRadius, 0.05f, nameof(nozzleRadius)) : 0.05f;
         FluidBlueprint b = e.Blueprint;
         b.Color = color;
-        b.Viscosity = float.IsFinite(viscosity) ? viscosity : 0.3f;
-        b.Lifespan = float.IsNaN(lifespan) ? float.PositiveInfinity : lifespan;
-        b.Stickiness = float.IsFinite(stickiness) ? stickiness : 1f;
+        b.Viscosity = Checked(viscosity, 0.3f, nameof(viscosity));
+        b.Lifespan = float.IsNaN(lifespan) ? Checked(lifespan, float.PositiveInfinity, nameof(lifespan)) : lifespan;
+        b.Stickiness = Checked(stickiness, 1f, nameof(stickiness));
+    }
+
+    private float Checked(float value, float fallback, string field)
+    {
+        if (float.IsFinite(value)) return value;
+        Warn($"Fluid emitter on {Name}: {field} {value} is not a number it can use; it uses {fallback}.");
+        return fallback;
     }
 
     private static int FreeBudget(FluidSolver s)

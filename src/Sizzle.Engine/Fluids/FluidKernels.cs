@@ -25,6 +25,10 @@ internal readonly struct FluidKernels
         cohesionScale = 64f / MathF.Pow(h, 6);
     }
 
+    /// <summary>Whether every constant is a finite, non-zero number (a support far too small or large is not).</summary>
+    public bool IsFinite => float.IsFinite(H) && H > 0f && float.IsNormal(poly6) && float.IsNormal(spikyGrad) && float.IsNormal(cohesionScale)
+        && float.IsNormal(H2 * H2 * H2) && float.IsNormal(poly6 * H2 * H2 * H2);
+
     /// <summary>Poly6 as this factor times (h² − r²)³.</summary>
     public float Poly6Factor => poly6;
 

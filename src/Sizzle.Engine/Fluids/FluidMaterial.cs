@@ -13,7 +13,7 @@ public sealed class FluidMaterial
     public float Friction
     {
         get => friction;
-        set => friction = Math.Clamp(value, 0f, 1f);
+        set => friction = float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "Friction must be a number.") : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>
@@ -23,6 +23,6 @@ public sealed class FluidMaterial
     public float Stickiness
     {
         get => stickiness;
-        set => stickiness = Math.Clamp(value, 0f, 1f);
+        set => stickiness = float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "Stickiness must be a number.") : Math.Clamp(value, 0f, 1f);
     }
 }

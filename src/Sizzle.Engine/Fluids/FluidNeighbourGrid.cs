@@ -8,7 +8,9 @@ namespace Sizzle.Engine.Fluids;
 /// The uniform grid: cells of the kernel's size hashed into buckets, a stable counting sort that
 /// gives the order putting the particles of a cell next to each other in storage, and the
 /// neighbour lists built on the sorted particles. Lists are padded to a multiple of eight with
-/// the sentinel slot, which sits far from everything, so the vector loops need no mask.
+/// the sentinel slot, which sits far from everything, so the vector loops need no mask. A list
+/// holds slots in 16 bits (the budget is at most 65,535, the sentinel its last slot): half the
+/// bytes to read in every pass, and a list of a particle at rest fits one cache line.
 /// </summary>
 internal sealed class FluidNeighbourGrid
 {
@@ -18,6 +20,10 @@ internal sealed class FluidNeighbourGrid
     // Candidates of one cell held for the particles that share it; a cell squeezed past this
     // falls back to testing each particle's candidates in place.
     private const int CandidateCapacity = 1024;
+
+    // For each set of eight lanes, as a bit mask, the lanes in it in order, then the others:
+    // the permutation that packs a block's hits to the front.
+    private static readonly int[] PackOrder = MakePackOrder();
 
     private readonly FluidWorkerPool pool;
     private readonly int sentinel;
@@ -49,7 +55,7 @@ internal sealed class FluidNeighbourGrid
         sortKeys = new int[capacity];
         buckets = new int[capacity];
         Order = new int[capacity];
-        Neighbours = new int[capacity * MaxNeighbours];
+        Neighbours = new ushort[capacity * MaxNeighbours];
         NeighbourCounts = new int[capacity];
         int table = 1;
         while (table < 2 * capacity) table <<= 1;
@@ -64,7 +70,7 @@ internal sealed class FluidNeighbourGrid
     public int[] Order { get; }
 
     /// <summary>Per slot, <see cref="MaxNeighbours"/> entries of which the first count (padded to eight) are used.</summary>
-    public int[] Neighbours { get; }
+    public ushort[] Neighbours { get; }
 
     public int[] NeighbourCounts { get; }
 
@@ -86,6 +92,24 @@ internal sealed class FluidNeighbourGrid
         int cx = Cell(p.X, inv), cy = Cell(p.Y, inv), cz = Cell(p.Z, inv);
         cellKeys[i] = RowKey(cy, cz);
         buckets[i] = Bucket(cx, cy, cz);
+    }
+
+    private static int[] MakePackOrder()
+    {
+        var order = new int[256 * 8];
+        for (int bits = 0; bits < 256; bits++)
+        {
+            int k = 0;
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if ((bits & (1 << lane)) != 0) order[bits * 8 + k++] = lane;
+            }
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if ((bits & (1 << lane)) == 0) order[bits * 8 + k++] = lane;
+            }
+        }
+        return order;
     }
 
     private static int Cell(float coordinate, float inverseCellSize)
@@ -197,13 +221,15 @@ internal sealed class FluidNeighbourGrid
         int candidates = -1, lastX = 0, lastY = 0, lastZ = 0;
         bool vector = FluidSolver.VectorLoopsSupported;
         fixed (Vector3* p = predicted)
-        fixed (int* start = bucketStart, keys = cellKeys, lists = Neighbours, counts = NeighbourCounts)
+        fixed (int* start = bucketStart, keys = cellKeys, counts = NeighbourCounts)
+        fixed (ushort* lists = Neighbours)
+        fixed (int* packOrder = PackOrder)
         {
             for (int i = begin; i < end; i++)
             {
                 Vector3 pi = p[i];
                 int cx = Cell(pi.X, inv), cy = Cell(pi.Y, inv), cz = Cell(pi.Z, inv);
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 int count = 0;
                 if (candidates < 0 || cx != lastX || cy != lastY || cz != lastZ)
                 {
@@ -219,18 +245,28 @@ internal sealed class FluidNeighbourGrid
                 else if (vector)
                 {
                     Vector256<float> px = Vector256.Create(pi.X), py = Vector256.Create(pi.Y), pz = Vector256.Create(pi.Z), limit = Vector256.Create(h2);
+                    Vector256<int> self = Vector256.Create(i);
                     for (int c = 0; c < candidates && count < MaxNeighbours; c += 8)
                     {
                         Vector256<float> dx = Avx.LoadVector256(xs + c) - px;
                         Vector256<float> dy = Avx.LoadVector256(ys + c) - py;
                         Vector256<float> dz = Avx.LoadVector256(zs + c) - pz;
                         Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
-                        uint hits = Vector256.LessThan(r2, limit).ExtractMostSignificantBits();
+                        Vector256<int> slots = Avx.LoadVector256(js + c);
+                        uint hits = Vector256.LessThan(r2, limit).ExtractMostSignificantBits() & ~Vector256.Equals(slots, self).ExtractMostSignificantBits();
+                        if (count + 8 <= MaxNeighbours)
+                        {
+                            // The hits packed to the front in lane order, all eight written, the
+                            // count moved on by the hits: no branch per neighbour to mispredict.
+                            Vector256<int> packed = Avx2.PermuteVar8x32(slots, Avx.LoadVector256(packOrder + hits * 8));
+                            Sse2.Store(list + count, Sse41.PackUnsignedSaturate(packed.GetLower(), packed.GetUpper()));
+                            count += BitOperations.PopCount(hits);
+                            continue;
+                        }
                         while (hits != 0 && count < MaxNeighbours)
                         {
-                            int j = js[c + BitOperations.TrailingZeroCount(hits)];
+                            list[count++] = (ushort)js[c + BitOperations.TrailingZeroCount(hits)];
                             hits &= hits - 1;
-                            if (j != i) list[count++] = j;
                         }
                     }
                 }
@@ -239,11 +275,11 @@ internal sealed class FluidNeighbourGrid
                     for (int c = 0; c < candidates && count < MaxNeighbours; c++)
                     {
                         float dx = xs[c] - pi.X, dy = ys[c] - pi.Y, dz = zs[c] - pi.Z;
-                        if (dx * dx + dy * dy + dz * dz < h2 && js[c] != i) list[count++] = js[c];
+                        if (dx * dx + dy * dy + dz * dz < h2 && js[c] != i) list[count++] = (ushort)js[c];
                     }
                 }
                 counts[i] = count;
-                for (int k = count, padded = (count + 7) & ~7; k < padded; k++) list[k] = sentinel;
+                for (int k = count, padded = (count + 7) & ~7; k < padded; k++) list[k] = (ushort)sentinel;
             }
         }
     }
@@ -290,7 +326,7 @@ internal sealed class FluidNeighbourGrid
         return total;
     }
 
-    private unsafe int NeighboursInPlace(Vector3* p, int* start, int* keys, int mask, int cx, int cy, int cz, Vector3 pi, float h2, int self, int* list)
+    private unsafe int NeighboursInPlace(Vector3* p, int* start, int* keys, int mask, int cx, int cy, int cz, Vector3 pi, float h2, int self, ushort* list)
     {
         int count = 0;
         for (int dz = -1; dz <= 1; dz++)
@@ -304,13 +340,13 @@ internal sealed class FluidNeighbourGrid
         return count;
     }
 
-    private static unsafe int Gather(Vector3* p, Vector3 pi, float h2, int* keys, int key, int from, int to, int self, int* list, int count)
+    private static unsafe int Gather(Vector3* p, Vector3 pi, float h2, int* keys, int key, int from, int to, int self, ushort* list, int count)
     {
         for (int j = from; j < to; j++)
         {
             if (keys[j] != key || j == self) continue;
             if (Vector3.DistanceSquared(pi, p[j]) >= h2) continue;
-            if (count < MaxNeighbours) list[count++] = j;
+            if (count < MaxNeighbours) list[count++] = (ushort)j;
         }
         return count;
     }

@@ -17,6 +17,9 @@ internal sealed class FluidParticleStore
     private readonly int[] slotOfIndex;
     private readonly int[] actorOfIndex;
     private readonly Vector3[] parkedPositions;
+    // Particles whose numbers stopped being finite during a step, by solver index.
+    private readonly bool[] faulty;
+    private int anyFaulty;
 
     // The permutation's targets, swapped with the slot arrays once every slot has moved.
     private Vector3[] sortPositions, sortPredicted, sortVelocities;
@@ -30,22 +33,24 @@ internal sealed class FluidParticleStore
     {
         Capacity = capacity;
         int n = capacity;
-        // Vector arrays get the sentinel's slot past the budget.
-        Positions = new Vector3[n + 1];
-        Predicted = new Vector3[n + 1];
-        Velocities = new Vector3[n + 1];
-        Accelerations = new Vector3[n + 1];
+        // Vector arrays get the sentinel's slot past the budget, and one more that the vector
+        // loops' 16-byte loads of the sentinel reach into.
+        Positions = new Vector3[n + 2];
+        Predicted = new Vector3[n + 2];
+        Velocities = new Vector3[n + 2];
+        Accelerations = new Vector3[n + 2];
         Ages = new float[n];
         ActorOfSlot = new int[n];
         IndexOfSlot = new int[n];
         slotOfIndex = new int[n];
         actorOfIndex = new int[n];
         parkedPositions = new Vector3[n];
+        faulty = new bool[n];
         Array.Fill(slotOfIndex, -1);
         Array.Fill(actorOfIndex, -1);
-        sortPositions = new Vector3[n + 1];
-        sortPredicted = new Vector3[n + 1];
-        sortVelocities = new Vector3[n + 1];
+        sortPositions = new Vector3[n + 2];
+        sortPredicted = new Vector3[n + 2];
+        sortVelocities = new Vector3[n + 2];
         sortAges = new float[n];
         sortActors = new int[n];
         sortIndices = new int[n];
@@ -159,6 +164,33 @@ internal sealed class FluidParticleStore
             IndexOfSlot[slot] = IndexOfSlot[last];
             slotOfIndex[IndexOfSlot[slot]] = slot;
         }
+    }
+
+    /// <summary>
+    /// Marks the particle in <paramref name="slot"/> for removal at the end of the step. The pass
+    /// that finds it writes finite stand-ins in its place, so no neighbour ever reads the bad numbers.
+    /// </summary>
+    public void MarkFaulty(int slot)
+    {
+        faulty[IndexOfSlot[slot]] = true;
+        Volatile.Write(ref anyFaulty, 1);
+    }
+
+    /// <summary>Removes the particles marked faulty; their actors get the indices back. Returns how many.</summary>
+    public int RemoveFaulty()
+    {
+        if (anyFaulty == 0) return 0;
+        anyFaulty = 0;
+        int removed = 0;
+        for (int slot = Count - 1; slot >= 0; slot--)
+        {
+            int index = IndexOfSlot[slot];
+            if (!faulty[index]) continue;
+            faulty[index] = false;
+            Deactivate(slot, returnToActor: true);
+            removed++;
+        }
+        return removed;
     }
 
     /// <summary>Takes the actors' tuning for this step, then ages every particle and ends those past their lifespan.</summary>

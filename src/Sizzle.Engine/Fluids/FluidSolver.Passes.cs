@@ -42,9 +42,10 @@ public sealed partial class FluidSolver
 
     private void AllocateWorkArrays(int n)
     {
-        corrected = new Vector3[n + 1];
-        smoothedVelocities = new Vector3[n + 1];
-        surfaceNormals = new Vector3[n + 1];
+        // As the particles' vector arrays: the sentinel's slot and one for 16-byte loads past it.
+        corrected = new Vector3[n + 2];
+        smoothedVelocities = new Vector3[n + 2];
+        surfaceNormals = new Vector3[n + 2];
         densities = new float[n + 1];
         lambdas = new float[n + 1];
     }
@@ -128,6 +129,35 @@ public sealed partial class FluidSolver
         float error = 0f;
         for (int i = 0; i < n; i++) error += MathF.Max(0f, densities[i] * inverseRestDensity - 1f);
         DensityError = error / n;
+        QuarantinedCount += particles.RemoveFaulty();
+    }
+
+    // A sum of the components is finite only when each of them is (or nearly: one past 1e38
+    // counts as not finite too, and such a particle is lost anyway).
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z);
+
+    // A pass that finds numbers gone wrong marks the particle for removal and writes harmless
+    // ones in their place: rest density and no pressure, the position it started the iteration
+    // at, no velocity. Its neighbours read only those until the step ends and it is gone.
+    private void Quarantine(int slot, ref float density, ref float lambda, ref Vector3 normal)
+    {
+        particles.MarkFaulty(slot);
+        density = restDensity;
+        lambda = 0f;
+        normal = Vector3.Zero;
+    }
+
+    private void Quarantine(int slot, Vector3 start, ref Vector3 next)
+    {
+        particles.MarkFaulty(slot);
+        next = start;
+    }
+
+    private void Quarantine(int slot, ref Vector3 velocity, ref Vector3 acceleration)
+    {
+        particles.MarkFaulty(slot);
+        velocity = Vector3.Zero;
+        acceleration = Vector3.Zero;
     }
 
     private void Run(Action<int> pass) => pool.Run(chunkCount, pass, stepThreads);
@@ -170,8 +200,14 @@ public sealed partial class FluidSolver
             Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
             float s2 = v.LengthSquared();
             if (s2 > maxSpeed2) v *= maxSpeed / MathF.Sqrt(s2);
-            velocities[i] = v;
             Vector3 p = positions[i] + v * dt;
+            if (!IsFinite(p) || !IsFinite(v))
+            {
+                particles.MarkFaulty(i);
+                v = Vector3.Zero;
+                p = positions[i];
+            }
+            velocities[i] = v;
             predicted[i] = p;
             grid.Assign(i, p);
         }
@@ -200,7 +236,8 @@ public sealed partial class FluidSolver
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity, eps = relaxation, normalScale = -k.H;
         Vector3[] p = particles.Predicted;
-        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts;
+        ushort[] neighbours = grid.Neighbours;
+        int[] neighbourCounts = grid.NeighbourCounts;
         for (int i = begin; i < end; i++)
         {
             Vector3 pi = p[i];
@@ -218,12 +255,15 @@ public sealed partial class FluidSolver
                 gradient += g;
                 gradientSquares += g.LengthSquared();
             }
-            densities[i] = density;
             // Only compression is corrected: a free surface is under-dense and must not be
             // pulled together by the pressure; cohesion does that on purpose, and gently.
             float c = density * invRest - 1f;
-            lambdas[i] = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
-            surfaceNormals[i] = gradient * normalScale;
+            float lambda = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
+            Vector3 normal = gradient * normalScale;
+            if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
+            densities[i] = density;
+            lambdas[i] = lambda;
+            surfaceNormals[i] = normal;
         }
     }
 
@@ -234,7 +274,8 @@ public sealed partial class FluidSolver
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity;
         Vector3[] p = particles.Predicted, positions = particles.Positions, velocities = particles.Velocities;
-        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
+        ushort[] neighbours = grid.Neighbours;
+        int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] stickiness = particles.ActorStickiness;
         bool final = finalIteration, collide = colliders.ActiveCount > 0;
         float invDt = 1f / stepDt;
@@ -256,6 +297,7 @@ public sealed partial class FluidSolver
             }
             Vector3 next = pi + delta * invRest;
             if (collide) colliders.Collide(ref next, positions[i], final, stickiness[owners[i]], i);
+            if (!IsFinite(next)) Quarantine(i, pi, ref next);
             corrected[i] = next;
             if (final) velocities[i] = (next - positions[i]) * invDt;
         }
@@ -271,7 +313,8 @@ public sealed partial class FluidSolver
         float cohesion = Cohesion * cohesionNormalisation;
         float tension = SurfaceTension * cohesionNormalisation;
         Vector3[] p = particles.Predicted, v = particles.Velocities, positions = particles.Positions, accelerations = particles.Accelerations;
-        int[] neighbours = grid.Neighbours, neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
+        ushort[] neighbours = grid.Neighbours;
+        int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] viscosities = particles.ActorViscosity;
         for (int i = begin; i < end; i++)
         {
@@ -299,6 +342,7 @@ public sealed partial class FluidSolver
             // Blend towards the kernel-weighted mean velocity of the particle and its neighbours,
             // normalised by the weights present so that a thin stream is as thick as the bulk.
             Vector3 smoothed = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
+            if (!IsFinite(smoothed) || !IsFinite(pull)) Quarantine(i, ref smoothed, ref pull);
             smoothedVelocities[i] = smoothed;
             accelerations[i] = pull;
             positions[i] = pi;

@@ -5,9 +5,11 @@ using System.Runtime.Intrinsics.X86;
 namespace Sizzle.Engine.Fluids;
 
 /// <summary>
-/// The neighbour loops eight neighbours at a time with AVX2 gathers. Lists are padded with the
-/// sentinel to a multiple of eight, and every kernel falls to zero at the sentinel's distance,
-/// so no lane needs a mask. Lanes are summed in a fixed order: results do not depend on threads.
+/// The neighbour loops eight neighbours at a time. Lists are padded with the sentinel to a
+/// multiple of eight, and every kernel falls to zero at the sentinel's distance, so no lane needs
+/// a mask. Lanes are summed in a fixed order: results do not depend on threads. A neighbour's
+/// vector (position, velocity, normal) comes in as one 16-byte load, eight of which are turned
+/// into three vectors of x, y and z: a dozen instructions where three gathers cost some sixty.
 /// </summary>
 public sealed partial class FluidSolver
 {
@@ -18,6 +20,26 @@ public sealed partial class FluidSolver
 
     private static readonly Vector256<float> Tiny = Vector256.Create(1e-12f);
 
+    /// <summary>
+    /// The x, y and z of the eight vectors at slots list[0..7] of a Vector3 array, lane k for
+    /// list[k], as three gathers would give them. Each load takes 16 bytes, the vector and the
+    /// next one's x: the arrays read this way have a slot to spare past the sentinel.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Rows(float* b, ushort* list, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
+    {
+        Vector256<float> a0 = Vector256.Create(Sse.LoadVector128(b + list[0] * 3), Sse.LoadVector128(b + list[4] * 3));
+        Vector256<float> a1 = Vector256.Create(Sse.LoadVector128(b + list[1] * 3), Sse.LoadVector128(b + list[5] * 3));
+        Vector256<float> a2 = Vector256.Create(Sse.LoadVector128(b + list[2] * 3), Sse.LoadVector128(b + list[6] * 3));
+        Vector256<float> a3 = Vector256.Create(Sse.LoadVector128(b + list[3] * 3), Sse.LoadVector128(b + list[7] * 3));
+        // Per half: (x0 x1 y0 y1), (z0 z1 . .), (x2 x3 y2 y3), (z2 z3 . .).
+        Vector256<float> t0 = Avx.UnpackLow(a0, a1), t1 = Avx.UnpackHigh(a0, a1);
+        Vector256<float> t2 = Avx.UnpackLow(a2, a3), t3 = Avx.UnpackHigh(a2, a3);
+        x = Avx.Shuffle(t0, t2, 0x44);
+        y = Avx.Shuffle(t0, t2, 0xEE);
+        z = Avx.Shuffle(t1, t3, 0x44);
+    }
+
     private unsafe void DensityChunkVector(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -26,7 +48,8 @@ public sealed partial class FluidSolver
         float poly6 = k.Poly6Factor, spiky = k.SpikyFactor * invRest;
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H);
         fixed (Vector3* p = particles.Predicted)
-        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts)
+        fixed (ushort* lists = grid.Neighbours)
+        fixed (int* counts = grid.NeighbourCounts)
         fixed (float* dens = densities, lam = lambdas)
         fixed (Vector3* normals = surfaceNormals)
         {
@@ -36,13 +59,11 @@ public sealed partial class FluidSolver
                 Vector3 pi = p[i];
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> wSum = Vector256<float>.Zero, gx = wSum, gy = wSum, gz = wSum, g2 = wSum;
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> idx = Avx2.MultiplyLow(Avx.LoadVector256(list + n), Vector256.Create(3));
-                    Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
-                    Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
-                    Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
+                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Vector256<float> dx = xi - px, dy = yi - py, dz = zi - pz;
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> w = Vector256.Max(h2 - r2, Vector256<float>.Zero);
                     wSum = Fma.MultiplyAdd(w * w, w, wSum);
@@ -58,10 +79,13 @@ public sealed partial class FluidSolver
                 float density = selfDensity + poly6 * Vector256.Sum(wSum);
                 var gradient = new Vector3(Vector256.Sum(gx), Vector256.Sum(gy), Vector256.Sum(gz)) * spiky;
                 float gradientSquares = Vector256.Sum(g2) * spiky * spiky;
-                dens[i] = density;
                 float cst = density * invRest - 1f;
-                lam[i] = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
-                normals[i] = gradient * normalScale;
+                float lambda = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
+                Vector3 normal = gradient * normalScale;
+                if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
+                dens[i] = density;
+                lam[i] = lambda;
+                normals[i] = normal;
             }
         }
     }
@@ -78,7 +102,8 @@ public sealed partial class FluidSolver
         FluidColliderResolver solids = colliders;
         float[] stickiness = particles.ActorStickiness;
         fixed (Vector3* p = particles.Predicted, outP = corrected, x = particles.Positions, v = particles.Velocities)
-        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
+        fixed (ushort* lists = grid.Neighbours)
+        fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* lam = lambdas)
         {
             float* pf = (float*)p;
@@ -88,14 +113,12 @@ public sealed partial class FluidSolver
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> li = Vector256.Create(lam[i]);
                 Vector256<float> sx = Vector256<float>.Zero, sy = sx, sz = sx;
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx.LoadVector256(list + n);
-                    Vector256<int> idx = Avx2.MultiplyLow(j, Vector256.Create(3));
-                    Vector256<float> dx = xi - Avx2.GatherVector256(pf, idx, 4);
-                    Vector256<float> dy = yi - Avx2.GatherVector256(pf + 1, idx, 4);
-                    Vector256<float> dz = zi - Avx2.GatherVector256(pf + 2, idx, 4);
+                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
+                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Vector256<float> dx = xi - px, dy = yi - py, dz = zi - pz;
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
                     Vector256<float> t = Vector256.Max(h - r, Vector256<float>.Zero);
@@ -106,6 +129,7 @@ public sealed partial class FluidSolver
                 }
                 Vector3 next = pi + new Vector3(Vector256.Sum(sx), Vector256.Sum(sy), Vector256.Sum(sz)) * scale;
                 if (collide && solids.MayTouch(i)) solids.Collide(ref next, x[i], final, stickiness[owners[i]], i);
+                if (!IsFinite(next)) Quarantine(i, pi, ref next);
                 outP[i] = next;
                 if (final) v[i] = (next - x[i]) * invDt;
             }
@@ -124,7 +148,8 @@ public sealed partial class FluidSolver
         Vector256<float> core = Vector256.Create(k.H2 * k.H2 * k.H2 / 64f), rest2 = Vector256.Create(twoRest);
         float[] viscosities = particles.ActorViscosity;
         fixed (Vector3* p = particles.Predicted, v = particles.Velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = particles.Accelerations, x = particles.Positions)
-        fixed (int* lists = grid.Neighbours, counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
+        fixed (ushort* lists = grid.Neighbours)
+        fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* dens = densities)
         {
             float* pf = (float*)p, vf = (float*)v, nf = (float*)normals;
@@ -137,22 +162,21 @@ public sealed partial class FluidSolver
                 Vector256<float> nxi = Vector256.Create(ni.X), nyi = Vector256.Create(ni.Y), nzi = Vector256.Create(ni.Z);
                 Vector256<float> rhoi = Vector256.Create(rhoI);
                 Vector256<float> ax = Vector256<float>.Zero, ay = ax, az = ax, bx = ax, by = ax, bz = ax, cx = ax, cy = ax, cz = ax, wSum = ax;
-                int* list = lists + i * MaxNeighbours;
+                ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx.LoadVector256(list + n);
-                    Vector256<int> idx = Avx2.MultiplyLow(j, Vector256.Create(3));
-                    Vector256<float> dx = Avx2.GatherVector256(pf, idx, 4) - xi;
-                    Vector256<float> dy = Avx2.GatherVector256(pf + 1, idx, 4) - yi;
-                    Vector256<float> dz = Avx2.GatherVector256(pf + 2, idx, 4) - zi;
+                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
+                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Vector256<float> dx = px - xi, dy = py - yi, dz = pz - zi;
                     Vector256<float> rhoJ = Avx2.GatherVector256(dens, j, 4);
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> q = Vector256.Max(h2 - r2, Vector256<float>.Zero);
                     Vector256<float> w = q * q * q / rhoJ;
                     wSum += w;
-                    ax = Fma.MultiplyAdd(Avx2.GatherVector256(vf, idx, 4) - vxi, w, ax);
-                    ay = Fma.MultiplyAdd(Avx2.GatherVector256(vf + 1, idx, 4) - vyi, w, ay);
-                    az = Fma.MultiplyAdd(Avx2.GatherVector256(vf + 2, idx, 4) - vzi, w, az);
+                    Rows(vf, list + n, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz);
+                    ax = Fma.MultiplyAdd(vx - vxi, w, ax);
+                    ay = Fma.MultiplyAdd(vy - vyi, w, ay);
+                    az = Fma.MultiplyAdd(vz - vzi, w, az);
 
                     Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
                     Vector256<float> a = Vector256.Max(h - r, Vector256<float>.Zero);
@@ -166,16 +190,20 @@ public sealed partial class FluidSolver
                     bz = Fma.MultiplyAdd(dz, pull, bz);
                     // The sentinel's normal is zero but it is out of reach: keep its lane out.
                     Vector256<float> near = Vector256.ConditionalSelect(Vector256.LessThan(r2, h2), boost, Vector256<float>.Zero);
-                    cx = Fma.MultiplyAdd(Avx2.GatherVector256(nf, idx, 4) - nxi, near, cx);
-                    cy = Fma.MultiplyAdd(Avx2.GatherVector256(nf + 1, idx, 4) - nyi, near, cy);
-                    cz = Fma.MultiplyAdd(Avx2.GatherVector256(nf + 2, idx, 4) - nzi, near, cz);
+                    Rows(nf, list + n, out Vector256<float> nx, out Vector256<float> ny, out Vector256<float> nz);
+                    cx = Fma.MultiplyAdd(nx - nxi, near, cx);
+                    cy = Fma.MultiplyAdd(ny - nyi, near, cy);
+                    cz = Fma.MultiplyAdd(nz - nzi, near, cz);
                 }
                 float weights = Vector256.Sum(wSum) * poly6;
                 var viscous = new Vector3(Vector256.Sum(ax), Vector256.Sum(ay), Vector256.Sum(az)) * poly6;
                 float viscosity = viscosities[owners[i]];
-                outV[i] = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
-                acc[i] = new Vector3(Vector256.Sum(bx), Vector256.Sum(by), Vector256.Sum(bz)) * cohesion
-                       + new Vector3(Vector256.Sum(cx), Vector256.Sum(cy), Vector256.Sum(cz)) * tension;
+                Vector3 smoothed = vi + viscous * (viscosity / (weights + selfDensity / rhoI));
+                Vector3 acceleration = new Vector3(Vector256.Sum(bx), Vector256.Sum(by), Vector256.Sum(bz)) * cohesion
+                                     + new Vector3(Vector256.Sum(cx), Vector256.Sum(cy), Vector256.Sum(cz)) * tension;
+                if (!IsFinite(smoothed) || !IsFinite(acceleration)) Quarantine(i, ref smoothed, ref acceleration);
+                outV[i] = smoothed;
+                acc[i] = acceleration;
                 x[i] = pi;
             }
         }

@@ -22,14 +22,16 @@ public sealed partial class FluidSolver : IDisposable
     public FluidSolver(FluidSolverSettings? settings = null)
     {
         settings ??= new FluidSolverSettings();
-        if (!(settings.ParticleSpacing > 0f)) throw new ArgumentOutOfRangeException(nameof(settings), "The particle spacing must be positive.");
-        if (settings.MaxParticles <= 0) throw new ArgumentOutOfRangeException(nameof(settings), "The particle budget must be positive.");
-        if (!(settings.SupportRatio >= 1.2f)) throw new ArgumentOutOfRangeException(nameof(settings), "The kernel must reach past the nearest neighbours.");
+        if (!(settings.ParticleSpacing > 0f && float.IsFinite(settings.ParticleSpacing))) throw new ArgumentOutOfRangeException(nameof(settings), $"The particle spacing must be positive and finite, not {settings.ParticleSpacing}.");
+        if (settings.MaxParticles is <= 0 or > MaxBudget) throw new ArgumentOutOfRangeException(nameof(settings), $"The particle budget must be between 1 and {MaxBudget}, not {settings.MaxParticles}.");
+        // Past about 2.5 a particle at rest has more neighbours than a list holds.
+        if (!(settings.SupportRatio is >= 1.2f and <= MaxSupportRatio)) throw new ArgumentOutOfRangeException(nameof(settings), $"The kernel must reach past the nearest neighbours and at most {MaxSupportRatio} spacings, not {settings.SupportRatio}.");
 
         ParticleSpacing = settings.ParticleSpacing;
         ParticleRadius = settings.ParticleSpacing * 0.5f;
         MaxParticles = settings.MaxParticles;
         kernels = new FluidKernels(settings.ParticleSpacing * settings.SupportRatio);
+        if (!kernels.IsFinite) throw new ArgumentOutOfRangeException(nameof(settings), $"A particle spacing of {settings.ParticleSpacing} is too small or too large for the kernels' arithmetic.");
         Iterations = settings.Iterations;
         Substeps = settings.Substeps;
         Gravity = settings.Gravity;
@@ -62,22 +64,60 @@ public sealed partial class FluidSolver : IDisposable
 
     internal FluidWorkerPool Workers => pool;
 
+    /// <summary>The largest particle budget: a neighbour list holds solver slots in 16 bits.</summary>
+    public const int MaxBudget = ushort.MaxValue;
+
+    public const float MaxSupportRatio = 3f;
+
+    private Vector3 gravity;
+    private float cohesion, surfaceTension, adhesion, damping, maxSpeed;
+
     public int Iterations { get; set; }
 
     public int Substeps { get; set; }
 
+    // The settings below refuse values that are not finite, so none can reach the particles.
+
     /// <summary>Fed from the physics world's gravity.</summary>
-    public Vector3 Gravity { get; set; }
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set => gravity = Mathematics.MathX.IsFinite(value) ? value : throw new ArgumentException($"Gravity must be finite, not {value}.", nameof(value));
+    }
 
-    public float Cohesion { get; set; }
+    public float Cohesion
+    {
+        get => cohesion;
+        set => cohesion = Finite(value);
+    }
 
-    public float SurfaceTension { get; set; }
+    public float SurfaceTension
+    {
+        get => surfaceTension;
+        set => surfaceTension = Finite(value);
+    }
 
-    public float Adhesion { get; set; }
+    public float Adhesion
+    {
+        get => adhesion;
+        set => adhesion = Finite(value);
+    }
 
-    public float Damping { get; set; }
+    public float Damping
+    {
+        get => damping;
+        set => damping = Finite(value);
+    }
 
-    public float MaxSpeed { get; set; }
+    /// <summary>Positive; particles never move faster.</summary>
+    public float MaxSpeed
+    {
+        get => maxSpeed;
+        set => maxSpeed = value > 0f ? Finite(value) : throw new ArgumentOutOfRangeException(nameof(value), $"The speed limit must be positive, not {value}.");
+    }
+
+    private static float Finite(float value, [System.Runtime.CompilerServices.CallerMemberName] string name = "")
+        => float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, $"{name} must be finite, not {value}.");
 
     /// <summary>Density of a particle inside a resting body of fluid, in the solver's kernel units.</summary>
     public float RestDensity => restDensity;
@@ -87,6 +127,13 @@ public sealed partial class FluidSolver : IDisposable
 
     /// <summary>Live particles of all actors.</summary>
     public int ActiveParticleCount => particles.Count;
+
+    /// <summary>
+    /// Particles removed so far because their numbers stopped being finite (a collider shape
+    /// answering nonsense, say); each was taken out at the end of the step it went wrong in,
+    /// before any neighbour saw its numbers.
+    /// </summary>
+    public long QuarantinedCount { get; private set; }
 
     /// <summary>Actors in the order they were added; an actor that did not fit the budget stays listed but not loaded.</summary>
     public IReadOnlyList<FluidActor> Actors => actors;
@@ -150,9 +197,13 @@ public sealed partial class FluidSolver : IDisposable
         return particles.ActorOf(slot);
     }
 
-    /// <summary>Advances the fluid by <paramref name="dt"/> seconds, in <see cref="Substeps"/> equal parts.</summary>
+    /// <summary>
+    /// Advances the fluid by <paramref name="dt"/> seconds, in <see cref="Substeps"/> equal parts;
+    /// a step of zero or less does nothing, and one that is not finite is refused.
+    /// </summary>
     public void Step(float dt)
     {
+        if (!float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), $"A fluid step must be a finite time, not {dt}.");
         if (!(dt > 0f)) return;
         int substeps = Math.Max(1, Substeps);
         float h = dt / substeps;

@@ -30,6 +30,8 @@ public sealed class FluidSolverBehaviour : FluidBehaviour
     public float maxSpeed = 12f;
 
     [RuntimeState] private FluidSolver? solver;
+    [RuntimeState] private HashSet<string>? warned;
+    [RuntimeState] private bool reportedQuarantine;
 
     /// <summary>The solver; none before it is made (see the class), outside a running scene and once destroyed.</summary>
     public FluidSolver? Solver => solver;
@@ -64,18 +66,25 @@ public sealed class FluidSolverBehaviour : FluidBehaviour
         s.Dispose();
     }
 
+    /// <remarks>Fields that are not finite never reach the solver: each takes its default and says so once.</remarks>
     internal void StepSolver(float dt, Vector3 gravity)
     {
         if (EnsureSolver() is not { } s) return;
         s.Gravity = gravity;
         s.Iterations = Math.Max(1, iterations);
         s.Substeps = Math.Max(1, substeps);
-        s.Cohesion = Finite(cohesion, 12f);
-        s.SurfaceTension = Finite(surfaceTension, 0.25f);
-        s.Adhesion = Finite(adhesion, 1f);
-        s.Damping = Math.Max(0f, Finite(damping, 0.1f));
-        s.MaxSpeed = float.IsFinite(maxSpeed) && maxSpeed > 0f ? maxSpeed : 12f;
+        s.Cohesion = Finite(cohesion, 12f, nameof(cohesion));
+        s.SurfaceTension = Finite(surfaceTension, 0.25f, nameof(surfaceTension));
+        s.Adhesion = Finite(adhesion, 1f, nameof(adhesion));
+        s.Damping = Math.Max(0f, Finite(damping, 0.1f, nameof(damping)));
+        s.MaxSpeed = maxSpeed > 0f ? Finite(maxSpeed, 12f, nameof(maxSpeed)) : 12f;
+        long quarantined = s.QuarantinedCount;
         s.Step(dt);
+        if (s.QuarantinedCount > quarantined && !reportedQuarantine)
+        {
+            reportedQuarantine = true;
+            Warn($"Fluid solver on {Name}: {s.QuarantinedCount - quarantined} particles were removed because their numbers stopped being finite.");
+        }
     }
 
     private void Create()
@@ -83,31 +92,58 @@ public sealed class FluidSolverBehaviour : FluidBehaviour
         float spacing = particleSpacing;
         if (!(float.IsFinite(spacing) && spacing > 0f))
         {
-            Game.Log.Warning($"Fluid solver on {Name}: particle spacing {particleSpacing} is not a positive size; it uses 0.05.");
+            Warn($"Fluid solver on {Name}: particle spacing {particleSpacing} is not a positive size; it uses 0.05.");
             spacing = 0.05f;
         }
         int budget = maxParticles;
-        if (budget <= 0)
+        if (budget is <= 0 or > FluidSolver.MaxBudget)
         {
-            Game.Log.Warning($"Fluid solver on {Name}: a budget of {maxParticles} particles holds nothing; it uses 4096.");
-            budget = 4096;
+            budget = budget <= 0 ? 4096 : FluidSolver.MaxBudget;
+            Warn($"Fluid solver on {Name}: a budget of {maxParticles} particles is not one it can hold; it uses {budget}.");
         }
         int threads = threadCount > 0 ? threadCount : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        solver = new FluidSolver(new FluidSolverSettings
+        var settings = new FluidSolverSettings
         {
             ParticleSpacing = spacing,
             MaxParticles = budget,
             ThreadCount = threads,
             Iterations = Math.Max(1, iterations),
             Substeps = Math.Max(1, substeps),
-            Cohesion = Finite(cohesion, 12f),
-            SurfaceTension = Finite(surfaceTension, 0.25f),
-            Adhesion = Finite(adhesion, 1f),
-            Damping = Math.Max(0f, Finite(damping, 0.1f)),
-            Gravity = Game.Physics.Gravity,
-        });
+            Cohesion = Finite(cohesion, 12f, nameof(cohesion)),
+            SurfaceTension = Finite(surfaceTension, 0.25f, nameof(surfaceTension)),
+            Adhesion = Finite(adhesion, 1f, nameof(adhesion)),
+            Damping = Math.Max(0f, Finite(damping, 0.1f, nameof(damping))),
+            MaxSpeed = maxSpeed > 0f ? Finite(maxSpeed, 12f, nameof(maxSpeed)) : 12f,
+        };
+        try
+        {
+            solver = new FluidSolver(settings);
+        }
+        catch (ArgumentException e)
+        {
+            Warn($"Fluid solver on {Name}: {e.Message} It uses a spacing of 0.05.");
+            solver = new FluidSolver(new FluidSolverSettings
+            {
+                ParticleSpacing = 0.05f, MaxParticles = budget, ThreadCount = threads,
+                Iterations = settings.Iterations, Substeps = settings.Substeps, Cohesion = settings.Cohesion,
+                SurfaceTension = settings.SurfaceTension, Adhesion = settings.Adhesion, Damping = settings.Damping, MaxSpeed = settings.MaxSpeed,
+            });
+        }
         Game.Fluids.SolverCreated(this);
     }
 
-    private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+    private float Finite(float value, float fallback, string field)
+    {
+        if (float.IsFinite(value)) return value;
+        Warn($"Fluid solver on {Name}: {field} {value} is not a number it can use; it uses {fallback}.");
+        return fallback;
+    }
+
+    private void Warn(string text)
+    {
+        // Once per problem, not once per physics step.
+        if (warned is not null && warned.Contains(text)) return;
+        (warned ??= new()).Add(text);
+        Hosting.GameHost.LogFor(Host).Warning(text);
+    }
 }

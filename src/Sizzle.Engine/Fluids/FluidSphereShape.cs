@@ -7,7 +7,7 @@ public sealed class FluidSphereShape : FluidShape
 {
     public FluidSphereShape(float radius)
     {
-        if (!(radius > 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive radius.");
+        if (!(radius > 0f && float.IsFinite(radius))) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive, finite radius.");
         Radius = radius;
     }
 

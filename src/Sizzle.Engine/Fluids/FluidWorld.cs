@@ -18,6 +18,8 @@ public sealed class FluidWorld
     private readonly List<FluidColliderBehaviour> colliders = new();
     private readonly List<FluidDrawBehaviour> drawers = new();
 
+    private bool reportedBadStep;
+
     internal FluidWorld(GameHost host) => this.host = host;
 
     public IReadOnlyList<FluidSolverBehaviour> Solvers => solvers;
@@ -39,6 +41,13 @@ public sealed class FluidWorld
         for (int i = 0; i < emitters.Count; i++) emitters[i].EnsureAttached();
         for (int i = 0; i < emitters.Count; i++) emitters[i].BeforeSolverStep();
         var gravity = host.Physics.Gravity;
+        if (!float.IsFinite(dt) || !Mathematics.MathX.IsFinite(gravity))
+        {
+            // The sauce keeps still rather than take in numbers that would spoil every particle.
+            if (!reportedBadStep) host.Log.Warning($"Fluid step skipped: a step of {dt} s under gravity {gravity} is not one the sauce can take.");
+            reportedBadStep = true;
+            return;
+        }
         for (int i = 0; i < solvers.Count; i++)
         {
             FluidSolverBehaviour s = solvers[i];

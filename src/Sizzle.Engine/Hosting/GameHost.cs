@@ -47,8 +47,9 @@ public abstract partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The host running on this thread. Kept for the program's entry point and the hosting code
-    /// itself; everywhere else it is a banned symbol: ask an object's host, or use a <see cref="HostLocal{T}"/>.
+    /// The host running on this thread: the one whose frame, load or call is in progress, else
+    /// the one made last on it. Outside this folder it is a banned symbol: ask the object you work
+    /// on for its host, or keep a per-host value in a <see cref="HostLocal{T}"/>.
     /// </summary>
     public static GameHost? Current => current;
 
@@ -162,10 +163,10 @@ public abstract partial class GameHost : IDisposable
                 Pointer.Apply(PointerSource.Poll());
                 break;
             case FrameStage.FirstFrameHooks:
-                Scenes.RunStarts();
+                Scenes.Lifecycle.RunStarts();
                 break;
             case FrameStage.FrameHooks:
-                Scenes.RunUpdates();
+                Scenes.Lifecycle.RunUpdates();
                 break;
             case FrameStage.Routines:
                 Routines.Update();
@@ -177,10 +178,10 @@ public abstract partial class GameHost : IDisposable
                 UI.Update();
                 break;
             case FrameStage.AfterUpdateHooks:
-                Scenes.RunLateUpdates();
+                Scenes.Lifecycle.RunLateUpdates();
                 break;
             case FrameStage.DueDestructions:
-                Scenes.RunDueDestructions();
+                Scenes.Lifecycle.RunDueDestructions();
                 break;
             case FrameStage.Render:
                 Render();
@@ -227,7 +228,7 @@ public abstract partial class GameHost : IDisposable
             switch (stage)
             {
                 case FrameStage.PhysicsHooks:
-                    Scenes.RunFixedUpdates();
+                    Scenes.Lifecycle.RunFixedUpdates();
                     break;
                 case FrameStage.PhysicsWorldStep:
                     Physics.Advance(step);
@@ -252,7 +253,7 @@ public abstract partial class GameHost : IDisposable
         if (paused == value) return;
         paused = value;
         MakeCurrent();
-        Scenes.BroadcastPause(value);
+        Scenes.Lifecycle.BroadcastPause(value);
     }
 
     public virtual void Dispose()

@@ -12,7 +12,12 @@ namespace Sizzle.Engine.Physics;
 /// </summary>
 public static class ConvexHullBuilder
 {
-    private const double RelativeTolerance = 1e-6;
+    /// <summary>
+    /// Tolerances tried in turn, relative to the set's size, until a hull passes its checks. The
+    /// first merges points that a cut or a weld left nearly coplanar; where its decisions near that
+    /// limit leave a dent, finer ones (which keep nearly every corner) usually succeed; coarser last.
+    /// </summary>
+    private static readonly double[] ToleranceSteps = { 1e-6, 1e-9, 1e-12, 1e-5, 1e-4 };
 
     /// <summary>The hull of the finite points among <paramref name="points"/>.</summary>
     public static ConvexHull Build(ReadOnlySpan<Vector3> points)
@@ -67,12 +72,24 @@ public static class ConvexHullBuilder
         return BuildFrom(thick, out _);
     }
 
+    // One builder's scratch per thread: a rebuild after every cut allocates only its result.
+    [ThreadStatic] private static List<Vec>? finiteScratch;
+    [ThreadStatic] private static Quickhull? quickhullScratch;
+
+    [ThreadStatic] private static HashSet<Vector3>? seenScratch;
+
+    /// <summary>The finite points, each once: a mesh repeats a corner for every seam and cut face that meets there.</summary>
     private static List<Vec> Finite(ReadOnlySpan<Vector3> points)
     {
-        var pts = new List<Vec>(points.Length);
+        var pts = finiteScratch ??= new List<Vec>();
+        var seen = seenScratch ??= new HashSet<Vector3>();
+        pts.Clear();
+        seen.Clear();
+        pts.EnsureCapacity(points.Length);
+        seen.EnsureCapacity(points.Length);
         foreach (Vector3 p in points)
         {
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) pts.Add(new Vec(p.X, p.Y, p.Z));
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && seen.Add(p)) pts.Add(new Vec(p.X, p.Y, p.Z));
         }
         return pts;
     }
@@ -91,10 +108,10 @@ public static class ConvexHullBuilder
         frame.Size = (max - min).Length;
         double scale = Math.Max(frame.Size, Math.Max(Vec.Max(max.Abs(), min.Abs()).MaxComponent, 1e-30));
 
-        double tolerance = scale * RelativeTolerance;
-        for (int attempt = 0; attempt < 4; attempt++, tolerance *= 10)
+        for (int attempt = 0; attempt < ToleranceSteps.Length; attempt++)
         {
-            var qh = new Quickhull(pts, tolerance);
+            Quickhull qh = quickhullScratch ??= new Quickhull();
+            qh.Reset(pts, scale * ToleranceSteps[attempt]);
             ConvexHullKind kind = qh.Run(ref frame);
             if (kind != ConvexHullKind.Solid)
             {
@@ -111,7 +128,8 @@ public static class ConvexHullBuilder
         var corners = new Vec[8];
         for (int i = 0; i < 8; i++)
             corners[i] = new Vec((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        var qh = new Quickhull(new List<Vec>(corners), 1e-12 * Math.Max(1, (max - min).Length));
+        var qh = new Quickhull();
+        qh.Reset(new List<Vec>(corners), 1e-12 * Math.Max(1, (max - min).Length));
         Frame f = default;
         if (qh.Run(ref f) == ConvexHullKind.Solid && qh.TryExport(out ConvexHull? hull)) return hull!;
         return new ConvexHull(ConvexHullKind.Empty, Array.Empty<Vector3>(), Array.Empty<int>());
@@ -131,36 +149,89 @@ public static class ConvexHullBuilder
         public Vec Axis;   // of a linear set
     }
 
+    /// <summary>
+    /// Faces are triangles in flat arrays, each knowing the face across each of its edges, so that
+    /// the horizon is walked in order around the visible faces and the new cone is linked to it
+    /// without lookups. Points outside a face form a linked list through <c>nextOutside</c>.
+    /// </summary>
     private sealed class Quickhull
     {
-        private readonly List<Vec> pts;
-        private readonly double tol;
+        private List<Vec> pts = new();
+        private double tol;
+        private int[] nextOutside = Array.Empty<int>();
+        private int[] remap = Array.Empty<int>();
+        private readonly List<Vector3> exportVertices = new();
+        private readonly List<int> exportTriangles = new();
         private readonly List<Face> faces = new();
-        private readonly Dictionary<long, int> edgeOwner = new();
         private readonly Stack<int> pending = new();
         private readonly List<int> visible = new();
-        private readonly List<(int U, int V)> horizon = new();
-        private readonly List<int> orphans = new();
+        private readonly List<(int U, int V, int Across)> horizon = new();
         private readonly List<int> created = new();
+        private readonly Stack<(int Face, int Edge, int Left)> walk = new();
         private int visitMark;
         private bool corrupt;
 
-        public Quickhull(List<Vec> points, double tolerance)
+        /// <summary>Starts over on <paramref name="points"/>, keeping the storage of earlier runs.</summary>
+        public void Reset(List<Vec> points, double tolerance)
         {
             pts = points;
             tol = tolerance;
+            if (nextOutside.Length < points.Count)
+            {
+                nextOutside = new int[points.Count];
+                remap = new int[points.Count];
+            }
+            faces.Clear();
+            faces.EnsureCapacity(points.Count * 6);
+            pending.Clear();
+            visible.Clear();
+            horizon.Clear();
+            created.Clear();
+            walk.Clear();
+            visitMark = 0;
+            corrupt = false;
         }
 
-        private sealed class Face
+        private struct Face
         {
             public int A, B, C;
+            public int N0, N1, N2; // across edges AB, BC, CA
             public Vec N;
             public double D;
-            public bool Alive = true;
-            public List<int>? Outside;
+            public bool Alive;
             public int Mark;
+            public int Outside; // first point of the outside list, or -1
+        }
 
-            public double Distance(Vec p) => Vec.Dot(N, p) + D;
+        private double Distance(int face, int point)
+        {
+            ref Face f = ref FaceAt(face);
+            Vec p = pts[point];
+            return f.N.X * p.X + f.N.Y * p.Y + f.N.Z * p.Z + f.D;
+        }
+
+        private ref Face FaceAt(int i) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(faces)[i];
+
+        private static int Corner(in Face f, int k) => k == 0 ? f.A : k == 1 ? f.B : f.C;
+
+        private static int Across(in Face f, int edge) => edge == 0 ? f.N0 : edge == 1 ? f.N1 : f.N2;
+
+        private void SetAcross(int face, int edge, int other)
+        {
+            ref Face f = ref FaceAt(face);
+            if (edge == 0) f.N0 = other;
+            else if (edge == 1) f.N1 = other;
+            else f.N2 = other;
+        }
+
+        /// <summary>The edge of <paramref name="face"/> that runs from <paramref name="u"/> to <paramref name="v"/>, or −1.</summary>
+        private int EdgeOf(int face, int u, int v)
+        {
+            ref Face f = ref FaceAt(face);
+            if (f.A == u && f.B == v) return 0;
+            if (f.B == u && f.C == v) return 1;
+            if (f.C == u && f.A == v) return 2;
+            return -1;
         }
 
         public ConvexHullKind Run(ref Frame frame)
@@ -225,229 +296,259 @@ public static class ConvexHullBuilder
             }
             if (i3 < 0) return ConvexHullKind.Flat;
 
-            Vec centre = (pts[i0] + pts[i1] + pts[i2] + pts[i3]) * 0.25;
-            AddOriented(i0, i1, i2, centre);
-            AddOriented(i0, i1, i3, centre);
-            AddOriented(i0, i2, i3, centre);
-            AddOriented(i1, i2, i3, centre);
+            // The tetrahedron, wound outwards, with its faces linked.
+            if (Vec.Dot(Vec.Cross(pts[i1] - pts[i0], pts[i2] - pts[i0]), pts[i3] - pts[i0]) > 0) (i1, i2) = (i2, i1);
+            int f0 = AddFace(i0, i1, i2), f1 = AddFace(i0, i3, i1), f2 = AddFace(i1, i3, i2), f3 = AddFace(i2, i3, i0);
+            LinkAll(f0, f1, f2, f3);
             if (corrupt) return ConvexHullKind.Solid;
 
+            Span<int> seed = stackalloc int[] { f0, f1, f2, f3 };
             for (int i = 0; i < n; i++)
             {
                 if (i == i0 || i == i1 || i == i2 || i == i3) continue;
-                AssignToFace(i, faces);
+                AssignToFace(i, seed);
             }
-            for (int f = 0; f < faces.Count; f++)
+            foreach (int f in seed)
             {
-                if (faces[f].Outside is { Count: > 0 }) pending.Push(f);
+                if (FaceAt(f).Outside >= 0) pending.Push(f);
             }
 
-            int guard = 4 * n + 16;
+            // Each added point leaves every outside list for good, so more additions than points mean a loop.
+            int guard = n + 16;
             while (pending.Count > 0 && !corrupt)
             {
+                int fi = pending.Pop();
+                ref Face face = ref FaceAt(fi);
+                if (!face.Alive || face.Outside < 0) continue;
                 if (--guard < 0)
                 {
                     corrupt = true;
                     break;
                 }
-                int fi = pending.Pop();
-                Face face = faces[fi];
-                if (!face.Alive || face.Outside is not { Count: > 0 }) continue;
                 AddPoint(fi);
             }
             return ConvexHullKind.Solid;
-        }
-
-        private void AddOriented(int a, int b, int c, Vec inside)
-        {
-            Vec nrm = Vec.Cross(pts[b] - pts[a], pts[c] - pts[a]);
-            if (Vec.Dot(nrm, inside - pts[a]) > 0) (b, c) = (c, b);
-            AddFace(a, b, c);
         }
 
         private int AddFace(int a, int b, int c)
         {
             Vec nrm = Vec.Cross(pts[b] - pts[a], pts[c] - pts[a]);
             double len = nrm.Length;
-            var face = new Face { A = a, B = b, C = c, N = len > 0 ? nrm / len : default };
-            face.D = -Vec.Dot(face.N, pts[a]);
-            int index = faces.Count;
-            faces.Add(face);
-            SetEdge(a, b, index);
-            SetEdge(b, c, index);
-            SetEdge(c, a, index);
-            return index;
-        }
-
-        private long Key(int u, int v) => (long)u * pts.Count + v;
-
-        private void SetEdge(int u, int v, int face)
-        {
-            if (!edgeOwner.TryAdd(Key(u, v), face)) corrupt = true;
-        }
-
-        private void AssignToFace(int point, List<Face> candidates)
-        {
-            Face? bestFace = null;
-            double best = tol;
-            foreach (Face f in candidates)
+            Vec unit = len > 0 ? nrm / len : default;
+            faces.Add(new Face
             {
-                if (!f.Alive) continue;
-                double d = f.Distance(pts[point]);
+                A = a, B = b, C = c, N0 = -1, N1 = -1, N2 = -1,
+                N = unit, D = -Vec.Dot(unit, pts[a]), Alive = true, Outside = -1,
+            });
+            return faces.Count - 1;
+        }
+
+        /// <summary>Links every pair of the given faces that share an edge (for the seed tetrahedron).</summary>
+        private void LinkAll(params int[] group)
+        {
+            foreach (int f in group)
+            {
+                for (int edge = 0; edge < 3; edge++)
+                {
+                    Face face = FaceAt(f);
+                    int u = Corner(face, edge), v = Corner(face, (edge + 1) % 3);
+                    foreach (int g in group)
+                    {
+                        int back = g == f ? -1 : EdgeOf(g, v, u);
+                        if (back >= 0) SetAcross(f, edge, g);
+                    }
+                    if (Across(FaceAt(f), edge) < 0) corrupt = true;
+                }
+            }
+        }
+
+        private void AssignToFace(int point, ReadOnlySpan<int> candidates)
+        {
+            int bestFace = -1;
+            double best = tol;
+            foreach (int f in candidates)
+            {
+                if (!FaceAt(f).Alive) continue;
+                double d = Distance(f, point);
                 if (d > best)
                 {
                     best = d;
                     bestFace = f;
                 }
             }
-            if (bestFace is null) return; // inside or on the hull: not a corner
-            (bestFace.Outside ??= new List<int>()).Add(point);
+            if (bestFace < 0) return; // inside or on the hull: not a corner
+            ref Face face = ref FaceAt(bestFace);
+            nextOutside[point] = face.Outside;
+            face.Outside = point;
         }
 
         private void AddPoint(int startFace)
         {
-            Face start = faces[startFace];
             int eye = -1;
             double far = -1;
-            foreach (int p in start.Outside!)
+            for (int p = FaceAt(startFace).Outside; p >= 0; p = nextOutside[p])
             {
-                double d = start.Distance(pts[p]);
+                double d = Distance(startFace, p);
                 if (d > far)
                 {
                     far = d;
                     eye = p;
                 }
             }
-            Vec e = pts[eye];
 
-            // Faces the eye sees, grown across neighbours so the set stays connected.
+            // Walk the faces the eye sees, depth first across edges, and note the horizon in order
+            // around them: each horizon edge ends where the next one starts.
             visitMark++;
             visible.Clear();
+            horizon.Clear();
+            walk.Clear();
+            FaceAt(startFace).Mark = visitMark;
             visible.Add(startFace);
-            start.Mark = visitMark;
-            for (int k = 0; k < visible.Count; k++)
+            walk.Push((startFace, 0, 3));
+            while (walk.Count > 0)
             {
-                Face f = faces[visible[k]];
-                for (int edge = 0; edge < 3; edge++)
+                (int fi, int edge, int left) = walk.Pop();
+                if (left == 0) continue;
+                walk.Push((fi, (edge + 1) % 3, left - 1));
+                Face f = FaceAt(fi);
+                int g = Across(f, edge);
+                if (g < 0 || !FaceAt(g).Alive)
                 {
-                    (int u, int v) = Edge(f, edge);
-                    if (!edgeOwner.TryGetValue(Key(v, u), out int g))
+                    corrupt = true;
+                    return;
+                }
+                ref Face gf = ref FaceAt(g);
+                if (gf.Mark == visitMark) continue;
+                int u = Corner(f, edge), v = Corner(f, (edge + 1) % 3);
+                if (Distance(g, eye) > tol)
+                {
+                    gf.Mark = visitMark;
+                    visible.Add(g);
+                    // Enter the neighbour just after the shared edge, so the horizon keeps its order.
+                    int back = EdgeOf(g, v, u);
+                    if (back < 0)
                     {
                         corrupt = true;
                         return;
                     }
-                    Face gf = faces[g];
-                    if (gf.Mark == visitMark) continue;
-                    if (gf.Distance(e) > tol)
-                    {
-                        gf.Mark = visitMark;
-                        visible.Add(g);
-                    }
+                    walk.Push((g, (back + 1) % 3, 2));
+                    continue;
                 }
+                horizon.Add((u, v, g));
             }
+            if (!HorizonIsOneLoop()) return;
 
-            horizon.Clear();
-            foreach (int fi in visible)
-            {
-                Face f = faces[fi];
-                for (int edge = 0; edge < 3; edge++)
-                {
-                    (int u, int v) = Edge(f, edge);
-                    int g = edgeOwner[Key(v, u)];
-                    if (faces[g].Mark != visitMark) horizon.Add((u, v));
-                }
-            }
-
-            orphans.Clear();
-            foreach (int fi in visible)
-            {
-                Face f = faces[fi];
-                f.Alive = false;
-                edgeOwner.Remove(Key(f.A, f.B));
-                edgeOwner.Remove(Key(f.B, f.C));
-                edgeOwner.Remove(Key(f.C, f.A));
-                if (f.Outside is not null)
-                {
-                    foreach (int p in f.Outside)
-                    {
-                        if (p != eye) orphans.Add(p);
-                    }
-                    f.Outside = null;
-                }
-            }
-
+            // The cone from the eye to the horizon, linked to the faces beyond it and around itself.
             created.Clear();
-            foreach ((int u, int v) in horizon) created.Add(AddFace(u, v, eye));
-            if (corrupt) return;
+            foreach ((int u, int v, int across) in horizon)
+            {
+                int nf = AddFace(u, v, eye);
+                created.Add(nf);
+                SetAcross(nf, 0, across);
+                int back = EdgeOf(across, v, u);
+                if (back < 0)
+                {
+                    corrupt = true;
+                    return;
+                }
+                SetAcross(across, back, nf);
+            }
+            for (int k = 0; k < created.Count; k++)
+            {
+                int next = created[(k + 1) % created.Count];
+                SetAcross(created[k], 1, next); // (v, eye) of this one is (eye, u) of the next
+                SetAcross(next, 2, created[k]);
+            }
 
-            var newFaces = new List<Face>(created.Count);
-            foreach (int fi in created) newFaces.Add(faces[fi]);
-            foreach (int p in orphans) AssignToFace(p, newFaces);
+            ReadOnlySpan<int> cone = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(created);
+            foreach (int fi in visible)
+            {
+                ref Face f = ref FaceAt(fi);
+                f.Alive = false;
+                int p = f.Outside;
+                f.Outside = -1;
+                while (p >= 0)
+                {
+                    int next = nextOutside[p];
+                    if (p != eye) AssignToFace(p, cone);
+                    p = next;
+                }
+            }
             foreach (int fi in created)
             {
-                if (faces[fi].Outside is { Count: > 0 }) pending.Push(fi);
+                if (FaceAt(fi).Outside >= 0) pending.Push(fi);
             }
         }
 
-        private static (int, int) Edge(Face f, int edge) => edge switch
+        /// <summary>The horizon must close on itself once; anything else (a hole in the visible set) fails this attempt.</summary>
+        private bool HorizonIsOneLoop()
         {
-            0 => (f.A, f.B),
-            1 => (f.B, f.C),
-            _ => (f.C, f.A),
-        };
+            int count = horizon.Count;
+            if (count < 3)
+            {
+                corrupt = true;
+                return false;
+            }
+            for (int k = 0; k < count; k++)
+            {
+                if (horizon[k].V != horizon[(k + 1) % count].U)
+                {
+                    corrupt = true;
+                    return false;
+                }
+            }
+            return true;
+        }
 
-        /// <summary>Checks the hull is closed (every edge has its twin) and convex (no corner above a face), then exports it.</summary>
+        /// <summary>Checks the hull is closed, of genus 0 and convex at every edge, then exports it.</summary>
         public bool TryExport(out ConvexHull? hull)
         {
             hull = null;
             if (corrupt) return false;
-            var alive = new List<Face>();
-            foreach (Face f in faces)
+            List<Vector3> vertices = exportVertices;
+            List<int> triangles = exportTriangles;
+            vertices.Clear();
+            triangles.Clear();
+            Array.Fill(remap, -1, 0, pts.Count);
+            int aliveCount = 0;
+            double slack = tol * 4;
+            for (int fi = 0; fi < faces.Count; fi++)
             {
+                Face f = FaceAt(fi);
                 if (!f.Alive) continue;
                 if (f.N.LengthSquared == 0) return false;
-                alive.Add(f);
-            }
-            if (alive.Count < 4) return false;
-            foreach (Face f in alive)
-            {
+                aliveCount++;
                 for (int edge = 0; edge < 3; edge++)
                 {
-                    (int u, int v) = Edge(f, edge);
-                    if (!edgeOwner.TryGetValue(Key(v, u), out int g) || !faces[g].Alive) return false;
+                    int g = Across(f, edge);
+                    if (g < 0 || !FaceAt(g).Alive) return false;
+                    Face gf = FaceAt(g);
+                    int u = Corner(f, edge), v = Corner(f, (edge + 1) % 3);
+                    if (EdgeOf(g, v, u) < 0) return false;
+                    // A closed surface of genus 0 that is convex at every edge is convex. Of the two
+                    // measures of an edge's dent (each face's far corner against the other's plane) take
+                    // the smaller: the other is magnified by how thin the face is.
+                    int farCorner = gf.A != u && gf.A != v ? gf.A : gf.B != u && gf.B != v ? gf.B : gf.C;
+                    int ownFar = Corner(f, (edge + 2) % 3);
+                    if (Math.Min(Distance(fi, farCorner), Distance(g, ownFar)) > slack) return false;
                 }
-            }
-
-            var remap = new Dictionary<int, int>();
-            var vertices = new List<Vector3>();
-            var corners = new List<int>();
-            var triangles = new int[alive.Count * 3];
-            int t = 0;
-            foreach (Face f in alive)
-            {
-                foreach (int p in stackalloc[] { f.A, f.B, f.C })
+                for (int k = 0; k < 3; k++)
                 {
-                    if (!remap.TryGetValue(p, out int idx))
+                    int p = Corner(f, k);
+                    int idx = remap[p];
+                    if (idx < 0)
                     {
                         idx = vertices.Count;
                         remap[p] = idx;
                         vertices.Add(pts[p].ToVector3());
-                        corners.Add(p);
                     }
-                    triangles[t++] = idx;
+                    triangles.Add(idx);
                 }
             }
+            if (aliveCount < 4) return false;
             // Euler's formula for a closed genus-0 surface of triangles: V − E + F = 2 with E = 3F/2.
-            if (vertices.Count - alive.Count * 3 / 2 + alive.Count != 2) return false;
-            double slack = tol * 4;
-            foreach (Face f in alive)
-            {
-                foreach (int p in corners)
-                {
-                    if (f.Distance(pts[p]) > slack) return false;
-                }
-            }
-            hull = new ConvexHull(ConvexHullKind.Solid, vertices.ToArray(), triangles);
+            if (vertices.Count - aliveCount * 3 / 2 + aliveCount != 2) return false;
+            hull = new ConvexHull(ConvexHullKind.Solid, vertices.ToArray(), triangles.ToArray());
             return true;
         }
     }

@@ -72,6 +72,19 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// The mesh's data changed (a cut replaced its vertices): rebuild the convex shape now, so that
+    /// ray casts and the next step use it. The body it moves with keeps its pose, and every point of
+    /// it the velocity it had. A change of the mesh's version is also picked up by itself at the
+    /// next step or query; this pays for the rebuild at once, where the caller expects it.
+    /// </summary>
+    public void Rebuild()
+    {
+        RefreshHull();
+        ShapeChanged();
+        state?.World.SyncChanges();
+    }
+
     internal bool MeshChangedSinceBuild => !ReferenceEquals(mesh, builtMesh) || (mesh is not null && mesh.Version != builtVersion);
 
     private void RefreshHull()
@@ -120,14 +133,15 @@ public sealed class MeshCollider : Collider
         if (hullInputKind != ConvexHullKind.Solid)
             Warn($"Mesh collider on {Name}: mesh \"{mesh.Name}\" is {hullInputKind.ToString().ToLowerInvariant()}; it collides as a thin slab.");
 
-        var scaled = new Vector3[hull.Vertices.Count];
-        for (int i = 0; i < scaled.Length; i++) scaled[i] = hull.Vertices[i] * scale;
+        ReadOnlySpan<Vector3> corners = hull.VertexSpan;
+        ReadOnlySpan<int> t = hull.TriangleSpan;
+        Span<Vector3> scaled = Scratch(ref scaledScratch, corners.Length);
+        for (int i = 0; i < corners.Length; i++) scaled[i] = corners[i] * scale;
         // A mirrored scale turns the winding inside out; the support map does not care, the volume does.
-        var scaledHull = new ConvexHull(ConvexHullKind.Solid, scaled, (int[])hull.Triangles);
-        float volume = MathF.Abs(scaledHull.Volume(out Vector3 centroid));
+        float volume = MathF.Abs(ConvexHull.VolumeOf(scaled, t, out Vector3 centroid));
 
-        var triangles = new JTriangle[hull.TriangleCount];
-        IReadOnlyList<int> t = hull.Triangles;
+        // The shape keeps its own copy of the triangles: hand it a buffer that the next rebuild reuses.
+        Span<JTriangle> triangles = Scratch(ref triangleScratch, hull.TriangleCount);
         for (int i = 0; i < triangles.Length; i++)
         {
             JVector a = (scaled[t[i * 3]] - centroid).ToJ();
@@ -147,6 +161,15 @@ public sealed class MeshCollider : Collider
             return;
         }
         parts.Add(new ShapePart(shape, centroid, Quaternion.Identity, MathF.Max(volume, 1e-9f)));
+    }
+
+    [ThreadStatic] private static Vector3[]? scaledScratch;
+    [ThreadStatic] private static JTriangle[]? triangleScratch;
+
+    private static Span<T> Scratch<T>(ref T[]? buffer, int length)
+    {
+        if (buffer is null || buffer.Length < length) buffer = new T[Math.Max(length, (buffer?.Length ?? 0) * 2)];
+        return buffer.AsSpan(0, length);
     }
 
     private bool TryCreateTriangles(Vector3 scale, List<ShapePart> parts)

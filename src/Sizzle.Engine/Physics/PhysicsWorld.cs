@@ -184,6 +184,12 @@ public sealed class PhysicsWorld : IDisposable
         if (s.Registered) sync.Queue(body);
     }
 
+    /// <summary>Brings what changed since the last sync into the simulation now (not inside a step).</summary>
+    internal void SyncChanges()
+    {
+        if (!stepping && !IsDisposed) sync.RunPending();
+    }
+
     /// <summary>The nearest enabled body on the collider's object or above it.</summary>
     internal static RigidBody? FindOwner(Collider collider)
     {

@@ -50,6 +50,8 @@ internal sealed class ShapeBuilder
         Quaternion rotation = bt.Rotation;
 
         Jitter2.Dynamics.RigidBody j;
+        bool rebuilt = s.J is not null;
+        Vector3 oldCom = s.CenterOfMass;
         if (s.J is null)
         {
             j = Simulation.CreateRigidBody();
@@ -94,6 +96,12 @@ internal sealed class ShapeBuilder
 
         Vector3 com = b.HasCustomCenterOfMass ? b.CenterOfMass : volume > 0 ? weighted / (float)volume : Vector3.Zero;
         s.CenterOfMass = com;
+        if (rebuilt && com != oldCom)
+        {
+            // New shapes can move the centre of mass within the body. The simulated velocity is the
+            // centre's: move it with the centre, so every point of the body keeps the velocity it had.
+            j.Velocity = (j.Velocity.ToNumerics() + Vector3.Cross(j.AngularVelocity.ToNumerics(), Vector3.Transform(com - oldCom, rotation))).ToJ();
+        }
         j.Position = (position + Vector3.Transform(com, rotation)).ToJ();
         j.Orientation = rotation.ToJ();
         foreach ((Collider c, ShapePart part, Vector3 centre, Quaternion turn) in placed) Attach(j, c, Place(part.Shape, centre - com, turn));

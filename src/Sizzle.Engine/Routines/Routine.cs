@@ -11,7 +11,9 @@ namespace Sizzle.Engine.Routines;
 /// waits until it ends, and the caller goes on in the same pass; yielding an
 /// <see cref="IEnumerator"/> runs it inline as a nested routine, and the caller goes on in the
 /// same pass when it ends. A routine ends silently, without running the rest of its body, when
-/// it is stopped or its owner's object is destroyed or switched off.</para>
+/// it is stopped or its owner's object is destroyed or switched off; its <c>finally</c> blocks
+/// (and <c>using</c> disposals) still run then, innermost nested routine first, at once — or, when
+/// it stops itself from inside its body, as soon as that stretch returns.</para>
 /// </summary>
 public sealed class Routine
 {
@@ -26,6 +28,7 @@ public sealed class Routine
     internal long waitFrame;
     internal Routine? waitingOn;
     internal RoutineScheduler? scheduler;
+    private bool running;
 
     internal Routine(Behaviour? owner, IEnumerator? body)
     {
@@ -50,7 +53,8 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         Completed = completed;
-        stack.Clear();
+        // An iterator must not be disposed while it runs: its finally would run twice.
+        if (!running) DisposeStack();
         Owner?.routines?.Remove(this);
         scheduler?.OnEnded(this);
         if (waiters is null) return;
@@ -67,6 +71,23 @@ public sealed class Routine
         }
     }
 
+    /// <summary>Disposes what is left of the body, innermost first, so its finally blocks run.</summary>
+    private void DisposeStack()
+    {
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is not IDisposable d) continue;
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception e)
+            {
+                Hosting.GameHost.LogFor(Owner?.Host).Exception(e, $"Routine on {Owner?.Name ?? "?"} failed while ending");
+            }
+        }
+    }
+
     internal void AddWaiter(Routine r) => (waiters ??= new List<Routine>(1)).Add(r);
 
     /// <summary>Runs until the next wait or the end.</summary>
@@ -76,17 +97,24 @@ public sealed class Routine
         {
             IEnumerator top = stack.Peek();
             bool more;
+            running = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                running = false;
                 Hosting.GameHost.LogFor(Owner?.Host).Exception(e, $"Routine on {Owner?.Name ?? "?"} failed");
                 End(false);
                 return;
             }
-            if (IsDone) return; // stopped from inside its own body
+            running = false;
+            if (IsDone)
+            {
+                DisposeStack(); // stopped from inside its own body
+                return;
+            }
             if (!more)
             {
                 stack.Pop();

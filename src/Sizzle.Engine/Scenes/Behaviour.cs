@@ -76,7 +76,7 @@ public abstract class Behaviour : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
-            if (SceneObject is not null && SceneObject.IsLive && awoken) SceneObject.Scene!.Manager.OnBehaviourEnabledChanged(this);
+            if (SceneObject is not null && SceneObject.IsLive && awoken) SceneObject.Scene!.Manager.Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
 
@@ -163,7 +163,7 @@ public abstract class Behaviour : EngineObject
     {
         if (IsDestroyed) return;
         SceneManager? manager = SceneObject?.Scene?.Manager;
-        if (manager is not null) manager.DestroyBehaviour(this);
+        if (manager is not null) manager.Lifecycle.DestroyBehaviour(this);
         else
         {
             IsDestroyed = true;

@@ -39,7 +39,7 @@ public abstract class EngineObject
             DestroyImmediate(obj);
             return;
         }
-        host.Scenes.ScheduleDestroy(obj, delaySeconds);
+        host.Scenes.Lifecycle.ScheduleDestroy(obj, delaySeconds);
     }
 
     /// <summary>Destroys the object now: its destruction hooks run before this returns.</summary>

@@ -55,7 +55,7 @@ internal static class ObjectCloner
             copy.Transform.SetPositionAndRotation(position.Value, rotation!.Value);
         }
 
-        if (copy.Scene is { IsLoaded: true } s) s.Manager.ActivateTree(copy);
+        if (copy.Scene is { IsLoaded: true } s) s.Manager.Lifecycle.ActivateTree(copy);
         return copy;
     }
 

@@ -31,7 +31,7 @@ public sealed class Scene
     {
         obj.Scene = this;
         roots.Add(obj);
-        if (IsLoaded) Manager.OnActivationChanged(obj, false);
+        if (IsLoaded) Manager.Lifecycle.OnActivationChanged(obj, false);
     }
 
     internal void AddRootRaw(SceneObject obj) => roots.Add(obj);

@@ -73,7 +73,7 @@ public sealed class SceneObject : EngineObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasLive = IsLive;
         activeSelf = value;
-        Scene?.Manager.OnActivationChanged(this, wasLive);
+        Scene?.Manager.Lifecycle.OnActivationChanged(this, wasLive);
     }
 
     /// <summary>In a loaded scene, active in the hierarchy and not destroyed: hooks may run.</summary>
@@ -87,7 +87,7 @@ public sealed class SceneObject : EngineObject
         if (behaviour.SceneObject is not null) throw new InvalidOperationException($"{behaviour.GetType().Name} already belongs to {behaviour.SceneObject.Name}.");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
-        if (IsLive) Scene!.Manager.Activate(behaviour);
+        if (IsLive) Scene!.Manager.Lifecycle.Activate(behaviour);
         return behaviour;
     }
 
@@ -160,7 +160,7 @@ public sealed class SceneObject : EngineObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        Manager?.DestroyObjectTree(this);
+        Manager?.Lifecycle.DestroyObjectTree(this);
         if (Manager is null) MarkTreeDestroyed(this);
     }
 

@@ -304,7 +304,7 @@ public sealed class Transform : EngineObject
         }
 
         SceneManager? manager = newScene?.Manager ?? oldScene?.Manager;
-        if (!IsDestroyed) manager?.OnActivationChanged(SceneObject, wasLive);
+        if (!IsDestroyed) manager?.Lifecycle.OnActivationChanged(SceneObject, wasLive);
     }
 
     private static void SetSceneRecursive(Transform t, Scene? scene)

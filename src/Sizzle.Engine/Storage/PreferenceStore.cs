@@ -159,7 +159,9 @@ public sealed class PreferenceStore
 
     private void Quarantine(string reason)
     {
+#pragma warning disable RS0030 // the name of a file set aside tells the player when it happened
         string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + Guid.NewGuid().ToString("N")[..6];
+#pragma warning restore RS0030
         try
         {
             files.Move(FilePath, aside);

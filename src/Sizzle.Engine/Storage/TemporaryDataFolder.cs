@@ -49,7 +49,9 @@ public sealed class TemporaryDataFolder : IDisposable
             try
             {
                 bool locked = File.Exists(System.IO.Path.Combine(folder, DataFolderLock.FileName));
+#pragma warning disable RS0030 // the age of a folder on disk is wall-clock time
                 if (locked ? DataFolderLock.IsHeld(folder) : DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < UnlockedGrace) continue;
+#pragma warning restore RS0030
                 Directory.Delete(folder, recursive: true);
                 removed++;
             }

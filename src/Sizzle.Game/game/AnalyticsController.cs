@@ -8,9 +8,9 @@ using Sizzle.Engine.Analytics;
 /// </summary>
 public class AnalyticsController : Behaviour
 {
-    // Made once and shared: the resume path initialises with it and it activates whichever
-    // service the running host has when the initialisation completes.
-    private static Action? resumeInitCallback;
+    // Made once per controller: the resume path initialises with it, and it activates the social
+    // service of this controller's host when the initialisation completes.
+    private Action? resumeInitCallback;
 
     private ISocialAnalytics social => Game.Analytics.Social;
 
@@ -80,8 +80,7 @@ public class AnalyticsController : Behaviour
             social.ActivateApp();
             return;
         }
-        GameHost host = Game;
-        resumeInitCallback ??= () => host.Analytics.Social.ActivateApp();
+        resumeInitCallback ??= () => Host?.Analytics.Social.ActivateApp();
         social.Init(resumeInitCallback);
     }
 }

@@ -1,81 +1,176 @@
-using Sizzle.Engine.Mathematics;
+using System.Numerics;
+using Sizzle.Content;
+using Sizzle.Content.Bots;
+using Sizzle.Content.Sandbox;
+using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Scenes;
 using Xunit.Abstractions;
-using Rl = Raylib_cs;
 
 namespace Sizzle.EndToEnd.Tests.Rendering;
 
 /// <summary>
-/// Opens the real window under a virtual X server, renders a scene (the sandbox; the main menu's
-/// interface; a level played by the autoplayer up to the chef and to the end panel; sauce poured
-/// from a squeeze bottle) and checks the
-/// saved picture: the asked size, real content (not one flat colour) and the contrast that light
-/// and shadow give. Reports a skip where no virtual X server is installed.
+/// Opens the real window under a virtual X server, renders a scene (the sandbox; the main menu;
+/// a level played by the autoplayer up to the chef and to the end panel; sauce poured from a
+/// squeeze bottle) and checks the saved picture three ways:
+/// <list type="bullet">
+/// <item>it is a lit, coloured picture of the asked size (not one flat colour, not grey);</item>
+/// <item>it looks like its reference picture (see <see cref="ReferencePictures"/>), shrunk so that
+/// driver noise averages out: a moved camera, a missing panel or a wrong material fails;</item>
+/// <item>key objects are where the camera puts them: the same scene run headless for the same
+/// frames gives their screen positions, and the picture shows their colour there.</item>
+/// </list>
+/// Reports a skip where no virtual X server is installed.
 /// </summary>
 public class ScreenshotTests
 {
+    private const int Width = 360, Height = 640, Seed = 1;
+
     private readonly ITestOutputHelper output;
 
     public ScreenshotTests(ITestOutputHelper output) => this.output = output;
 
-    [SkippableTheory]
-    [InlineData("sandbox", "--scene Sandbox --frames 20")]
-    [InlineData("main menu", "--frames 90")]
-    [InlineData("chef presenting level 1", "--autoplay --fixed-step --frames 330")]
-    [InlineData("end panel of level 1", "--autoplay --fixed-step --frames 640")]
-    [InlineData("sauce drizzled on a steak", "--scene FluidSandbox --fixed-step --frames 150")]
-    public unsafe void The_window_renders_a_lit_coloured_picture(string what, string args)
+    public static TheoryData<string> Shots => new(Cases.Keys);
+
+    /// <summary>Under a button's label, where only its face shows.</summary>
+    private static readonly Vector2 BelowTheLabel = new(0.5f, 0.2f);
+
+    private sealed record Shot(string Scene, int Frames, bool AutoPlay, Func<GameHost, IEnumerable<Landmark>> Landmarks);
+
+    private static readonly Dictionary<string, Shot> Cases = new()
     {
-        output.WriteLine(what);
+        ["sandbox"] = new(SandboxScene.Name, 20, false, host =>
+        [
+            Landmark.OfObject(host, "Lemon", Looks.Yellow),
+            Landmark.OfObject(host, "Tomato", Looks.Red),
+            Landmark.OfObject(host, "Pepper pot", Looks.Dark),
+        ]),
+        ["main-menu"] = new("SceneMainMenu", 90, false, host =>
+        [
+            Landmark.OfWidget("play button", host.Scenes.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
+        ]),
+        ["chef-presenting-level-1"] = new("SceneMainMenu", 330, true, host =>
+        [
+            Landmark.OfObject(host, "Crown", Looks.White),
+            Landmark.OfObject(host, "Head", Looks.Skin),
+            Landmark.At(host, "meal", host.Scenes.FindFirstObjectByType<LevelGame>()!.mealInstance!.Transform.Position, Looks.Pink),
+        ]),
+        ["end-panel-of-level-1"] = new("SceneMainMenu", 640, true, host =>
+        [
+            Landmark.OfWidget("next button", host.Scenes.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
+        ]),
+        ["sauce-drizzled-on-a-steak"] = new(FluidSandboxScene.Name, 150, false, host =>
+        [
+            Landmark.OfObject(host, "Pepper mill", Looks.Dark),
+            Landmark.At(host, "bottle", host.Scenes.FindObject("Squeeze bottle")!.Transform.Position + new Vector3(0f, 0.5f, 0f), Looks.Red),
+        ]),
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Shots))]
+    public void The_window_draws_the_scene_as_its_reference_with_key_objects_in_place(string name)
+    {
         Skip.If(AppProcess.XvfbRun is null, "skipped: no display (xvfb-run not installed; scripts/install-display-deps.sh installs it)");
+        Shot shot = Cases[name];
+        Png picture = TakeScreenshot(shot);
+        Assert.Equal(Width, picture.Width);
+        Assert.Equal(Height, picture.Height);
+
+        LooksLitAndColoured(picture);
+        LooksLikeItsReference(name, picture);
+        ShowsKeyObjectsInPlace(shot, picture);
+    }
+
+    private Png TakeScreenshot(Shot shot)
+    {
         string path = Path.Combine(Path.GetTempPath(), $"sizzle-shot-{Guid.NewGuid():N}.png");
+        string data = Path.Combine(Path.GetTempPath(), $"sizzle-shot-data-{Guid.NewGuid():N}");
         try
         {
-            string data = Path.Combine(Path.GetTempPath(), $"sizzle-shot-data-{Guid.NewGuid():N}");
-            var run = AppProcess.Run(args.Split(' ').Concat(new[] { "--screenshot", path, "--windowed", "360x640", "--data-dir", data }), underXvfb: true);
-            if (Directory.Exists(data)) Directory.Delete(data, true);
+            var args = new List<string>
+            {
+                "--scene", shot.Scene, "--frames", shot.Frames.ToString(), "--fixed-step", "--seed", Seed.ToString(),
+                "--screenshot", path, "--windowed", $"{Width}x{Height}", "--data-dir", data,
+            };
+            if (shot.AutoPlay) args.Add("--autoplay");
+            var run = AppProcess.Run(args, underXvfb: true);
             output.WriteLine(run.Output + run.Error);
             Assert.Equal(0, run.ExitCode);
             Assert.True(File.Exists(path), "no picture written");
-
-            Rl.Image image = Rl.Raylib.LoadImage(path);
-            try
-            {
-                Assert.Equal(360, image.Width);
-                Assert.Equal(640, image.Height);
-                Rl.Color* px = Rl.Raylib.LoadImageColors(image);
-                var luma = new float[image.Width * image.Height];
-                var colours = new HashSet<int>();
-                double sumSat = 0;
-                for (int i = 0; i < luma.Length; i++)
-                {
-                    Rl.Color c = px[i];
-                    luma[i] = (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
-                    colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
-                    sumSat += (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B))) / 255.0;
-                }
-                Rl.Raylib.UnloadImageColors(px);
-
-                float mean = luma.Average();
-                float variance = luma.Select(l => (l - mean) * (l - mean)).Average();
-                Array.Sort(luma);
-                float dark = luma[luma.Length / 50], bright = luma[luma.Length * 49 / 50];
-                double saturation = sumSat / luma.Length;
-                output.WriteLine($"mean {mean:0.000}, variance {variance:0.0000}, 2%..98% {dark:0.000}..{bright:0.000}, {colours.Count} colours, saturation {saturation:0.000}");
-
-                Assert.InRange(mean, 0.15f, 0.9f);          // neither black nor blown out
-                Assert.True(variance > 0.005f, "the picture is nearly one flat colour");
-                Assert.True(bright - dark > 0.35f, "no contrast between lit and shadowed parts");
-                Assert.True(colours.Count > 300, "too few distinct colours for lit, textured meshes");
-                Assert.True(saturation > 0.12, "the picture is grey: materials lost their colour");
-            }
-            finally
-            {
-                Rl.Raylib.UnloadImage(image);
-            }
+            return Png.Read(path);
         }
         finally
         {
             if (File.Exists(path)) File.Delete(path);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    private void LooksLitAndColoured(Png picture)
+    {
+        var luma = new float[picture.Width * picture.Height];
+        var colours = new HashSet<int>();
+        double sumSat = 0;
+        for (int y = 0, i = 0; y < picture.Height; y++)
+        {
+            for (int x = 0; x < picture.Width; x++, i++)
+            {
+                (byte r, byte g, byte b) = picture[x, y];
+                luma[i] = (0.2126f * r + 0.7152f * g + 0.0722f * b) / 255f;
+                colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+                sumSat += (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b))) / 255.0;
+            }
+        }
+        float mean = luma.Average();
+        float variance = luma.Select(l => (l - mean) * (l - mean)).Average();
+        Array.Sort(luma);
+        float dark = luma[luma.Length / 50], bright = luma[luma.Length * 49 / 50];
+        double saturation = sumSat / luma.Length;
+        output.WriteLine($"mean {mean:0.000}, variance {variance:0.0000}, 2%..98% {dark:0.000}..{bright:0.000}, {colours.Count} colours, saturation {saturation:0.000}");
+
+        Assert.InRange(mean, 0.15f, 0.9f);          // neither black nor blown out
+        Assert.True(variance > 0.005f, "the picture is nearly one flat colour");
+        Assert.True(bright - dark > 0.35f, "no contrast between lit and shadowed parts");
+        Assert.True(colours.Count > 300, "too few distinct colours for lit, textured meshes");
+        Assert.True(saturation > 0.12, "the picture is grey: materials lost their colour");
+    }
+
+    private void LooksLikeItsReference(string name, Png picture)
+    {
+        PictureDifference? difference = ReferencePictures.Compare(name, picture, out string message);
+        output.WriteLine(message);
+        if (difference is null) return; // renewed on purpose
+        Assert.True(difference.Value.Acceptable, message);
+    }
+
+    /// <summary>Runs the same scene headless for the same frames and looks at the picture where the camera puts each landmark.</summary>
+    private void ShowsKeyObjectsInPlace(Shot shot, Png picture)
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"sizzle-shot-replay-{Guid.NewGuid():N}");
+        try
+        {
+            using var host = new HeadlessHost(seed: Seed, screenWidth: Width, screenHeight: Height) { DataFolder = data };
+            SandboxScene.Register(host.Scenes);
+            FluidSandboxScene.Register(host.Scenes);
+            ContentRegistry.Register(host);
+            host.Scenes.Load(shot.Scene);
+            AutoPlayer? bot = shot.AutoPlay ? new AutoPlayer(host) : null;
+            // The window saves frame N's picture, and its finger moves after each picture it draws.
+            for (int frame = 1; frame <= shot.Frames; frame++)
+            {
+                host.Frame();
+                if (frame < shot.Frames) bot?.Step();
+            }
+            foreach (Landmark mark in shot.Landmarks(host))
+            {
+                (byte r, byte g, byte b) = mark.Sample(picture);
+                output.WriteLine($"{mark.What} at ({mark.Screen.X:0}, {mark.Screen.Y:0}): rgb {r} {g} {b}, expected {mark.Expected.Name}");
+                Assert.True(mark.Expected.Matches(r, g, b), $"{mark.What} should look {mark.Expected.Name} at ({mark.Screen.X:0}, {mark.Screen.Y:0}) but the picture shows rgb {r} {g} {b} there");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class ParticleEffectTests
     [Fact]
     public void EmitsAtItsRateNeverBeyondCapacityAndStopsAfterOnePlay()
     {
-        using var host = TestScene.Create(0.1f);
+        using var host = TestHosts.WithScene(0.1f);
         var fx = Make(f =>
         {
             f.loop = false;
@@ -36,7 +36,7 @@ public sealed class ParticleEffectTests
     [Fact]
     public void ParticlesRiseFadeAndDie()
     {
-        using var host = TestScene.Create(0.1f);
+        using var host = TestHosts.WithScene(0.1f);
         var fx = Make(f =>
         {
             f.burst = 10;

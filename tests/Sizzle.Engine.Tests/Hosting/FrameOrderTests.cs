@@ -283,7 +283,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void RealTimeWaitsFollowTheWallClockThroughStalls()
     {
-        using var host = TestScene.Create(frameDelta: 1.5f);
+        using var host = TestHosts.WithScene(frameDelta: 1.5f);
         var waits = TestScene.Spawn<RoutineHost>();
         var done = new List<string>();
         waits.StartRoutine(Wait(new WaitForSecondsRealtime(2.9f), "real", done));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
+using Sizzle.Engine.Rendering;
+using Sizzle.Engine.Slicing;
 
 namespace Sizzle.Engine.Tests.Physics;
 
@@ -23,7 +25,10 @@ public class ConvexHullBuilderTests
         {
             Vector3 a = hull.Vertices[hull.Triangles[t]], b = hull.Vertices[hull.Triangles[t + 1]], c = hull.Vertices[hull.Triangles[t + 2]];
             Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            foreach (Vector3 p in points) Assert.True(Vector3.Dot(n, p - a) <= tolerance, $"{p} lies outside face {a} {b} {c}");
+            foreach (Vector3 p in points)
+            {
+                if (Vector3.Dot(n, p - a) > tolerance) Assert.Fail($"{p} lies outside face {a} {b} {c}");
+            }
         }
         Assert.True(hull.Volume(out _) > 0f, "faces wind outwards");
     }
@@ -74,12 +79,15 @@ public class ConvexHullBuilderTests
         }
     }
 
-    [Fact]
-    public void Points_on_a_sphere_are_all_corners()
+    [Theory]
+    [InlineData(400)]
+    [InlineData(1500)]
+    [InlineData(4000)]
+    public void Points_on_a_sphere_are_all_corners(int count)
     {
         var points = new List<Vector3>();
         var random = new Random(3);
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < count; i++)
         {
             var p = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
             if (p.LengthSquared() > 1e-4f) points.Add(Vector3.Normalize(p));
@@ -126,5 +134,27 @@ public class ConvexHullBuilderTests
         Assert.Equal(-0.005f, minY, 4);
         Assert.Equal(0.005f, maxY, 4);
         Assert.Equal(0.01f, slab.Volume(out _), 4);
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(-0.55f)]
+    public void The_hull_of_a_cut_piece_is_the_piece_not_its_box(float offset)
+    {
+        // A fine sphere cut by a slanted plane: a flat cut face full of coplanar points, as the cutting step leaves.
+        Mesh sphere = TestMeshes.Sphere(40, 60, _ => 1f);
+        var slicer = new MeshSlicer(64);
+        Vector3 n = Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
+        Assert.True(slicer.Slice(sphere, new Plane(n, offset)));
+        var piece = new Mesh("piece");
+        slicer.Positive.CopyTo(piece);
+        Vector3[] points = piece.Vertices.ToArray();
+
+        ConvexHull hull = ConvexHullBuilder.Build(points);
+
+        // The cut face's points are coplanar only to float precision: a thin triangle of them tilts its plane a little.
+        AssertSolidHullOf(hull, points, 1e-3f);
+        Assert.True(hull.Vertices.Count > 100, $"{hull.Vertices.Count} corners");
+        Assert.Equal(piece.SignedVolume(), hull.Volume(out _), 2);
     }
 }

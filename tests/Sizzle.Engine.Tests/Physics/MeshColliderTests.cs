@@ -131,4 +131,68 @@ public class MeshColliderTests
         Assert.Equal(2f, hit.Distance, 1);
         Assert.False(host.Physics.Raycast(new Ray(new Vector3(5, 0.1f, 0.1f), -Vector3.UnitX), out _, 2.5f));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_mesh_edited_to_half_size_is_hit_and_rests_as_its_new_shape(bool rebuildAtOnce)
+    {
+        using var host = PhysicsScene.Create();
+        PhysicsScene.Floor();
+        Mesh mesh = TestMeshes.Box();
+        MeshCollider collider = ConvexMeshBody(mesh, new Vector3(0, 0.5f, 0), out RigidBody body);
+        Assert.True(host.RunUntil(() => body.IsSleeping, 600), "the box came to rest");
+        Vector3 rest = body.Transform.Position;
+        var side = new Ray(new Vector3(5, 0.4f, 0), -Vector3.UnitX);
+        Assert.True(host.Physics.Raycast(side, out RaycastHit hit, 10f));
+        Assert.Equal(4.5f, hit.Distance, 2);
+
+        // Halved about its own middle, as a cut that replaces the mesh would leave it.
+        Span<Vector3> v = mesh.VerticesForWrite;
+        for (int i = 0; i < v.Length; i++) v[i] *= 0.5f;
+        mesh.MarkChanged();
+        if (rebuildAtOnce) collider.Rebuild();
+
+        var low = new Ray(new Vector3(5, 0.5f, 0), -Vector3.UnitX);
+        Assert.True(host.Physics.Raycast(low, out hit, 10f));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(4.75f, hit.Distance, 2);
+        Assert.False(host.Physics.Raycast(new Ray(new Vector3(5, 0.8f, 0), -Vector3.UnitX), out _, 10f), "above the halved box");
+        Assert.Equal(rest, body.Transform.Position);
+
+        // Its contacts follow too: it drops onto the floor by the quarter it lost underneath.
+        Assert.True(host.RunUntil(() => body.Transform.Position.Y < 0.3f && body.IsSleeping, 600), $"at {body.Transform.Position}");
+        Assert.InRange(body.Transform.Position.Y, 0.24f, 0.26f);
+        Assert.True(host.Physics.Raycast(new Ray(new Vector3(5, 0.2f, 0), -Vector3.UnitX), out hit, 10f));
+        Assert.Equal(4.75f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void A_body_whose_shape_changes_keeps_its_pose_and_the_velocity_of_every_point()
+    {
+        using var host = PhysicsScene.Create();
+        Mesh mesh = TestMeshes.Box();
+        MeshCollider collider = ConvexMeshBody(mesh, new Vector3(0, 5, 0), out RigidBody body);
+        body.UseGravity = false;
+        body.AngularDamping = 0f;
+        body.Velocity = new Vector3(1, 0, 0);
+        body.AngularVelocity = new Vector3(0, 2, 0);
+        host.RunFrames(3);
+        Vector3 position = body.Transform.Position;
+        Quaternion rotation = body.Transform.Rotation;
+        Vector3 point = body.Transform.TransformPoint(new Vector3(-0.4f, 0.3f, 0.2f));
+        Vector3 pointVelocity = body.GetPointVelocity(point);
+
+        // Cut away the +x half: the centre of mass moves a quarter to -x.
+        Span<Vector3> v = mesh.VerticesForWrite;
+        for (int i = 0; i < v.Length; i++) v[i].X = MathF.Min(v[i].X, 0f);
+        mesh.MarkChanged();
+        collider.Rebuild();
+
+        Assert.Equal(position, body.Transform.Position);
+        Assert.Equal(rotation, body.Transform.Rotation);
+        Assert.True(Vector3.Distance(new Vector3(-0.25f, 0, 0), body.CenterOfMass) < 1e-4f, $"centre of mass {body.CenterOfMass}");
+        Assert.True(Vector3.Distance(pointVelocity, body.GetPointVelocity(point)) < 1e-4f, $"{pointVelocity} became {body.GetPointVelocity(point)}");
+        Assert.Equal(new Vector3(0, 2, 0), body.AngularVelocity);
+    }
 }

@@ -9,12 +9,7 @@ namespace Sizzle.Engine.Tests.Physics;
 internal static class PhysicsScene
 {
     /// <summary>A host whose every frame is exactly one physics step, on one thread.</summary>
-    public static HeadlessHost Create()
-    {
-        HeadlessHost host = TestScene.Create(frameDelta: 0.02f);
-        host.Physics.Threading = PhysicsThreading.SingleThreaded;
-        return host;
-    }
+    public static HeadlessHost Create() => TestHosts.WithScene(frameDelta: 0.02f, singleThreadedPhysics: true);
 
     /// <summary>A static slab whose top face is at <paramref name="top"/>.</summary>
     public static BoxCollider Floor(float top = 0f, float size = 40f, string name = "floor")

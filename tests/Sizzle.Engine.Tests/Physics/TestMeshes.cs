@@ -57,4 +57,21 @@ internal static class TestMeshes
         mesh.SetTriangles(triangles);
         return mesh;
     }
+
+    /// <summary>A cube of edge <paramref name="size"/> around the origin: eight corners, twelve outward triangles.</summary>
+    public static Mesh Box(float size = 1f)
+    {
+        var vertices = new List<Vector3>();
+        for (int i = 0; i < 8; i++) vertices.Add(new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * size);
+        int[] triangles =
+        {
+            0, 2, 1, 1, 2, 3, 4, 5, 6, 5, 7, 6, // z- and z+
+            0, 1, 4, 1, 5, 4, 2, 6, 3, 3, 6, 7, // y- and y+
+            0, 4, 2, 2, 4, 6, 1, 3, 5, 3, 7, 5, // x- and x+
+        };
+        var mesh = new Mesh("box");
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        return mesh;
+    }
 }

@@ -11,7 +11,7 @@ public class CameraTests
     private static (HeadlessHost host, Camera cam) MakeCamera(Vector3 position, Vector3 euler, float fov = 60f, int w = 1080, int h = 1920)
     {
         Camera? cam = null;
-        var host = SceneFixture.Host(s =>
+        var host = TestHosts.Built(s =>
         {
             var o = s.CreateObject("Camera");
             o.Transform.Position = position;
@@ -121,7 +121,7 @@ public class CameraTests
     public void Aspect_follows_the_host_screen_and_a_parent_scale_does_not_distort()
     {
         Camera? cam = null;
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             var parent = s.CreateObject("Rig");
             parent.Transform.LocalScale = new Vector3(3, 0.5f, 2);
@@ -139,7 +139,7 @@ public class CameraTests
     public void Main_camera_prefers_the_tag_then_the_first_enabled_camera()
     {
         Camera? a = null, b = null;
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             a = s.CreateObject("A").AddBehaviour<Camera>();
             b = s.CreateObject("B").AddBehaviour<Camera>();

@@ -10,7 +10,7 @@ public class DebugLineTests
     [Fact]
     public void Rays_last_their_real_time_even_when_the_game_is_stopped()
     {
-        using var host = SceneFixture.Host(_ => { });
+        using var host = TestHosts.Built(_ => { });
         host.Clock.TimeScale = 0f;
         var from = new SceneObject("drawer");
         DebugDraw.Ray(from, Vector3.Zero, Vector3.UnitY * 2, Color.Red, 0.5f);
@@ -31,7 +31,7 @@ public class DebugLineTests
     [Fact]
     public void A_run_that_never_draws_keeps_the_buffer_bounded_and_drops_broken_rays()
     {
-        using var host = SceneFixture.Host(_ => { });
+        using var host = TestHosts.Built(_ => { });
         var from = new SceneObject("drawer");
         DebugDraw.Ray(from, new Vector3(float.NaN, 0, 0), Vector3.UnitY, Color.Red, 1f);
         Assert.Equal(0, host.DebugLines.Count);

@@ -30,7 +30,7 @@ public class GraphicsSpaceTests
     [Fact]
     public void Our_camera_matches_the_library_look_at_and_perspective()
     {
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             var o = s.CreateObject("Camera");
             o.Transform.Position = new Vector3(1, 5, -6);

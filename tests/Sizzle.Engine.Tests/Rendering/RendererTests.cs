@@ -23,7 +23,7 @@ public class RendererTests
     {
         var raw = new Material("Raw", Color.Red);
         MeshRenderer? a = null, b = null;
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             a = Cube(s, "A", raw, Vector3.Zero);
             b = Cube(s, "B", raw, Vector3.One);
@@ -47,7 +47,7 @@ public class RendererTests
     {
         var m = new Material("M");
         var made = new List<MeshRenderer>();
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             for (int i = 0; i < 5; i++) made.Add(Cube(s, "R" + i, m, new Vector3(i, 0, 0)));
         });
@@ -70,7 +70,7 @@ public class RendererTests
     public void Renderer_bounds_are_the_mesh_box_in_world_space()
     {
         MeshRenderer? r = null;
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             r = Cube(s, "Box", new Material(), new Vector3(2, 0, 0));
             r.Transform.LocalScale = new Vector3(2, 1, 1);
@@ -87,7 +87,7 @@ public class RendererTests
     {
         Mesh shared = MeshBuilders.Box(Vector3.One);
         MeshFilter? f1 = null, f2 = null;
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             f1 = s.CreateObject("1").AddBehaviour<MeshFilter>();
             f2 = s.CreateObject("2").AddBehaviour<MeshFilter>();
@@ -106,7 +106,7 @@ public class RendererTests
     public void Main_light_and_ambient_come_from_the_host()
     {
         Light? first = null, second = null;
-        using var host = SceneFixture.Host(s =>
+        using var host = TestHosts.Built(s =>
         {
             first = s.CreateObject("Sun").AddBehaviour<Light>();
             second = s.CreateObject("Fill").AddBehaviour<Light>();

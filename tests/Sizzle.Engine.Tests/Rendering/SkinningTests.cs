@@ -17,7 +17,7 @@ public class SkinningTests
     {
         SkinnedMeshRenderer? skin = null;
         var bones = new Transform[BoneCount];
-        var host = SceneFixture.Host(s =>
+        var host = TestHosts.Built(s =>
         {
             SceneObject root = s.CreateObject("Sausage");
             root.Transform.Position = rootPos;

@@ -20,7 +20,7 @@ public sealed class RoutineTests
     [Fact]
     public void FirstStretchRunsInsideTheStartCallAndANullYieldWaitsOneFrame()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine r = owner.StartRoutine(Steps(log, null, null));
@@ -36,7 +36,7 @@ public sealed class RoutineTests
     [Fact]
     public void RoutineStartedDuringAFrameDoesNotResumeInThatFrame()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var starter = TestScene.Spawn<StartsInUpdate>();
         host.Frame(); // Start, then Update starts the routine: its first stretch only
         Assert.Equal(new[] { "begin" }, starter.Log);
@@ -66,7 +66,7 @@ public sealed class RoutineTests
     [InlineData(1f / 60f, 0.3f, 1f, 18)]
     public void ScaledWaitsCountGameTime(float frame, float seconds, float scale, int expectedFrames)
     {
-        using var host = TestScene.Create(frame);
+        using var host = TestHosts.WithScene(frame);
         host.Clock.TimeScale = scale;
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
@@ -83,7 +83,7 @@ public sealed class RoutineTests
     [Fact]
     public void UnderTimeScaleZeroScaledWaitsStopAndRealWaitsGoOn()
     {
-        using var host = TestScene.Create(0.1f);
+        using var host = TestHosts.WithScene(0.1f);
         host.Clock.TimeScale = 0f;
         var owner = TestScene.Spawn<RoutineHost>();
         var scaled = new List<string>();
@@ -101,7 +101,7 @@ public sealed class RoutineTests
     [Fact]
     public void NestedRoutineRunsInlineAndTheCallerGoesOnInTheSamePass()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         IEnumerator Inner()
@@ -129,7 +129,7 @@ public sealed class RoutineTests
     [Fact]
     public void WaitingOnAnotherRoutineResumesWhenItEnds()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine worker = owner.StartRoutine(Steps(log, null, null));
@@ -148,7 +148,7 @@ public sealed class RoutineTests
     [Fact]
     public void StopByHandleEndsSilentlyAndWaitersGoOn()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         Routine r = owner.StartRoutine(Steps(log, null, null));
@@ -166,7 +166,7 @@ public sealed class RoutineTests
     [InlineData("replace scene")]
     public void RoutinesEndSilentlyWithTheirOwner(string how)
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         host.Scenes.Register("Other", _ => { });
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -186,10 +186,113 @@ public sealed class RoutineTests
         Assert.True(r.IsDone);
     }
 
+    // An outer routine waiting inside a nested one, both holding something to give back.
+    private static IEnumerator Outer(List<string> log, Func<Routine> self, bool stopsItself)
+    {
+        try
+        {
+            log.Add("outer");
+            yield return Inner(log, self, stopsItself);
+            log.Add("outer goes on");
+        }
+        finally
+        {
+            log.Add("outer finally");
+        }
+    }
+
+    private static IEnumerator Inner(List<string> log, Func<Routine> self, bool stopsItself)
+    {
+        try
+        {
+            log.Add("inner");
+            yield return null;
+            if (stopsItself)
+            {
+                self().Stop();
+                log.Add("inner finishes its stretch");
+            }
+            yield return null;
+            log.Add("inner goes on");
+        }
+        finally
+        {
+            log.Add("inner finally");
+        }
+    }
+
+    [Theory]
+    [InlineData("stop by handle")]
+    [InlineData("stops itself")]
+    [InlineData("owner destroyed")]
+    [InlineData("owner switched off")]
+    [InlineData("host disposed")]
+    public void AStoppedRoutineRunsItsFinallyBlocksOnceInnermostFirst(string how)
+    {
+        var host = TestHosts.WithScene();
+        var owner = TestScene.Spawn<RoutineHost>();
+        var log = new List<string>();
+        Routine? r = null;
+        r = owner.StartRoutine(Outer(log, () => r!, how == "stops itself"));
+        host.Frame();
+        switch (how)
+        {
+            case "stop by handle": owner.StopRoutine(r); break;
+            case "owner destroyed": EngineObject.DestroyImmediate(owner.SceneObject); break;
+            case "owner switched off": owner.SceneObject.SetActive(false); break;
+            case "host disposed": host.Dispose(); break;
+        }
+        if (!host.IsDisposed) host.RunFrames(2);
+        host.Dispose();
+
+        var expected = new List<string> { "outer", "inner" };
+        if (how == "stops itself") expected.Add("inner finishes its stretch");
+        expected.AddRange(new[] { "inner finally", "outer finally" });
+        Assert.Equal(expected, log);
+        Assert.True(r.IsDone);
+        Assert.False(r.Completed);
+    }
+
+    [Fact]
+    public void AFailingFinallyIsLoggedAndTheOuterOneStillRuns()
+    {
+        using var host = TestHosts.WithScene();
+        var sink = new Diagnostics.MemoryLogSink();
+        host.Log.AddSink(sink);
+        var owner = TestScene.Spawn<RoutineHost>();
+        var log = new List<string>();
+        IEnumerator BadFinally()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                throw new InvalidOperationException("cannot give it back");
+            }
+        }
+        IEnumerator Holder()
+        {
+            try
+            {
+                yield return BadFinally();
+            }
+            finally
+            {
+                log.Add("outer finally");
+            }
+        }
+        Routine r = owner.StartRoutine(Holder());
+        r.Stop();
+        Assert.Equal(new[] { "outer finally" }, log);
+        Assert.Contains(sink.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.Text.Contains("cannot give it back"));
+    }
+
     [Fact]
     public void AnExceptionEndsOnlyThatRoutine()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var owner = TestScene.Spawn<RoutineHost>();
         var log = new List<string>();
         IEnumerator Bad()

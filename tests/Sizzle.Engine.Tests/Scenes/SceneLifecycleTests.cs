@@ -101,7 +101,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void DestroyWaitsForTheEndOfTheFrameOrTheDelay()
     {
-        using var host = TestScene.Create(0.1f);
+        using var host = TestHosts.WithScene(0.1f);
         var now = new SceneObject("now");
         var later = new SceneObject("later");
         var immediate = new SceneObject("immediate");
@@ -121,7 +121,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void DelayedDestroyCountsScaledTime()
     {
-        using var host = TestScene.Create(0.1f);
+        using var host = TestHosts.WithScene(0.1f);
         host.Clock.TimeScale = 0f;
         var o = new SceneObject("o");
         EngineObject.Destroy(o, 0.2f);
@@ -135,7 +135,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void DestroyingAParentDestroysChildrenAndRunsTheirDestructionHooks()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var parent = new SceneObject("p");
         var child = new SceneObject("c");
         child.Transform.SetParent(parent.Transform);
@@ -150,7 +150,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void FindByTypeSeesActiveObjectsOnlyAndReturnsTheFirst()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var off = new SceneObject("off");
         off.AddBehaviour<Marker>().Label = "off";
         off.SetActive(false);
@@ -171,9 +171,9 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void ObjectsOfAnotherHostCountAsNone()
     {
-        using var a = TestScene.Create();
+        using var a = TestHosts.WithScene();
         var fromA = new SceneObject("x");
-        using var b = TestScene.Create();
+        using var b = TestHosts.WithScene();
         Assert.False(fromA.IsAliveIn(b));
         Assert.True(fromA.IsAliveIn(a));
         Assert.True(new SceneObject("template part", null).IsAliveIn(b)); // belongs to no host
@@ -186,7 +186,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void InstantiateCopiesTheTreeAndRedirectsInnerReferences()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var outside = new SceneObject("outside").AddBehaviour<Marker>();
         var template = new Template("T");
         var root = template.Root.AddBehaviour<Marker>();
@@ -227,7 +227,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void InstantiateUnderAParentKeepsTheLocalPose()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         var template = new Template("T");
@@ -240,7 +240,7 @@ public sealed class SceneLifecycleTests
     [Fact]
     public void CreationHooksRunInsideInstantiateAndInactiveCopiesWait()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var template = new Template("T");
         var m = template.Root.AddBehaviour<Marker>();
         template.Root.SetActive(false);

@@ -52,7 +52,7 @@ public sealed class TransformTests
     [Fact]
     public void WorldPoseComposesThroughTheHierarchy()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var parent = new SceneObject("p");
         var child = new SceneObject("c");
         child.Transform.SetParent(parent.Transform, false);
@@ -81,7 +81,7 @@ public sealed class TransformTests
     [InlineData(false)]
     public void SetParentKeepsTheWorldPoseOnlyWhenAsked(bool keep)
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var parent = new SceneObject("p");
         parent.Transform.Position = new Vector3(0, 5, 0);
         parent.Transform.Rotation = Rotation.Euler(0, 0, 90);
@@ -104,7 +104,7 @@ public sealed class TransformTests
     [Fact]
     public void ChildrenAreFoundByIndexNameAndPath()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         var root = new SceneObject("root");
         var a = new SceneObject("a");
         var b = new SceneObject("b");

@@ -10,7 +10,7 @@ internal sealed class TweenFixture : IDisposable
 
     public TweenFixture()
     {
-        Host = TestScene.Create(Frame);
+        Host = TestHosts.WithScene(Frame);
         Object = new SceneObject("target");
     }
 

@@ -126,7 +126,7 @@ public sealed class LayoutTests
     [Fact]
     public void ElementsUnderACanvasNeverAskedForItsLayoutStillLayOutAgainstTheScreen()
     {
-        using var host = TestScene.Create();
+        using var host = TestHosts.WithScene();
         host.SetScreenSize(540, 960);
         var canvas = new SceneObject("bare canvas").AddBehaviour<Canvas>();
         RectTransform corner = RectTransform.Create("corner", canvas.Transform).Place(Vector2.One, new Vector2(100f, 100f), new Vector2(-50f, -50f));

@@ -10,7 +10,7 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1080, int height = 1920, float match = 0.5f)
     {
-        Host = TestScene.Create();
+        Host = TestHosts.WithScene();
         Host.SetScreenSize(width, height);
         Canvas = new SceneObject("canvas").AddBehaviour<Canvas>();
         Canvas.MatchWidthOrHeight = match;

@@ -10,17 +10,15 @@ internal sealed class ContentRig : IDisposable
 {
     public ContentRig(float frameDelta = 1f / 60f)
     {
-        Host = new HeadlessHost(frameDelta);
-        Host.Log.AddSink(Log);
+        Host = TestHosts.WithScene(frameDelta, name: "Empty");
+        Log = Host.RecordLog();
         ContentRegistry.Register(Host);
-        Host.Scenes.Register("Empty", _ => { });
-        Host.Scenes.Load("Empty");
         Host.Frame();
     }
 
     public HeadlessHost Host { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log { get; }
 
     public IEnumerable<string> Infos => Log.Texts(LogLevel.Info);
 

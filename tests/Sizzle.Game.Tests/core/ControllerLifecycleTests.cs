@@ -18,7 +18,7 @@ public sealed class ControllerLifecycleTests
     [Fact]
     public void WithTheBaseWorkItRunsOneFrameAfterStartingAndIsOffOneFrameAfterStopping()
     {
-        using var t = new GameTestHost(0.02f);
+        using var t = new TestHost(0.02f);
         ControllerProbe c = Spawn();
         t.Frame();
         Assert.Equal(State.Off, c.CurrentState);
@@ -52,7 +52,7 @@ public sealed class ControllerLifecycleTests
     [Fact]
     public void ADependantFinishesStartingOnlyAfterItsDependencyRuns()
     {
-        using var t = new GameTestHost(0.02f);
+        using var t = new TestHost(0.02f);
         ControllerProbe dependant = Spawn("dependant");
         ControllerProbe dependency = Spawn("dependency");
         dependency.initFrames = 3;
@@ -79,7 +79,7 @@ public sealed class ControllerLifecycleTests
     [Fact]
     public void WithNothingToWaitForTheStartFinishesInsideTheCall()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         ControllerProbe running = Spawn("running");
         running.initFrames = 0;
         running.Initialize();
@@ -96,7 +96,7 @@ public sealed class ControllerLifecycleTests
     [Fact]
     public void AMissingDependencyKeepsItStartingAndIsReportedOnce()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         ControllerProbe gone = Spawn("gone");
         ControllerProbe c = Spawn();
         c.dependencies = new BaseController[] { gone, null! };
@@ -110,7 +110,7 @@ public sealed class ControllerLifecycleTests
     [Fact]
     public void FrameWorkRunsOnlyWhileRunning()
     {
-        using var t = new GameTestHost(0.02f); // one physics step per frame
+        using var t = new TestHost(0.02f); // one physics step per frame
         ControllerProbe c = Spawn();
         c.initFrames = 2;
         c.stopFrames = 2;
@@ -129,7 +129,7 @@ public sealed class ControllerLifecycleTests
     [Fact]
     public void AutoInitStartsTheControllerAtCreation()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var template = new Template("auto");
         ControllerProbe original = template.Root.AddBehaviour<ControllerProbe>();
         original.autoInit = true;

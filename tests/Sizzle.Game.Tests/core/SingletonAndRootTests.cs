@@ -7,7 +7,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void AskingWithNoInstanceLoadedThrowsWithTheTypeName()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var e = Assert.Throws<InvalidOperationException>(() => ProbeController.Instance);
         Assert.Equal("There is no ProbeController!", e.Message);
         Assert.False(ProbeController.HasInstance());
@@ -16,7 +16,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void TheFirstFoundIsReturnedEveryTimeAndASecondLogsOnlyAfterALookup()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var first = new SceneObject("a").AddBehaviour<ProbeController>();
         var second = new SceneObject("b").AddBehaviour<ProbeController>();
         Assert.Empty(t.Errors); // nobody had asked yet: creation never registers
@@ -38,7 +38,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void TheRoutineHostIsMadeOnceAndAgainAfterASceneReplacement()
     {
-        using var t = new GameTestHost(extraScenes: "Other");
+        using var t = new TestHost(extraScenes: "Other");
         TaskBehaviour host = TaskBehaviour.Instance;
         Assert.Same(host, TaskBehaviour.Instance);
         Assert.Equal("TaskBehaviour", host.SceneObject.Name);
@@ -53,7 +53,7 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void TheGlobalRootComesFromItsTemplateAndSurvivesLoads()
     {
-        using var t = new GameTestHost(extraScenes: "Other");
+        using var t = new TestHost(extraScenes: "Other");
         int built = 0;
         t.Host.Resources.Register(Global.TemplateName, () =>
         {
@@ -78,8 +78,47 @@ public sealed class SingletonAndRootTests
     [Fact]
     public void AMissingGlobalTemplateIsAClearError()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var e = Assert.Throws<InvalidOperationException>(() => Global.Instance);
         Assert.Contains("\"Global\"", e.Message);
+    }
+
+    [Fact]
+    public void HostsOnOtherThreadsNeverHandOutTheirInstances()
+    {
+        // Each thread runs its own host with its own single instance and routine host, and asks for
+        // them over and over while the others do the same: every answer must come from its own host.
+        const int Threads = 4, Rounds = 2000;
+        using var start = new Barrier(Threads);
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var threads = new Thread[Threads];
+        for (int n = 0; n < Threads; n++)
+        {
+            threads[n] = new Thread(() =>
+            {
+                try
+                {
+                    using var t = new TestHost();
+                    var own = new SceneObject("probe").AddBehaviour<ProbeController>();
+                    start.SignalAndWait();
+                    for (int i = 0; i < Rounds; i++)
+                    {
+                        if (!ReferenceEquals(ProbeController.Instance, own)) failures.Enqueue("an instance of another host");
+                        if (!ProbeController.HasInstance()) failures.Enqueue("no instance");
+                        if (!ReferenceEquals(TaskBehaviour.Instance.Host, t.Host)) failures.Enqueue("a routine host of another host");
+                        if (i % 500 == 0) t.Frame();
+                    }
+                    EngineObject.DestroyImmediate(own.SceneObject);
+                    if (ProbeController.HasInstance()) failures.Enqueue("a destroyed or foreign instance after the own one went");
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e.ToString());
+                }
+            });
+            threads[n].Start();
+        }
+        foreach (Thread thread in threads) thread.Join();
+        Assert.Empty(failures.Distinct());
     }
 }

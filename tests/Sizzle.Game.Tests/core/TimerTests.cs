@@ -14,7 +14,7 @@ public sealed class TimerTests
     [InlineData(3, 3)]
     public void DelayerInFramesCallsBackThatManyFramesLater(int frames, int expectedFrame)
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         int calledAt = -1, frame = 0;
         _ = new Delayer(frames, () => calledAt = frame);
         while (calledAt < 0 && frame < 10)
@@ -28,7 +28,7 @@ public sealed class TimerTests
     [Fact]
     public void DelayerInSecondsCountsRealTimeEvenWhenTheGameIsStopped()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         bool zeroCalled = false;
         _ = new Delayer(0f, () => zeroCalled = true);
         Assert.True(zeroCalled);
@@ -49,7 +49,7 @@ public sealed class TimerTests
     public void DelayersAndTimersKeepToTheWallClockThroughStalls()
     {
         // Frames of 1.5 s, far over the game-time cap: real-time waits still count every second.
-        using var t = new GameTestHost(1.5f);
+        using var t = new TestHost(1.5f);
         var rung = new List<string>();
         _ = new Delayer(2.9f, () => rung.Add("delayer"));
         var timer = new Timer(2.9f, null, () => rung.Add("timer"));
@@ -63,7 +63,7 @@ public sealed class TimerTests
     [Fact]
     public void TimedLooperPassesProgressBeforeEachAdvanceThenEnds()
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         var seen = new List<float>();
         var events = new List<string>();
         var looper = new Looper(1f, p => seen.Add(p), () => events.Add("start"), () => events.Add("end"));
@@ -81,7 +81,7 @@ public sealed class TimerTests
     [Fact]
     public void TimedLooperStandsStillWhileTheGameIsStopped()
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         t.Host.Clock.TimeScale = 0f;
         t.Frame();
         var seen = new List<float>();
@@ -95,7 +95,7 @@ public sealed class TimerTests
     [InlineData(-1f)]
     public void LooperWithNoTimeRunsStartAndEndInsideTheConstructor(float time)
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var events = new List<string>();
         _ = new Looper(time, _ => events.Add("loop"), () => events.Add("start"), () => events.Add("end"));
         Assert.Equal(new[] { "start", "end" }, events);
@@ -104,7 +104,7 @@ public sealed class TimerTests
     [Fact]
     public void CountedLooperPassesZeroTwiceThenTheFractions()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var seen = new List<float>();
         bool ended = false;
         var looper = new Looper(4, p => seen.Add(p), null, () => ended = true);
@@ -119,7 +119,7 @@ public sealed class TimerTests
     [Fact]
     public void StoppedLooperCallsNothingMore()
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         var seen = new List<float>();
         bool ended = false;
         var looper = new Looper(1f, p => seen.Add(p), null, () => ended = true);
@@ -134,7 +134,7 @@ public sealed class TimerTests
     [Fact]
     public void ConditionalLooperTestsBeforeEveryCall()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var events = new List<string>();
         _ = new Looper(() => false, () => events.Add("loop"), () => events.Add("start"), () => events.Add("end"));
         Assert.Equal(new[] { "start", "end" }, events);
@@ -149,7 +149,7 @@ public sealed class TimerTests
     [Fact]
     public void MissingLoopCallbackEndsTheRoutineWithALoggedError()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var looper = new Looper(1f, null!);
         Assert.True(looper.task.IsDone);
         Assert.Contains(t.Errors, e => e.Contains("Looper"));
@@ -158,7 +158,7 @@ public sealed class TimerTests
     [Fact]
     public void ReplacingTheScenesDropsPendingLoopsAndDelays()
     {
-        using var t = new GameTestHost(extraScenes: "Other");
+        using var t = new TestHost(extraScenes: "Other");
         bool delayed = false, ended = false;
         _ = new Delayer(2, () => delayed = true);
         _ = new Looper(1f, _ => { }, null, () => ended = true);
@@ -171,7 +171,7 @@ public sealed class TimerTests
     [Fact]
     public void SelfTickingTimerRingsOnceAtTheFirstFrameAfterItsDuration()
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         int starts = 0, rings = 0, ringFrame = -1, frame = 0;
         var timer = new Timer(2f, () => starts++, () => { rings++; ringFrame = frame; });
         Assert.Equal(1, starts);
@@ -191,7 +191,7 @@ public sealed class TimerTests
     [Fact]
     public void TimerSpeedCompoundsAndKeepsTheStart()
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         var timer = new Timer(4f);
         t.Frames(4); // 1 s
         Assert.Equal(0.25f, timer.TimeNormalized, 4);
@@ -206,7 +206,7 @@ public sealed class TimerTests
     [Fact]
     public void AnimationTimerFollowsItsState()
     {
-        using var t = new GameTestHost(0.1f);
+        using var t = new TestHost(0.1f);
         var animator = new SceneObject("chef").AddBehaviour<AnimationController>();
         animator.AddState("Idle", 1f, loop: true);
         animator.AddState("Spice", 1f);

@@ -21,12 +21,12 @@ public sealed class VFXManagerTests
         return EngineObject.Instantiate(template).GetBehaviour<VFXManager>()!;
     }
 
-    private static int RootCount(GameTestHost t) => t.Host.Scenes.ActiveScene!.Roots.Count;
+    private static int RootCount(TestHost t) => t.Host.Scenes.ActiveScene!.Roots.Count;
 
     [Fact]
     public void TheTableIsReadyAtCreationAndLooksKeysUpExactly()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         Template score = Effect("Score"), smoke = Effect("Smoke");
         VFXManager vfx = Registry(new GenericItem(score, "Score"), new GenericItem(smoke, "Smoke", 7));
         Assert.Equal(BaseController.State.Running, vfx.CurrentState);
@@ -41,7 +41,7 @@ public sealed class VFXManagerTests
     [Fact]
     public void ASpawnIsAFreshUprightCopyAtThePointThatGoesAfterItsTime()
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         VFXManager vfx = Registry(new GenericItem(Effect("Score"), "Score"));
         var p = new System.Numerics.Vector3(1f, 2f, -3f);
 
@@ -66,7 +66,7 @@ public sealed class VFXManagerTests
     [InlineData(-1f)]
     public void ASpawnWithoutATimeStays(float destroyAfter)
     {
-        using var t = new GameTestHost(0.25f);
+        using var t = new TestHost(0.25f);
         VFXManager vfx = Registry(new GenericItem(Effect("Score"), "Score"));
         SceneObject spawned = vfx.QuickSpawn("Score", default, destroyAfter)!;
         t.Frames(100);
@@ -76,7 +76,7 @@ public sealed class VFXManagerTests
     [Fact]
     public void AnUnknownKeySpawnsNothing()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         VFXManager vfx = Registry(new GenericItem(Effect("Score"), "Score"));
         int roots = RootCount(t);
         Assert.Null(vfx.QuickSpawn("Sparkle", default, 2f));
@@ -86,7 +86,7 @@ public sealed class VFXManagerTests
     [Fact]
     public void ARepeatedKeyKeepsTheFirstEntryAndTheRestOfTheTable()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         Template first = Effect("a"), second = Effect("b"), later = Effect("c");
         VFXManager vfx = Registry(new GenericItem(first, "Score"), null!, new GenericItem(second, "Score"), new GenericItem(later, "Heat"));
         Assert.Equal(BaseController.State.Running, vfx.CurrentState);
@@ -98,7 +98,7 @@ public sealed class VFXManagerTests
     [Fact]
     public void BeforeItStartsTheRegistryHasNothingAndSaysWhy()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         VFXManager vfx = new SceneObject("vfx").AddBehaviour<VFXManager>();
         vfx.vfxAssets = new[] { new GenericItem(Effect("Score"), "Score") };
         Assert.Null(vfx.QuickSpawn("Score", default));

@@ -21,7 +21,7 @@ internal sealed class GameRig : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "sizzle-game-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(frameDelta, seed) { DataFolder = DataFolder };
-        Host.Log.AddSink(LogSink);
+        LogSink = Host.RecordLog();
         Host.Analytics = AnalyticsServices.Recording(Analytics);
 
         Levels = new LevelsSetData { name = "test levels" };
@@ -49,7 +49,7 @@ internal sealed class GameRig : IDisposable
 
     public string DataFolder { get; }
 
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink { get; }
 
     public MemoryAnalyticsRecorder Analytics { get; } = new();
 

@@ -23,7 +23,7 @@ public sealed class GameUIControllerTests
     [Fact]
     public void ShowingPanelsVisitsThemInOrderShowingTheNamedAndHidingTheRestAtOnce()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var journal = new List<string>();
         TestPanel[] panels = ShownPanels(journal, "PlayingLevel", "Tutorials", "EndLevel", "Extra");
         GameUIController ui = Controller(panels);
@@ -38,7 +38,7 @@ public sealed class GameUIControllerTests
     [Fact]
     public void ShowingNoPanelsHidesEveryOneAtOnce()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var journal = new List<string>();
         TestPanel[] panels = ShownPanels(journal, "PlayingLevel", "Tutorials", "EndLevel");
         GameUIController ui = Controller(panels);
@@ -52,7 +52,7 @@ public sealed class GameUIControllerTests
     [Fact]
     public void APanelIsFoundByItsClassInListOrder()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var journal = new List<string>();
         TestPanel plain = GameRig.Panel<TestPanel>("A", journal);
         OtherTestPanel firstOther = GameRig.Panel<OtherTestPanel>("B", journal);
@@ -73,7 +73,7 @@ public sealed class GameUIControllerTests
     [Fact]
     public void TwoPanelsWithOneNameAreReportedAndBothFollowTheName()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var journal = new List<string>();
         TestPanel[] panels = ShownPanels(journal, "EndLevel", "EndLevel");
         GameUIController ui = Controller(panels);

@@ -7,12 +7,7 @@ namespace Sizzle.Game.Tests.motion;
 /// <summary>Fixtures for the motion behaviours: a host that steps physics once per frame, and movable bodies.</summary>
 internal static class MotionScene
 {
-    public static GameTestHost Create()
-    {
-        var game = new GameTestHost(frameDelta: 0.02f);
-        game.Host.Physics.Threading = PhysicsThreading.SingleThreaded;
-        return game;
-    }
+    public static TestHost Create() => TestHost.PhysicsStepPerFrame();
 
     /// <summary>A floating box with a mover; gravity off unless asked.</summary>
     public static RigidBodySimpleMove Mover(Vector3 position, bool gravity = false)

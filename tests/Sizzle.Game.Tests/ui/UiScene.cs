@@ -10,12 +10,8 @@ internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 1080, int height = 1920, float match = 0.5f)
     {
-        Host = new HeadlessHost(1f / 60f, 7, width, height);
-        Log = new MemoryLogSink();
-        Host.Log.AddSink(Log);
-        Host.Scenes.Register("UI", _ => { });
-        Host.Scenes.Load("UI");
-        Host.Scenes.ProcessPendingLoads();
+        Host = TestHosts.WithScene(name: "UI", width: width, height: height, seed: 7);
+        Log = Host.RecordLog();
         Canvas = new SceneObject("Canvas").AddBehaviour<Canvas>();
         Canvas.MatchWidthOrHeight = match;
     }

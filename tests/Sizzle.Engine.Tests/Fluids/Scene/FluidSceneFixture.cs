@@ -17,7 +17,7 @@ internal sealed class FluidSceneFixture : IDisposable
 
     public FluidSceneFixture(float frameDelta = Step)
     {
-        Host = TestScene.Create(frameDelta);
+        Host = TestHosts.WithScene(frameDelta);
         Host.Physics.Threading = PhysicsThreading.SingleThreaded;
         Log = new MemoryLogSink();
         Host.Log.AddSink(Log);

@@ -178,4 +178,49 @@ public class SceneColliderTests
         Assert.Single(f.Warnings, w => w.Contains("lonely", StringComparison.Ordinal));
         Assert.True(FluidSceneFixture.Lowest(solver) < -0.1f);
     }
+
+    public static TheoryData<string> Cuts => new() { "mesh edited in place", "mesh replaced", "mesh edited, refreshed at once" };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_fluid_collider_takes_the_new_shape_when_a_cut_changes_its_mesh_collider(string cut)
+    {
+        using var f = new FluidSceneFixture();
+        FluidSolverBehaviour solver = FluidSceneFixture.Solver();
+        Sizzle.Engine.Rendering.Mesh mesh = MeshBuilders.Box(TraySize);
+        MeshCollider hull = null!;
+        FluidColliderBehaviour tray = FluidSceneFixture.Tray(o => hull = (MeshCollider)Hull(o, mesh));
+        f.Host.RunFrames(2);
+        Assert.Equal(-0.6f, tray.Shape!.LocalBounds.Min.X, 1e-4f);
+        Assert.Equal(0.6f, tray.Shape.LocalBounds.Max.X, 1e-4f);
+
+        // What a cut leaves of the tray: its left part, from x = −0.6 to −0.1.
+        Sizzle.Engine.Rendering.Mesh left = MeshBuilders.Box(new Vector3(0.5f, TraySize.Y, TraySize.Z));
+        var vertices = left.Vertices.ToArray();
+        for (int i = 0; i < vertices.Length; i++) vertices[i].X -= 0.35f;
+        if (cut == "mesh replaced")
+        {
+            left.SetVertices(vertices);
+            hull.Mesh = left;
+        }
+        else
+        {
+            mesh.SetVertices(vertices);
+            mesh.SetTriangles(left.Triangles);
+        }
+        if (cut == "mesh edited, refreshed at once") tray.Refresh();
+        else f.Host.RunFrames(1);
+
+        Assert.Equal(-0.6f, tray.Shape!.LocalBounds.Min.X, 1e-4f);
+        Assert.Equal(-0.1f, tray.Shape.LocalBounds.Max.X, 1e-4f);
+        // Sauce over the part cut away falls past; sauce over what is left lands on it.
+        FluidEmitterBehaviour gone = FluidSceneFixture.Emitter(solver, 100, "over the gone part");
+        FluidEmitterBehaviour kept = FluidSceneFixture.Emitter(solver, 100, "over the kept part");
+        gone.LoadBlob(new Vector3(0.35f, 0.2f, 0f), 0.08f);
+        kept.LoadBlob(new Vector3(-0.35f, 0.2f, 0f), 0.08f);
+        f.Host.RunFrames(40);
+        FluidSolver s = solver.Solver!;
+        Assert.All(gone.Emitter!.SolverIndices.Where(s.IsParticleActive), i => Assert.True(s.GetParticlePosition(i).Y < -0.2f, $"{cut}: a particle held at {s.GetParticlePosition(i)}"));
+        Assert.All(kept.Emitter!.SolverIndices.Where(s.IsParticleActive), i => Assert.True(s.GetParticlePosition(i).Y > 0.05f, $"{cut}: a particle fell to {s.GetParticlePosition(i)}"));
+    }
 }

@@ -13,9 +13,7 @@ public class DragDropTests
     {
         public Fixture(bool withBody = true, bool gravity = false)
         {
-            Host = new HeadlessHost(frameDelta: 0.02f);
-            Host.Physics.Threading = PhysicsThreading.SingleThreaded;
-            Host.Scenes.Register("Drag", s =>
+            Host = TestHosts.WithScene(0.02f, name: "Drag", runFirstFrame: true, singleThreadedPhysics: true, build: s =>
             {
                 SceneObject cam = s.CreateObject("Camera");
                 cam.Transform.Position = new Vector3(0, 0, -10);
@@ -41,8 +39,6 @@ public class DragDropTests
                 };
                 box.AddBehaviour(Drag);
             });
-            Host.Scenes.Load("Drag");
-            Host.Frame();
         }
 
         public HeadlessHost Host { get; }

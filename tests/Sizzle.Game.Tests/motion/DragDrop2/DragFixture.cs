@@ -15,9 +15,7 @@ internal sealed class DragFixture : IDisposable
 {
     public DragFixture(Action<DragDrop2>? configure = null, Vector3? start = null, Vector3? startEuler = null)
     {
-        Host = new HeadlessHost(frameDelta: 0.02f);
-        Host.Physics.Threading = PhysicsThreading.SingleThreaded;
-        Host.Scenes.Register("Drag", s =>
+        Host = TestHosts.WithScene(0.02f, name: "Drag", runFirstFrame: true, singleThreadedPhysics: true, build: s =>
         {
             SceneObject cam = s.CreateObject("Camera");
             cam.Transform.Position = new Vector3(0, 0, -10);
@@ -37,8 +35,6 @@ internal sealed class DragFixture : IDisposable
             Drag.dragPlane = new DragDrop2.DragPlane(Vector3.Zero, new Vector3(0, 0, -1));
             configure?.Invoke(Drag);
         });
-        Host.Scenes.Load("Drag");
-        Host.Frame();
     }
 
     public HeadlessHost Host { get; }

@@ -39,7 +39,7 @@ public class BakeMeshTests
     [Fact]
     public void The_baked_object_sits_over_the_pose_at_the_source_scale()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         Scene scene = t.Host.Scenes.ActiveScene!;
         SkinnedMeshRenderer skin = Sausage(scene, new Vector3(1, 2, 3), new Vector3(1.5f, 1.5f, 1.5f), Vector3.Zero);
 
@@ -64,7 +64,7 @@ public class BakeMeshTests
     [Fact]
     public void The_source_keeps_rendering_and_a_second_bake_is_an_independent_object()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         SkinnedMeshRenderer skin = Sausage(t.Host.Scenes.ActiveScene!, Vector3.Zero, Vector3.One, new Vector3(0, 30, 0));
         Material shared = skin.SharedMaterial!;
 
