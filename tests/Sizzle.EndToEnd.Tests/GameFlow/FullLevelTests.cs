@@ -56,7 +56,8 @@ public sealed class FullLevelTests : IDisposable
         // Each step logs its four lines once, the intro first and the chef (who finishes from his entry) last.
         var stepLines = game.InfoLines.Where(l => l.Contains(".init") || l.Contains(".finish")).ToList();
         var steps = stepLines.Where(l => l.EndsWith(".initStart", StringComparison.Ordinal)).Select(l => l[..l.IndexOf('.')]).ToList();
-        Assert.Equal(6, steps.Count);
+        Assert.Equal(new[] { "StepIntro", "StepSeason", "StepCooking", "StepCut" }, steps.Take(4));
+        Assert.Equal(SauceSteps(Global.Instance.gameMain.currentLevelData!.meal!.Name), steps.Skip(4).SkipLast(1));
         Assert.Equal(4 * steps.Count, stepLines.Count);
         Assert.Equal(new[] { ".initStart", ".initEnd", ".finishStart", ".finishEnd" }, stepLines.Take(4).Select(l => l[steps[0].Length..]));
         Assert.Equal(new[] { ".initStart", ".finishStart", ".initEnd", ".finishEnd" }, stepLines.TakeLast(4).Select(l => l[steps[^1].Length..]));
@@ -72,6 +73,16 @@ public sealed class FullLevelTests : IDisposable
             && state.currentLevel == 2, 10f));
         Assert.Equal("Start 2", game.Analytics.Calls.Where(c => c.Call == AnalyticsCall.ProgressionCall).Select(c => $"{c.Name} {c.Parameter(AnalyticsCall.ProgressionKey)}").Last());
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>The sauce steps the level's meal is served with, in play order.</summary>
+    private static string[] SauceSteps(string meal)
+    {
+        Sizzle.Content.Meals.SauceRecipes.Recipe recipe = Sizzle.Content.Meals.SauceRecipes.For(meal);
+        var names = new List<string>();
+        if (recipe.Spoon is not null) names.Add(Sizzle.Content.Scenes.Level.Stations.SpoonRig.StepName);
+        if (recipe.Bottle is not null) names.Add(Sizzle.Content.Scenes.Level.Stations.BottleRig.StepName);
+        return names.ToArray();
     }
 
     [Fact]

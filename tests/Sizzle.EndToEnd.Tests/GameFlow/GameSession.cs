@@ -1,3 +1,4 @@
+using Sizzle.Engine.Input;
 using System.Numerics;
 using Sizzle.Content;
 using Sizzle.Engine.Analytics;
@@ -56,11 +57,12 @@ internal sealed class GameSession : IDisposable
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f));
 
     /// <summary>
-    /// Runs with the autoplay finger playing the level's steps, as a player would, until
-    /// <paramref name="condition"/> holds; the test's own finger is back in the host afterwards.
+    /// Runs frames with the autoplay finger playing the level's steps until <paramref name="condition"/>
+    /// holds, then gives the pointer back to the test's own script.
     /// </summary>
     public bool PlayUntil(Func<bool> condition, float seconds)
     {
+        IPointerSource own = Host.PointerSource;
         var bot = new Sizzle.Content.Bots.AutoPlayer(Host);
         try
         {
@@ -73,7 +75,7 @@ internal sealed class GameSession : IDisposable
         }
         finally
         {
-            Host.PointerSource = Host.Script;
+            Host.PointerSource = own;
         }
     }
 

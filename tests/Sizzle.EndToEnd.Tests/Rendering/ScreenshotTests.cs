@@ -49,13 +49,13 @@ public class ScreenshotTests
         [
             Landmark.OfWidget("play button", host.Scenes.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
         ]),
-        ["chef-presenting-level-1"] = new("SceneMainMenu", 330, true, host =>
+        ["chef-presenting-level-1"] = new("SceneMainMenu", 670, true, host =>
         [
             Landmark.OfObject(host, "Crown", Looks.White),
             Landmark.OfObject(host, "Head", Looks.Skin),
             Landmark.At(host, "meal", host.Scenes.FindFirstObjectByType<LevelGame>()!.mealInstance!.Transform.Position, Looks.Pink),
         ]),
-        ["end-panel-of-level-1"] = new("SceneMainMenu", 640, true, host =>
+        ["end-panel-of-level-1"] = new("SceneMainMenu", 950, true, host =>
         [
             Landmark.OfWidget("next button", host.Scenes.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
         ]),
@@ -93,7 +93,8 @@ public class ScreenshotTests
                 "--screenshot", path, "--windowed", $"{Width}x{Height}", "--data-dir", data,
             };
             if (shot.AutoPlay) args.Add("--autoplay");
-            var run = AppProcess.Run(args, underXvfb: true);
+            // A whole level, sauce included, takes a while to draw on a software rasteriser.
+            var run = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 400);
             output.WriteLine(run.Output + run.Error);
             Assert.Equal(0, run.ExitCode);
             Assert.True(File.Exists(path), "no picture written");

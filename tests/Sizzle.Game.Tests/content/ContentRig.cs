@@ -28,13 +28,13 @@ internal sealed class ContentRig : IDisposable
 
     public bool LevelEnded => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended;
 
-    /// <summary>Runs frames with the autoplay finger playing the level's steps until <paramref name="done"/> holds; false after <paramref name="maxFrames"/>.</summary>
-    public bool PlayUntil(Func<bool> done, int maxFrames)
+    /// <summary>Runs frames with the autoplay finger playing the level's steps until <paramref name="condition"/> holds.</summary>
+    public bool PlayUntil(Func<bool> condition, int maxFrames)
     {
         bot ??= new Sizzle.Content.Bots.AutoPlayer(Host);
         return Host.RunUntil(() =>
         {
-            if (done()) return true;
+            if (condition()) return true;
             bot.Step();
             return false;
         }, maxFrames);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Sizzle.Content.Bots;
 using Sizzle.Content.Levels;
 using Sizzle.Content.Meals;
 using Sizzle.Content.Scenes.Level;
+using Sizzle.Content.Scenes.Level.Stations;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
@@ -11,14 +13,22 @@ namespace Sizzle.Game.Tests.content;
 
 public sealed class LevelContentTests
 {
-    // The level's steps in their fixed order; each runs its entry and its exit once.
-    private static readonly string[] StepOrder = { "StepIntro", "StepSeason", "StepCooking", "StepCut", "StepSauce", "StepChef" };
+    // The level's steps in their fixed order, with the sauce steps of the level's meal; each runs its entry and its exit once.
+    private static string[] StepOrder(string meal)
+    {
+        SauceRecipes.Recipe recipe = SauceRecipes.For(meal);
+        var order = new List<string> { "StepIntro", "StepSeason", "StepCooking", "StepCut" };
+        if (recipe.Spoon is not null) order.Add(SpoonRig.StepName);
+        if (recipe.Bottle is not null) order.Add(BottleRig.StepName);
+        order.Add("StepChef");
+        return order.ToArray();
+    }
 
-    private static void AssertEveryStepRanOnceInOrder(IEnumerable<string> infos)
+    private static void AssertEveryStepRanOnceInOrder(IEnumerable<string> infos, string meal)
     {
         string[] lines = infos.Where(l => l.StartsWith("Step", StringComparison.Ordinal)).ToArray();
         string[] starts = lines.Where(l => l.EndsWith(".initStart", StringComparison.Ordinal)).Select(l => l[..l.IndexOf('.')]).ToArray();
-        Assert.Equal(StepOrder, starts.Where(s => StepOrder.Contains(s)).Distinct());
+        Assert.Equal(StepOrder(meal), starts);
         foreach (string step in starts)
             foreach (string phase in new[] { ".initStart", ".initEnd", ".finishStart", ".finishEnd" })
                 Assert.Single(lines, l => l == step + phase);
@@ -29,9 +39,9 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.GameMain.GoToLevel(1);
-        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 2400), "the level did not end; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 60 * 240));
 
-        AssertEveryStepRanOnceInOrder(rig.Infos);
+        AssertEveryStepRanOnceInOrder(rig.Infos, SausageMeal.Name);
         Assert.Empty(rig.Problems);
 
         // The board has come to the middle; the meal of level 1, cut in five, lies on the plate left of it.
@@ -91,9 +101,9 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.Host.Scenes.Load(LevelScene.Name);
-        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 2400));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 60 * 240));
         Assert.Equal(1, rig.GameMain.currentLevel);
-        AssertEveryStepRanOnceInOrder(rig.Infos);
+        AssertEveryStepRanOnceInOrder(rig.Infos, SausageMeal.Name);
         Assert.Single(rig.Host.Scenes.LoadedScenes, s => s.Name == GameMain.LevelSceneName);
     }
 

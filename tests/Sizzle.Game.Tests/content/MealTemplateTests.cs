@@ -43,7 +43,7 @@ public sealed class MealTemplateTests
         Assert.Same(meal.rigidBodySM, meal.dragDrop!.target);
         Assert.True(Under(meal.renderRoot!, meal.mainBody.Transform)); // the reference point moves with the meal
         Assert.NotNull(meal.throwHeightLimit);
-        Assert.Equal(1f, meal.throwForceFactor);
+        Assert.True(meal.throwForceFactor > 0f); // tuned per meal so that a tap turns it over
 
         // The shape collider is a trigger until the cutting step makes it solid; all the meal's colliders are tagged.
         Assert.True(meal.meshCollider!.IsTrigger);

@@ -19,7 +19,10 @@ internal sealed class CutStage : IDisposable
     {
         Rig = new ContentRig();
         Rig.GameMain.GoToLevel(level);
-        Assert.True(Rig.Host.RunUntil(() => Rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>() is { playing: true }, 2400));
+        // The steps before the cut are played by the autoplay finger; then the test's own finger takes over.
+        Assert.True(Rig.PlayUntil(() => Rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>() is { playing: true }, 60 * 240));
+        Rig.Host.PointerSource = Rig.Host.Script;
+        Rig.Host.Script.Release();
         Cut = Rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>()!;
         Rig.Host.RunSeconds(1f);
         Top = MealBox.Max.Y;
