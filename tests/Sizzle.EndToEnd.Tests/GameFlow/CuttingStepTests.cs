@@ -26,7 +26,8 @@ public sealed class CuttingStepTests : IDisposable
         game.Tap(menu.buttonPlay!);
 
         LevelStepCut? cut = null;
-        Assert.True(game.RunUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 30f));
+        // The steps before the cut are played by the autoplay finger.
+        Assert.True(game.PlayUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 240f));
         LevelController level = LevelController.Instance;
         int scoreBefore = level.score;
         SceneObject knife = cut!.knife!.SceneObject;
