@@ -22,6 +22,8 @@ public static class Program
         if (options.DataDirectory is { } dir) host.DataFolder = Path.GetFullPath(dir);
         else if (!options.Headless) host.DataFolder = Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
         host.UseStandardLogSinks();
+        // A fixed-step run repeats itself frame for frame only if the physics solves on one thread.
+        if (options.FixedStep) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
         SpiceSandboxScene.Register(host.Scenes);
