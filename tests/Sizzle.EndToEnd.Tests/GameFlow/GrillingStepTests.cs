@@ -38,7 +38,8 @@ public sealed class GrillingStepTests : IDisposable
             game.Host.Frame();
         }
         LevelStepCooking? step = null;
-        Assert.True(game.RunUntil(() => (step = LevelController.HasInstance() ? LevelController.Instance.levelGame?.currentLevelStep as LevelStepCooking : null) is { playing: true }, 12f),
+        // The autoplay finger seasons the meal; the pointer is the test's own again once grilling plays.
+        Assert.True(game.PlayUntil(() => (step = LevelController.HasInstance() ? LevelController.Instance.levelGame?.currentLevelStep as LevelStepCooking : null) is { playing: true }, 60f),
             "the grilling step did not start playing");
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Material look = (meal.skinnedMesh ?? (Renderer?)meal.bakedMesh)!.SharedMaterial!;
