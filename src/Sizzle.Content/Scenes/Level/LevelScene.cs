@@ -27,6 +27,10 @@ public sealed class LevelScene
     public static readonly Vector3 ChefPosition = LevelStation.PlateBase + new Vector3(0.1f, -0.3f, 1.7f);
     public static readonly Vector3 ChefCameraPosition = LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
     public static readonly Vector3 ChefCameraLookAt = LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
+    // The plating photo looks down on the plate from the diner's side, close enough for the rim to fill the frame.
+    public static readonly Vector3 PhotoPosition = LevelStation.PlateBase + new Vector3(0f, 2.2f, -1.55f);
+    public static readonly Vector3 PhotoLookAt = LevelStation.PlateBase + new Vector3(0f, 0.08f, 0.05f);
+    public const float PhotoFieldOfView = 38f;
 
     /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
     public static readonly Stage Look = new()
@@ -73,6 +77,11 @@ public sealed class LevelScene
         chefStep.salt = chef.Salt;
         chefStep.chefAnimator = chef.Animator;
         chefStep.cameraTarget = chefView.Transform;
+        SceneObject photoView = scene.CreateObject("PlatePhotoView");
+        photoView.Transform.Position = PhotoPosition;
+        photoView.Transform.LookAt(PhotoLookAt);
+        chefStep.photoView = photoView.Transform;
+        chefStep.photoFieldOfView = PhotoFieldOfView;
 
         // The steps in their fixed order: intro, seasoning, grilling, cutting, sauce, chef. The
         // grilling and cutting steps reach their neighbours by index (steps[1], steps[2]).
