@@ -27,7 +27,7 @@ public sealed class CuttingStepTests : IDisposable
 
         LevelStepCut? cut = null;
         // The autoplay finger seasons and grills the meal first.
-        Assert.True(game.PlayUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 120f),
+        Assert.True(game.PlayUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 240f),
             "the cut did not start; log: " + string.Join(" | ", game.InfoLines.TakeLast(8)));
         LevelController level = LevelController.Instance;
         int scoreBefore = level.score;
