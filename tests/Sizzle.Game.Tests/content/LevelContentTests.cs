@@ -51,11 +51,16 @@ public sealed class LevelContentTests
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
         Vector3 plate = rig.Host.Scenes.FindObject(Sizzle.Content.Scenes.Level.Stations.CuttingStation.PlateName)!.Transform.Position;
-        Assert.InRange(meal.center.X - plate.X, -0.4f, 0.4f);
-        Assert.InRange(meal.center.Y - plate.Y, 0f, 0.45f);
         LevelStepCut cut = rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>()!;
         Assert.Equal(1f, cut.progress);
         Assert.Equal(5, cut.MealSlices.Count);
+        // Every piece lies on the plate: over it, and its underside at the plate's height, not in it or far above.
+        foreach (SceneObject piece in cut.MealSlices)
+        {
+            Bounds box = piece.GetBehaviour<MeshRenderer>()!.Bounds;
+            Assert.InRange(box.Center.X - plate.X, -1.3f, 1.3f);
+            Assert.InRange(box.Min.Y - plate.Y, -0.08f, 0.25f);
+        }
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
         LevelStepChef chef = rig.Host.Scenes.FindFirstObjectByType<LevelStepChef>()!;
