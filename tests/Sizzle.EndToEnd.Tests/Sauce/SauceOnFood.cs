@@ -21,7 +21,8 @@ internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood
         {
             if (p.Y > centre.Y + 2f) continue;
             poured++;
-            if (Vector3.Min(p, food.Min) == food.Min && Vector3.Max(p, food.Max) == food.Max) onFood++;
+            // On the food, not pooled beside it: inside the box and above the food's middle.
+            if (Vector3.Min(p, food.Min) == food.Min && Vector3.Max(p, food.Max) == food.Max && p.Y >= food.Center.Y) onFood++;
             float dx = p.X - centre.X, dz = p.Z - centre.Z;
             if (dx * dx + dz * dz <= 1.15f * 1.15f && p.Y < centre.Y + 0.6f) onPlate++;
         }
