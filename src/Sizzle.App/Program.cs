@@ -24,6 +24,7 @@ public static class Program
         host.UseStandardLogSinks();
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
+        SpiceSandboxScene.Register(host.Scenes);
         UiShotScene.Register(host.Scenes);
         PanelShotScene.Register(host.Scenes);
         ContentRegistry.Register(host);

@@ -97,7 +97,7 @@ internal sealed class LevelPhysicsScene
         return body;
     }
 
-    private static Mesh Lump(int rings, int segments, Func<Vector3, Vector3> place)
+    internal static Mesh Lump(int rings, int segments, Func<Vector3, Vector3> place)
     {
         var vertices = new List<Vector3>();
         for (int r = 0; r <= rings; r++)

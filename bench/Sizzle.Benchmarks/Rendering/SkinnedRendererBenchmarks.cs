@@ -23,7 +23,7 @@ public class SkinnedRendererBenchmarks
         host.Scenes.Register("Bench", s =>
         {
             SceneObject root = s.CreateObject("Sausage");
-            Vector3[] at = MeshBuilders.SausageBonePositions(2f, 6);
+            Vector3[] at = Sizzle.Content.Meals.MealMeshes.ChainPositions(2f, 6);
             var bones = new Transform?[6];
             for (int i = 0; i < 6; i++)
             {
@@ -33,7 +33,7 @@ public class SkinnedRendererBenchmarks
                 bones[i] = b.Transform;
             }
             skin = root.AddBehaviour<SkinnedMeshRenderer>();
-            skin.SharedMesh = MeshBuilders.Sausage(2f, 0.25f, 6, slices: 48, bodyRings: 194);
+            skin.SharedMesh = Sizzle.Content.Meals.MealMeshes.Sausage(2f, 0.25f, 6, 48, 194, "Sausage");
             skin.Bones = bones;
             bone = bones[2]!;
         });

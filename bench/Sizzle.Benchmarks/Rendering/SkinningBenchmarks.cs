@@ -25,7 +25,7 @@ public class SkinningBenchmarks
     public void Setup()
     {
         // slices × rings chosen so the mesh has close to 10 000 vertices.
-        mesh = MeshBuilders.Sausage(2f, 0.25f, Bones, slices: 48, bodyRings: 194);
+        mesh = Sizzle.Content.Meals.MealMeshes.Sausage(2f, 0.25f, Bones, 48, 194, "Sausage");
         boneMatrices = new Matrix4x4[Bones];
         for (int i = 0; i < Bones; i++)
             boneMatrices[i] = mesh.BindPoses[i] * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0, 0, i * 3f)) * Matrix4x4.CreateTranslation(0, 0.01f * i, 0);

@@ -15,7 +15,7 @@ namespace Sizzle.Content.Bots;
 public sealed class AutoPlayer
 {
     private readonly GameHost host;
-    private readonly ScriptedPointer finger = new();
+    private readonly ScriptedPointer finger;
     private readonly float waitSeconds;
     private float seenFor;
     private Behaviour? target;
@@ -26,16 +26,21 @@ public sealed class AutoPlayer
     // One player per kind of step; the first that plays the current step gets the finger.
     private readonly IStepPlayer[] stepPlayers =
     {
+        new Steps.SeasonPlayer(),
+        new Steps.GrillPlayer(),
+        new Steps.CutPlayer(),
         new Steps.SpoonPlayer(),
         new Steps.BottlePlayer(),
     };
 
     /// <param name="waitSeconds">How long a button must have been on screen before it is pressed.</param>
-    public AutoPlayer(GameHost host, float waitSeconds = 2.5f)
+    /// <param name="finger">The pointer to play with; a new one by default. A test passes the headless host's own script to share it with its taps.</param>
+    public AutoPlayer(GameHost host, float waitSeconds = 2.5f, ScriptedPointer? finger = null)
     {
         this.host = host;
         this.waitSeconds = waitSeconds;
-        host.PointerSource = finger;
+        this.finger = finger ?? new ScriptedPointer();
+        host.PointerSource = this.finger;
     }
 
     /// <summary>Levels this player has asked for by pressing play or next.</summary>

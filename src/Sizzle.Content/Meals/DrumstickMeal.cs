@@ -23,8 +23,11 @@ public static class DrumstickMeal
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.55f, Stickiness = 0.5f };
 
         Mesh mesh = MealMeshes.Drumstick(Length, Radius, "Drumstick");
-        Material skin = MealKit.Meat("Chicken", Color.White, MealTextures.Drumstick(MealMeshes.DrumstickBoneEnd), 0.45f);
-        skin.SetFloat(Material.GrillMarkScale, 4f);
+        MealKit.Interior(meal, mesh, MealTextures.ChickenSkinShare);
+        // Chicken skin turns golden, then a crisp amber; the marks cross the leg.
+        Material skin = MeatShader.Material("Chicken", MealTextures.Drumstick(MealMeshes.DrumstickBoneEnd), 0.45f,
+            sear: new Color(1f, 0.78f, 0.45f), cooked: new Color(0.66f, 0.36f, 0.14f), charred: new Color(0.18f, 0.09f, 0.04f),
+            markU: 1f, markV: 7f);
         MealKit.StaticMesh(template, meal, mesh, skin);
         meal.subBodies = Array.Empty<RigidBody>();
 

@@ -3,6 +3,7 @@ using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Scenes;
+using Sizzle.Content.Scenes.Level.Stations;
 using Zorvan.Glosary;
 
 namespace Sizzle.Content.Meals;
@@ -24,6 +25,7 @@ internal static class MealKit
     {
         SceneObject root = template.Root;
         Meal meal = root.AddBehaviour<Meal>();
+        root.AddBehaviour<MeatLook>().meal = meal;
 
         SceneObject body = template.CreateChild("Body");
         body.Tag = Glosary.mealTag;
@@ -43,7 +45,9 @@ internal static class MealKit
         DragDrop2 drag = body.AddBehaviour<DragDrop2>();
         drag.target = meal.rigidBodySM;
         drag.hitTarget = trigger;
-        drag.dragPlane = new DragDrop2.DragPlane(new Vector3(0f, 1f, 0f), Vector3.UnitY);
+        // Only the grill drags the meal by its own controller: an upright plane through the grill,
+        // facing the camera, so the finger lifts the meal up and down and from side to side.
+        drag.dragPlane = new DragDrop2.DragPlane(GrillStation.Center, Vector3.UnitZ);
         drag.limits = new Bounds(new Vector3(0f, 1f, 0f), new Vector3(4f, 3f, 4f));
         meal.dragDrop = drag;
 
@@ -146,12 +150,21 @@ internal static class MealKit
         return renderer;
     }
 
-    public static Material Meat(string name, Color colour, Texture? texture, float glossiness)
+    /// <summary>
+    /// Reserves the top of the meal's texture for its inside: the mesh's own UVs are squeezed into
+    /// the bottom <paramref name="skinShare"/> of the picture, and the meal's <see cref="MealInterior"/>
+    /// names the rest, into which the cutting step maps every cut face. Pair it with a texture made
+    /// by <see cref="MealTextures.Atlas"/> with the same share.
+    /// </summary>
+    public static void Interior(Meal meal, Mesh mesh, float skinShare)
     {
-        var m = new Material(name, colour) { MainTexture = texture };
-        m.SetFloat(Material.BlendA, 0f);
-        m.SetFloat(Material.BlendB, 0f);
-        m.SetFloat(Material.Glossiness, glossiness);
-        return m;
+        var uv = new Vector2[mesh.VertexCount];
+        ReadOnlySpan<Vector2> source = mesh.UV;
+        for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2(source[i].X, Math.Clamp(source[i].Y, 0f, 1f) * skinShare);
+        mesh.SetUV(uv);
+        mesh.RecalculateTangents();
+        MealInterior interior = meal.SceneObject.AddBehaviour<MealInterior>();
+        interior.uvMin = new Vector2(0f, skinShare);
+        interior.uvMax = Vector2.One;
     }
 }

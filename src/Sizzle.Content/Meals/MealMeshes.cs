@@ -8,7 +8,7 @@ namespace Sizzle.Content.Meals;
 /// rigged to a chain of bones along x, and a turned drumstick. Faces wind as the engine expects
 /// (front faces clockwise seen from outside).
 /// </summary>
-internal static class MealMeshes
+public static class MealMeshes
 {
     /// <summary>
     /// A flat cut of meat lying along x: a superellipsoid flattened in y, its rim wavy by
@@ -27,10 +27,12 @@ internal static class MealMeshes
         for (int r = 0; r <= rings; r++)
         {
             float phi = -MathF.PI / 2f + MathF.PI * r / rings;
-            float cp = MathF.Cos(phi), sp = MathF.Sin(phi);
+            // Exactly 0 at the poles, or each pole would be a tiny open ring instead of a point.
+            float cp = r == 0 || r == rings ? 0f : MathF.Cos(phi), sp = MathF.Sin(phi);
             for (int s = 0; s <= slices; s++)
             {
-                float theta = MathF.Tau * s / slices;
+                // The seam's last column repeats the first exactly, so the two meet without a gap.
+                float theta = MathF.Tau * (s % slices) / slices;
                 float ct = MathF.Cos(theta), st = MathF.Sin(theta);
                 // Exponents below 1 square the shape off: flat faces with rounded edges, a rounded-oblong rim.
                 float rim = 1f + wobble * (0.6f * MathF.Sin(2f * theta + p1) + 0.4f * MathF.Sin(3f * theta + p2));
@@ -41,18 +43,7 @@ internal static class MealMeshes
                 uvs.Add(new Vector2(x / (length * 1.2f) + 0.5f, z / (depth * 1.2f) + 0.5f));
             }
         }
-        var triangles = new List<int>();
-        int perRing = slices + 1;
-        for (int r = 0; r < rings; r++)
-        {
-            for (int s = 0; s < slices; s++)
-            {
-                int i0 = r * perRing + s, i1 = i0 + 1, i2 = i0 + perRing + 1, i3 = i0 + perRing;
-                AddOutward(positions, triangles, i0, i1, i2, Vector3.Zero);
-                AddOutward(positions, triangles, i0, i2, i3, Vector3.Zero);
-            }
-        }
-        Mesh mesh = Finish(name, positions, uvs, triangles);
+        Mesh mesh = Finish(name, positions, uvs, Grid(positions, rings, slices));
         if (boneCount > 0) Rig(mesh, ChainPositions(length, boneCount));
         return mesh;
     }
@@ -74,27 +65,14 @@ internal static class MealMeshes
             float x = (t - 0.5f) * length;
             for (int s = 0; s <= slices; s++)
             {
-                float theta = MathF.Tau * s / slices;
+                float theta = MathF.Tau * (s % slices) / slices;
                 // A little flattened and lumpy, as a real leg is.
                 float lump = 1f + 0.04f * MathF.Sin(3f * theta + t * 9f) * Smooth(0.35f, 0.5f, t);
                 positions.Add(new Vector3(x, MathF.Sin(theta) * rad * 0.88f * lump, MathF.Cos(theta) * rad * lump));
                 uvs.Add(new Vector2(s / (float)slices, t));
             }
         }
-        var triangles = new List<int>();
-        int perRing = slices + 1;
-        for (int r = 0; r < rings; r++)
-        {
-            float xMid = ((r + 0.5f) / rings - 0.5f) * length;
-            for (int s = 0; s < slices; s++)
-            {
-                int i0 = r * perRing + s, i1 = i0 + 1, i2 = i0 + perRing + 1, i3 = i0 + perRing;
-                var axisPoint = new Vector3(xMid, 0f, 0f);
-                AddOutward(positions, triangles, i0, i1, i2, axisPoint);
-                AddOutward(positions, triangles, i0, i2, i3, axisPoint);
-            }
-        }
-        return Finish(name, positions, uvs, triangles);
+        return Finish(name, positions, uvs, Grid(positions, rings, slices));
     }
 
     /// <summary>Where along the drumstick (0 knuckle, 1 tip) the bone gives way to the meat.</summary>
@@ -110,6 +88,29 @@ internal static class MealMeshes
         float u = (t - 0.22f) / 0.78f;
         float meat = u <= 0f ? 0f : MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(u, 0.62f)), 0.7f) * (0.55f + 0.45f * Smooth(0f, 0.7f, u));
         return MathF.Max(MathF.Max(knuckle, bone), meat);
+    }
+
+    /// <summary>
+    /// A plump sausage lying along x: a capsule with round ends, its body in enough bands to bend
+    /// smoothly, skinned to <paramref name="boneCount"/> bones at <see cref="ChainPositions"/>.
+    /// </summary>
+    public static Mesh Sausage(float length, float radius, int boneCount, int slices, int bodyRings, string name)
+    {
+        Mesh upright = Sizzle.Engine.Rendering.MeshBuilding.MeshBuilders.Capsule(radius, MathF.Max(0f, length - 2f * radius), 6, Math.Max(boneCount * 3, bodyRings), slices, name);
+        // Laid down: a quarter turn about z takes the capsule's y axis to x and keeps the winding.
+        var positions = new List<Vector3>(upright.VertexCount);
+        var normals = new List<Vector3>(upright.VertexCount);
+        foreach (Vector3 v in upright.Vertices) positions.Add(new Vector3(v.Y, -v.X, v.Z));
+        foreach (Vector3 n in upright.Normals) normals.Add(new Vector3(n.Y, -n.X, n.Z));
+        var mesh = new Mesh(name);
+        mesh.SetVertices(positions);
+        mesh.SetUV(upright.UV);
+        mesh.SetTriangles(upright.Triangles);
+        mesh.SetNormals(normals);
+        mesh.RecalculateTangents();
+        mesh.RecalculateBounds();
+        Rig(mesh, ChainPositions(length, boneCount));
+        return mesh;
     }
 
     /// <summary>Bone positions of a chain along x: evenly from end to end, inset by half a spacing.</summary>
@@ -157,16 +158,41 @@ internal static class MealMeshes
         return mesh;
     }
 
-    /// <summary>A triangle facing away from <paramref name="inside"/>; slivers at the poles are left out.</summary>
-    private static void AddOutward(List<Vector3> p, List<int> tris, int i0, int i1, int i2, Vector3 inside)
+    /// <summary>
+    /// The triangles of a grid of (rings + 1) × (slices + 1) vertices wrapped round a closed shape:
+    /// every quad split the same way round, so neighbours always wind alike, then all of them
+    /// turned outwards together if the enclosed volume came out negative. Triangles with two
+    /// corners at one point (where a ring shrinks to a pole, or the seam meets itself) are left out;
+    /// the seam's duplicated vertices and the poles join the surface by position.
+    /// </summary>
+    private static List<int> Grid(List<Vector3> p, int rings, int slices)
     {
-        Vector3 face = Vector3.Cross(p[i1] - p[i0], p[i2] - p[i0]);
-        if (face.LengthSquared() < 1e-14f) return;
-        Vector3 centre = (p[i0] + p[i1] + p[i2]) / 3f;
-        if (Vector3.Dot(face, centre - inside) < 0f) (i1, i2) = (i2, i1);
-        tris.Add(i0);
-        tris.Add(i1);
-        tris.Add(i2);
+        var tris = new List<int>();
+        int perRing = slices + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < slices; s++)
+            {
+                int i0 = r * perRing + s, i1 = i0 + 1, i2 = i0 + perRing + 1, i3 = i0 + perRing;
+                AddUnlessCollapsed(p, tris, i0, i1, i2);
+                AddUnlessCollapsed(p, tris, i0, i2, i3);
+            }
+        }
+        double volume = 0;
+        for (int i = 0; i < tris.Count; i += 3) volume += Vector3.Dot(p[tris[i]], Vector3.Cross(p[tris[i + 1]], p[tris[i + 2]]));
+        if (volume < 0)
+        {
+            for (int i = 0; i < tris.Count; i += 3) (tris[i + 1], tris[i + 2]) = (tris[i + 2], tris[i + 1]);
+        }
+        return tris;
+    }
+
+    private static void AddUnlessCollapsed(List<Vector3> p, List<int> tris, int a, int b, int c)
+    {
+        if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
+        tris.Add(a);
+        tris.Add(b);
+        tris.Add(c);
     }
 
     private static float Pow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);

@@ -16,15 +16,20 @@ public static class SteakMeal
     public static Template Build()
     {
         var template = new Template(Name);
-        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.2f);
+        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.6f);
         meal.rotationOnSeasoning = 12f;
         meal.rotationOnGrilling = 0f;
-        meal.rotationOnCutting = 90f;
+        meal.throwForceFactor = 3.6f;
+        // Turned along the plate, so the knife cuts across the grain.
+        meal.rotationOnCutting = 0f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
 
         Mesh mesh = MealMeshes.Slab(Length, Depth, Thickness, Bones, 0.06f, 4, "Steak");
-        Material beef = MealKit.Meat("Steak", Color.White, MealTextures.Beef(), 0.5f);
-        beef.SetFloat(Material.GrillMarkScale, 3f);
+        MealKit.Interior(meal, mesh, MealTextures.BeefSkinShare);
+        // Red beef sears to a dark crust; the marks run diagonally across the top view.
+        Material beef = MeatShader.Material("Steak", MealTextures.Beef(), 0.5f,
+            sear: new Color(0.85f, 0.52f, 0.36f), cooked: new Color(0.36f, 0.18f, 0.1f), charred: new Color(0.10f, 0.05f, 0.03f),
+            markU: 3.5f, markV: 3.5f);
         Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, beef, bones, (bone, solid) =>

@@ -84,10 +84,7 @@ public static class FluidSandboxScene
         SandboxScene.Solid(scene, "Plate rim", MeshBuilders.Cylinder(1.1f, 0.04f, 48), rim, new Vector3(0f, 0.02f, 0.1f));
 
         // A steak: a squashed ball whose mesh collider bakes the squash into the sauce's solid.
-        var steak = new Material("Steak", new Color(0.80f, 0.32f, 0.30f));
-        steak.SetFloat(Material.BlendA, 0.0f);
-        steak.SetFloat(Material.BlendB, 0.95f);
-        steak.SetFloat(Material.GrillMarkScale, 3f);
+        Material steak = SandboxScene.SandboxSteak();
         SceneObject meal = SandboxScene.Solid(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steak, new Vector3(0f, 0.2f, 0.1f));
         meal.Transform.LocalScale = new Vector3(1.25f, 0.32f, 0.85f);
         meal.Transform.EulerAngles = new Vector3(0f, 15f, 0f);

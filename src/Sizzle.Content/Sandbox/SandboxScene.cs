@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Content.Meals;
 using Sizzle.Content.Scenes;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
@@ -48,10 +49,7 @@ public static class SandboxScene
         Solid(scene, "Plate rim", MeshBuilders.Cylinder(1.2f, 0.05f, 48), rim, new Vector3(0.35f, 0.025f, 0.9f));
 
         // A steak seared on top with grill stripes, raw underneath.
-        var steak = new Material("Steak", new Color(0.80f, 0.32f, 0.30f));
-        steak.SetFloat(Material.BlendA, 0.0f);
-        steak.SetFloat(Material.BlendB, 0.95f);
-        steak.SetFloat(Material.GrillMarkScale, 3f);
+        Material steak = SandboxSteak();
         SceneObject steakObj = Solid(scene, "Steak", MeshBuilders.Box(new Vector3(1.1f, 0.22f, 0.75f)), steak, new Vector3(-1.0f, 0.23f, -1.15f));
         steakObj.Transform.EulerAngles = new Vector3(0, 12f, 0);
         Collide(steakObj, new Vector3(1.1f, 0.22f, 0.75f));
@@ -105,7 +103,7 @@ public static class SandboxScene
         const int boneCount = 5;
         SceneObject root = scene.CreateObject("Sausage");
         root.Transform.Position = position;
-        Vector3[] bonePositions = MeshBuilders.SausageBonePositions(length, boneCount);
+        Vector3[] bonePositions = Meals.MealMeshes.ChainPositions(length, boneCount);
         float spacing = length / boneCount;
         var bones = new Transform?[boneCount];
         var bodies = new RigidBody[boneCount];
@@ -134,13 +132,12 @@ public static class SandboxScene
             bodies[i] = body;
         }
         var skin = root.AddBehaviour<SkinnedMeshRenderer>();
-        skin.SharedMesh = MeshBuilders.Sausage(length, radius, boneCount);
+        skin.SharedMesh = Meals.MealMeshes.Sausage(length, radius, boneCount, 20, 24, "Sausage");
         skin.Bones = bones;
-        var meat = new Material("Sausage", new Color(0.88f, 0.52f, 0.48f));
-        meat.SetFloat(Material.BlendA, 0.25f);
-        meat.SetFloat(Material.BlendB, 0.75f);
-        meat.SetFloat(Material.GrillMarkScale, 5f);
-        meat.SetFloat(Material.Glossiness, 0.45f);
+        Material meat = MeatShader.Material("Sausage", null, 0.45f, new Color(0.98f, 0.66f, 0.42f), new Color(0.62f, 0.33f, 0.17f), new Color(0.16f, 0.08f, 0.04f), 1.2f, 7f);
+        meat.Color = new Color(0.88f, 0.52f, 0.48f);
+        meat.SetFloat(MeatShader.FaceZero, 0.25f);
+        meat.SetFloat(MeatShader.FaceOne, 0.75f);
         skin.SharedMaterial = meat;
         SausageRig rig = root.AddBehaviour<SausageRig>();
         rig.bodies = bodies;
@@ -174,5 +171,14 @@ public static class SandboxScene
             float s = 0.035f + (float)rng.NextDouble() * 0.03f;
             sprite.Size = new Vector2(s, s);
         }
+    }
+
+    /// <summary>A plain steak seared on top with grill stripes, raw underneath.</summary>
+    internal static Material SandboxSteak()
+    {
+        Material steak = MeatShader.Material("Steak", null, 0.5f, new Color(0.85f, 0.52f, 0.36f), new Color(0.45f, 0.24f, 0.14f), new Color(0.10f, 0.05f, 0.03f), 3.5f, 3.5f);
+        steak.Color = new Color(0.80f, 0.32f, 0.30f);
+        steak.SetFloat(MeatShader.FaceOne, 0.95f);
+        return steak;
     }
 }

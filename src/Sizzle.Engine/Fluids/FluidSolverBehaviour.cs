@@ -18,7 +18,7 @@ public sealed class FluidSolverBehaviour : FluidBehaviour
     public float particleSpacing = 0.05f;
     /// <summary>The particle budget all emitters of this solver share.</summary>
     public int maxParticles = 4096;
-    /// <summary>Threads that step this solver; 0 picks a share of the machine's processors.</summary>
+    /// <summary>The most threads that step this solver (a small sauce uses fewer); 0 picks a share of the machine's processors.</summary>
     public int threadCount;
     public int iterations = 4;
     public int substeps = 2;

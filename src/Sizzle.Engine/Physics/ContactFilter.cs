@@ -20,8 +20,8 @@ internal sealed class ContactFilter : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var owners = world.ShapeOwners;
-        if (!owners.TryGetValue(shapeA.ShapeId, out Collider? a) || !owners.TryGetValue(shapeB.ShapeId, out Collider? b)) return false;
+        if (shapeA.RigidBody is not { } bodyA || shapeB.RigidBody is not { } bodyB) return false;
+        if (world.ColliderOf(bodyA, shapeA.ShapeId) is not { } a || world.ColliderOf(bodyB, shapeB.ShapeId) is not { } b) return false;
         if (a.IsTrigger || b.IsTrigger)
         {
             world.Triggers.Record(shapeA.ShapeId, shapeB.ShapeId);
@@ -32,7 +32,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter
 
         PhysicsMaterial ma = a.Material ?? world.DefaultMaterial;
         PhysicsMaterial mb = b.Material ?? world.DefaultMaterial;
-        world.Simulation.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out Arbiter arbiter);
+        world.Simulation.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, out Arbiter arbiter);
         ref ContactData cd = ref arbiter.Handle.Data;
         cd.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
         cd.Restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);

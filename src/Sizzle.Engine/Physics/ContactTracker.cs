@@ -16,10 +16,11 @@ internal sealed class ContactTracker
 {
     private readonly PhysicsWorld world;
     private readonly PhysicsEvents events;
-    private readonly Dictionary<ulong, Pair> pairs = new();
-    private readonly List<ulong> ended = new();
-    private List<Change> changes = new();
-    private List<Change> delivering = new();
+    // Sized for a shower of grains landing, so that a level's contacts do not grow them mid-game.
+    private readonly Dictionary<ulong, Pair> pairs = new(4096);
+    private readonly List<ulong> ended = new(1024);
+    private List<Change> changes = new(1024);
+    private List<Change> delivering = new(1024);
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -46,7 +47,6 @@ internal sealed class ContactTracker
 
     public void Collect(long step)
     {
-        var owners = world.ShapeOwners;
         var bodies = world.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -60,7 +60,8 @@ internal sealed class ContactTracker
                 // Low four bits: contacts intact now; the next four: contacts the step solved. A
                 // bounce can make and break its contact inside one step, and still counts.
                 if ((cd.UsageMask & 0xFFu) == 0) continue;
-                if (!owners.TryGetValue(cd.Key.Key1, out Collider? a) || !owners.TryGetValue(cd.Key.Key2, out Collider? b)) continue;
+                // The arbiter's first shape is on its first body.
+                if (world.ColliderOf(arbiter.Body1, cd.Key.Key1) is not { } a || world.ColliderOf(arbiter.Body2, cd.Key.Key2) is not { } b) continue;
                 if (a.IsTrigger || b.IsTrigger) continue;
                 ulong key = ColliderPair.Key(a, b, out Collider first, out Collider second);
                 ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool known);

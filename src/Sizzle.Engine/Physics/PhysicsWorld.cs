@@ -184,6 +184,24 @@ public sealed class PhysicsWorld : IDisposable
         if (s.Registered) sync.Queue(body);
     }
 
+    /// <summary>
+    /// The collider that <paramref name="shapeId"/>, a shape on <paramref name="body"/>, belongs to.
+    /// A static body carries one collider and most rigid bodies have one, so the contact filter
+    /// and trackers (which ask for every contact of every step) rarely need the map. Read-only:
+    /// safe on the step's worker threads.
+    /// </summary>
+    internal Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
+    {
+        switch (body.Tag)
+        {
+            case Collider own:
+                return own;
+            case RigidBody { state: { Colliders: { Count: 1 } single } }:
+                return single[0];
+        }
+        return shapeOwners.TryGetValue(shapeId, out Collider? c) ? c : null;
+    }
+
     /// <summary>Brings what changed since the last sync into the simulation now (not inside a step).</summary>
     internal void SyncChanges()
     {
@@ -220,7 +238,7 @@ public sealed class PhysicsWorld : IDisposable
         stepping = true;
         try
         {
-            sync.Run();
+            sync.RunPending();
             motion.ApplyQueued(dt);
             LastStepMultithreaded = Threading switch
             {

@@ -7,7 +7,10 @@ namespace Sizzle.Engine.Physics;
 /// <summary>
 /// Brings the simulation in line with the scene before a step or a query: bodies and colliders
 /// that left the world are taken out; colliders that changed body, shape or scale are rebuilt;
-/// static colliders moved by code follow; a transform moved by code moves its body there.
+/// static colliders moved by code follow; a transform moved by code moves its body there. Only
+/// what changed is visited: registration, dirty marks and a pose watcher on each watched
+/// transform (told of every move by code, its own or one above it) list it; the world's own
+/// write-back is no news. A resting scene costs nothing to sync.
 /// </summary>
 internal sealed class SceneSync
 {
@@ -91,15 +94,7 @@ internal sealed class SceneSync
         }
     }
 
-    /// <summary>Before a step: every body and collider is checked against the scene.</summary>
-    public void Run()
-    {
-        ClearPending();
-        Sync(world.Bodies, world.Colliders, null);
-        ClearPending(); // bodies queued by their colliders' checks were checked with the rest
-    }
-
-    /// <summary>Before a query: only what changed since the last sync (added, removed, marked dirty or moved by code).</summary>
+    /// <summary>Before a step or a query: only what changed since the last sync (added, removed, marked dirty or moved by code).</summary>
     public void RunPending()
     {
         IReadOnlyList<MeshCollider> meshes = world.MeshColliders;
@@ -107,7 +102,11 @@ internal sealed class SceneSync
         {
             if (meshes[i].MeshChangedSinceBuild) Queue(meshes[i]);
         }
-        if (pendingBodies.Count == 0 && pendingColliders.Count == 0 && releasedBodies.Count == 0 && releasedColliders.Count == 0) return;
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0 && releasedBodies.Count == 0 && releasedColliders.Count == 0)
+        {
+            ConnectJoints(); // a joint added or changed waits for no body
+            return;
+        }
         (scratchBodies, pendingBodies) = (pendingBodies, scratchBodies);
         (scratchColliders, pendingColliders) = (pendingColliders, scratchColliders);
         try
@@ -119,6 +118,12 @@ internal sealed class SceneSync
         {
             ClearPending();
         }
+    }
+
+    private void ConnectJoints()
+    {
+        IReadOnlyList<Joint> joints = world.Joints;
+        for (int i = 0; i < joints.Count; i++) joints[i].Connect(world.Simulation);
     }
 
     private void ClearPending()
@@ -151,8 +156,7 @@ internal sealed class SceneSync
         for (int i = 0; queuedBodies is not null && i < queuedBodies.Count; i++) Check(queuedBodies[i]);
         for (int i = 0; i < colliders.Count; i++) Finish(colliders[i]);
 
-        IReadOnlyList<Joint> joints = world.Joints;
-        for (int i = 0; i < joints.Count; i++) joints[i].Connect(world.Simulation);
+        ConnectJoints();
 
         for (int i = 0; i < bodies.Count; i++) Push(bodies[i]);
         for (int i = 0; queuedBodies is not null && i < queuedBodies.Count; i++) Push(queuedBodies[i]);

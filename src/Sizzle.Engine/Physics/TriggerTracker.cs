@@ -14,8 +14,8 @@ internal sealed class TriggerTracker
     private readonly PhysicsEvents events;
     private readonly object gate = new();
     private readonly List<(ulong A, ulong B)> recorded = new(256);
-    private readonly Dictionary<ulong, Pair> pairs = new();
-    private readonly List<ulong> ended = new();
+    private readonly Dictionary<ulong, Pair> pairs = new(256);
+    private readonly List<ulong> ended = new(64);
     private List<(Collider A, Collider B, bool Enters)> changes = new();
     private List<(Collider A, Collider B, bool Enters)> delivering = new();
 

@@ -4,21 +4,12 @@ namespace Sizzle.Engine.Rendering;
 
 /// <summary>
 /// How a surface looks: a colour, an optional texture, and named float and colour properties read
-/// by the shader. The lit shader knows these names:
-/// "_BlendA" and "_BlendB" — cooking of the side facing down and the side facing up in object
-/// space, 0 raw to 1 done (above about 0.8 the surface chars); "_CookedColor", "_CharColor" — the
-/// colours it cooks towards; "_GrillMarks" — strength of the seared stripes; "_GrillMarkScale" —
-/// stripes per object unit; "_Glossiness" — 0 matte to 1 shiny.
+/// by the shader. The lit shader reads "_Glossiness" (0 matte to 1 shiny); a material that names a
+/// <see cref="Shader"/> also has that surface's own properties read by their names.
 /// Unknown names are kept and simply not read.
 /// </summary>
 public sealed class Material
 {
-    public const string BlendA = "_BlendA";
-    public const string BlendB = "_BlendB";
-    public const string CookedColor = "_CookedColor";
-    public const string CharColor = "_CharColor";
-    public const string GrillMarks = "_GrillMarks";
-    public const string GrillMarkScale = "_GrillMarkScale";
     public const string Glossiness = "_Glossiness";
 
     private readonly Dictionary<string, float> floats = new();
@@ -37,6 +28,7 @@ public sealed class Material
         Lit = source.Lit;
         Transparent = source.Transparent;
         DoubleSided = source.DoubleSided;
+        Shader = source.Shader;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
     }
@@ -52,6 +44,9 @@ public sealed class Material
 
     /// <summary>Drawn after the opaque surfaces, blended by alpha and casting no shadow.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>The surface that content gives this material instead of the plain lit one; none for the plain one.</summary>
+    public SurfaceShader? Shader { get; set; }
 
     /// <summary>Both faces of each triangle are drawn (thin sheets such as leaves or sauce ribbons).</summary>
     public bool DoubleSided { get; set; }

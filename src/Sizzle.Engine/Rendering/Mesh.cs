@@ -93,7 +93,10 @@ public sealed class Mesh
     public void SetBoneWeights(ReadOnlySpan<BoneWeight> values) { Fill(boneWeights, values); Version++; }
     public void SetBindPoses(ReadOnlySpan<Matrix4x4> values) { Fill(bindPoses, values); Version++; }
 
-    /// <summary>Sets the triangles; every index must name a vertex.</summary>
+    /// <summary>
+    /// Sets the triangles; every index must name a vertex. The bounds are recalculated from the
+    /// vertices, so a mesh refilled after <see cref="Clear"/> never keeps the empty box at its origin.
+    /// </summary>
     public void SetTriangles(ReadOnlySpan<int> values)
     {
         if (values.Length % 3 != 0) throw new ArgumentException("Triangle indices must come in threes.", nameof(values));
@@ -103,6 +106,7 @@ public sealed class Mesh
             if ((uint)i >= (uint)n) throw new ArgumentOutOfRangeException(nameof(values), $"Triangle index {i} is outside the {n} vertices.");
         }
         Fill(triangles, values);
+        Bounds = Bounds.FromPoints(Vertices);
         Version++;
     }
 

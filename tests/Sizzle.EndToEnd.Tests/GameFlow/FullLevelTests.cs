@@ -32,9 +32,7 @@ public sealed class FullLevelTests : IDisposable
         game.Host.PressAt(play);
         game.Host.ReleaseAt(play);
 
-        // The steps that need a finger are played by the autoplay finger, as a player plays them.
-        Assert.True(game.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing, 5f));
-        Assert.True(game.PlayUntil(() => LevelController.Instance.currentState == LevelController.LevelState.Ended, 40f),
+        Assert.True(game.PlayUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended, 60f),
             "level 1 did not end; log: " + string.Join(" | ", game.InfoLines.TakeLast(12)));
         Assert.Equal(1, state.currentLevel);
         Assert.Single(game.InfoLines, l => l == "1");

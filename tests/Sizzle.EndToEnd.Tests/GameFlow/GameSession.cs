@@ -1,3 +1,4 @@
+using Sizzle.Engine.Input;
 using System.Numerics;
 using Sizzle.Content;
 using Sizzle.Engine.Analytics;
@@ -56,25 +57,25 @@ internal sealed class GameSession : IDisposable
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f));
 
     /// <summary>
-    /// Runs with the autoplay finger playing the level's steps until <paramref name="condition"/> holds,
-    /// then gives the pointer back to the test's own script.
+    /// Runs frames with the autoplay finger playing the level's steps until <paramref name="condition"/>
+    /// holds, then gives the pointer back to the test's own script.
     /// </summary>
     public bool PlayUntil(Func<bool> condition, float seconds)
     {
-        var player = new Sizzle.Content.Bots.AutoPlayer(Host);
+        IPointerSource own = Host.PointerSource;
+        var bot = new Sizzle.Content.Bots.AutoPlayer(Host);
         try
         {
-            for (int i = 0; i < (int)(seconds * 60f); i++)
+            return Host.RunUntil(() =>
             {
-                player.Step();
-                Host.Frame();
                 if (condition()) return true;
-            }
-            return false;
+                bot.Step();
+                return false;
+            }, (int)(seconds * 60f));
         }
         finally
         {
-            Host.PointerSource = Host.Script;
+            Host.PointerSource = own;
         }
     }
 

@@ -39,8 +39,7 @@ public class CommandLineTests
         string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Level 2 pours its sauce from the spoon: the level takes about 1,050 frames from the menu.
-            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--frames", "1400", "--level", "2", "--data-dir", dir });
+            var run = AppProcess.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "2", "--data-dir", dir }, timeoutSeconds: 300);
             Assert.Equal(0, run.ExitCode);
             var store = new Sizzle.Engine.Storage.PreferenceStore(dir, new Sizzle.Engine.Diagnostics.Log());
             Assert.Equal(2, store.GetInt("lastPlayedLevel"));

@@ -87,4 +87,24 @@ public class OwnershipAndJointTests
         Assert.True(Vector3.Distance(new Vector3(0, 3, 0), held.Transform.Position) < 0.05f, $"at {held.Transform.Position}");
         Assert.True(Rotation.Angle(System.Numerics.Quaternion.Identity, held.Transform.Rotation) < 2f);
     }
+
+    [Fact]
+    public void A_joint_added_or_changed_between_bodies_already_simulated_connects_at_the_next_step()
+    {
+        using var host = PhysicsScene.Create();
+        RigidBody held = PhysicsScene.Box(new Vector3(0, 3, 0));
+        host.RunFrames(5);
+        Vector3 at = held.Transform.Position;
+
+        var joint = held.SceneObject.AddBehaviour<FixedJoint>();
+        host.RunFrames(1);
+        Assert.True(joint.IsConnected);
+        host.RunFrames(60);
+        Assert.True(Vector3.Distance(at, held.Transform.Position) < 0.05f, $"at {held.Transform.Position}, joined at {at}");
+
+        joint.Anchor = new Vector3(0.5f, 0, 0);
+        Assert.False(joint.IsConnected);
+        host.RunFrames(1);
+        Assert.True(joint.IsConnected, "a changed joint connects again");
+    }
 }

@@ -12,7 +12,7 @@ public class MeshBuilderTests
         { "sphere", MeshBuilders.Sphere(1f, 32, 48), 4f / 3f * MathF.PI },
         { "cylinder", MeshBuilders.Cylinder(0.5f, 2f, 64), MathF.PI * 0.25f * 2f },
         { "capsule", MeshBuilders.Capsule(0.5f, 1f, 16, 2, 48), MathF.PI * 0.25f * 1f + 4f / 3f * MathF.PI * 0.125f },
-        { "sausage", MeshBuilders.Sausage(2f, 0.25f, 5), MathF.PI * 0.0625f * 1.5f + 4f / 3f * MathF.PI * 0.015625f },
+        { "long capsule", MeshBuilders.Capsule(0.25f, 1.5f, 6, 15, 20), MathF.PI * 0.0625f * 1.5f + 4f / 3f * MathF.PI * 0.015625f },
     };
 
     [Theory]
@@ -33,27 +33,5 @@ public class MeshBuilderTests
         }
         Assert.Equal(mesh.VertexCount, mesh.UV.Length);
         Assert.Equal(mesh.VertexCount, mesh.Tangents.Length);
-    }
-
-    [Fact]
-    public void The_sausage_rig_weights_every_vertex_fully_to_neighbouring_bones()
-    {
-        const int bones = 4;
-        Mesh m = MeshBuilders.Sausage(2f, 0.2f, bones);
-        Vector3[] at = MeshBuilders.SausageBonePositions(2f, bones);
-        Assert.Equal(bones, m.BindPoses.Length);
-        Assert.Equal(m.VertexCount, m.BoneWeights.Length);
-        ReadOnlySpan<Vector3> v = m.Vertices;
-        for (int i = 0; i < v.Length; i++)
-        {
-            BoneWeight w = m.BoneWeights[i];
-            Assert.Equal(1f, w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3, 4);
-            if (w.Weight1 > 0) Assert.Equal(w.Bone0 + 1, w.Bone1);
-            // The main bone is one of the two that bracket the vertex along the sausage.
-            int main = w.Weight0 >= w.Weight1 ? w.Bone0 : w.Bone1;
-            Assert.True(MathF.Abs(v[i].X - at[main].X) <= 2f / bones * 0.5f + 0.2f + 1e-4f);
-        }
-        // Bind poses take each bone's position to its own origin.
-        for (int b = 0; b < bones; b++) Assert.Equal(Vector3.Zero, Vector3.Transform(at[b], m.BindPoses[b]));
     }
 }

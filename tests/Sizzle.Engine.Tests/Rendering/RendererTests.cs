@@ -28,18 +28,18 @@ public class RendererTests
             a = Cube(s, "A", raw, Vector3.Zero);
             b = Cube(s, "B", raw, Vector3.One);
         });
-        a!.Material.SetFloat(Material.BlendB, 0.7f);
-        Assert.Equal(0f, raw.GetFloat(Material.BlendB));
-        Assert.Equal(0f, b!.Material.GetFloat(Material.BlendB));
+        a!.Material.SetFloat("_Amount", 0.7f);
+        Assert.Equal(0f, raw.GetFloat("_Amount"));
+        Assert.Equal(0f, b!.Material.GetFloat("_Amount"));
         Assert.Same(a.Material, a.Material);
         Assert.Same(a.Material, a.SharedMaterial);
 
         // A copy of a cooked object starts from the cooked look but cooks on by itself.
         SceneObject copy = EngineObject.Instantiate(a.SceneObject);
         var c = copy.GetBehaviour<MeshRenderer>()!;
-        Assert.Equal(0.7f, c.Material.GetFloat(Material.BlendB));
-        c.Material.SetFloat(Material.BlendB, 1f);
-        Assert.Equal(0.7f, a.Material.GetFloat(Material.BlendB));
+        Assert.Equal(0.7f, c.Material.GetFloat("_Amount"));
+        c.Material.SetFloat("_Amount", 1f);
+        Assert.Equal(0.7f, a.Material.GetFloat("_Amount"));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class SkinningTests
     private const float Length = 2f;
     private const int BoneCount = 4;
 
-    /// <summary>A sausage rig under a posed root: renderer on the root, bones as its children.</summary>
+    /// <summary>A chain rig under a posed root: renderer on the root, bones as its children.</summary>
     private static (HeadlessHost host, SkinnedMeshRenderer skin, Transform[] bones) Rig(Vector3 rootPos, Vector3 rootEuler, Vector3 rootScale)
     {
         SkinnedMeshRenderer? skin = null;
@@ -23,7 +23,7 @@ public class SkinningTests
             root.Transform.Position = rootPos;
             root.Transform.EulerAngles = rootEuler;
             root.Transform.LocalScale = rootScale;
-            Vector3[] at = MeshBuilders.SausageBonePositions(Length, BoneCount);
+            Vector3[] at = ChainRig.BonePositions(Length, BoneCount);
             for (int i = 0; i < BoneCount; i++)
             {
                 SceneObject b = s.CreateObject("Bone" + i);
@@ -32,7 +32,7 @@ public class SkinningTests
                 bones[i] = b.Transform;
             }
             skin = root.AddBehaviour<SkinnedMeshRenderer>();
-            skin.SharedMesh = MeshBuilders.Sausage(Length, 0.2f, BoneCount);
+            skin.SharedMesh = ChainRig.Capsule(Length, 0.2f, BoneCount);
             skin.Bones = bones;
             skin.SharedMaterial = new Material("Meat");
         });

@@ -28,31 +28,25 @@ internal sealed class ContentRig : IDisposable
 
     public bool LevelEnded => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Ended;
 
+    /// <summary>Runs frames with the autoplay finger playing the level's steps until <paramref name="condition"/> holds.</summary>
+    public bool PlayUntil(Func<bool> condition, int maxFrames)
+    {
+        bot ??= new Sizzle.Content.Bots.AutoPlayer(Host);
+        return Host.RunUntil(() =>
+        {
+            if (condition()) return true;
+            bot.Step();
+            return false;
+        }, maxFrames);
+    }
+
+    private Sizzle.Content.Bots.AutoPlayer? bot;
+
     /// <summary>A copy of a meal template, standing in the empty scene.</summary>
     public SceneObject Place(string meal, System.Numerics.Vector3 at)
     {
         Template template = Host.Resources.Load(ContentRegistry.MealResourcePrefix + meal)!;
         return EngineObject.Instantiate(template, at, System.Numerics.Quaternion.Identity);
-    }
-
-    /// <summary>Runs with the autoplay finger playing the steps that need one until <paramref name="condition"/> holds.</summary>
-    public bool PlayUntil(Func<bool> condition, int maxFrames)
-    {
-        var player = new Sizzle.Content.Bots.AutoPlayer(Host);
-        try
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                player.Step();
-                Host.Frame();
-                if (condition()) return true;
-            }
-            return false;
-        }
-        finally
-        {
-            Host.PointerSource = Host.Script;
-        }
     }
 
     public void Dispose() => Host.Dispose();

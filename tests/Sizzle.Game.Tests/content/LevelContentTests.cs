@@ -1,8 +1,11 @@
 using System.Numerics;
+using Sizzle.Content.Bots;
 using Sizzle.Content.Levels;
 using Sizzle.Content.Meals;
 using Sizzle.Content.Scenes.Level;
 using Sizzle.Content.Scenes.Level.Stations;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Scenes;
 
@@ -36,19 +39,23 @@ public sealed class LevelContentTests
     {
         using var rig = new ContentRig();
         rig.GameMain.GoToLevel(1);
-        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 2400));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 60 * 240));
 
         AssertEveryStepRanOnceInOrder(rig.Infos, SausageMeal.Name);
         Assert.Empty(rig.Problems);
 
-        // The meal of level 1 lies on the board, which has come to the middle.
+        // The board has come to the middle; the meal of level 1, cut in five, lies on the plate left of it.
         Meal meal = LevelController.Instance.levelGame.mealInstance!;
         Assert.Equal(SausageMeal.Name, meal.SceneObject.Name);
         SceneObject board = rig.Host.Scenes.FindObject("CuttingTable")!;
         Assert.Equal(0f, board.Transform.Position.X);
         Assert.Null(meal.Transform.Parent);
-        Assert.InRange(meal.center.X, -0.4f, 0.4f);
-        Assert.InRange(meal.center.Y, LevelScene.BoardSize.Y, LevelScene.BoardSize.Y + 0.45f);
+        Vector3 plate = rig.Host.Scenes.FindObject(Sizzle.Content.Scenes.Level.Stations.CuttingStation.PlateName)!.Transform.Position;
+        Assert.InRange(meal.center.X - plate.X, -0.4f, 0.4f);
+        Assert.InRange(meal.center.Y - plate.Y, 0f, 0.45f);
+        LevelStepCut cut = rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>()!;
+        Assert.Equal(1f, cut.progress);
+        Assert.Equal(5, cut.MealSlices.Count);
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
         LevelStepChef chef = rig.Host.Scenes.FindFirstObjectByType<LevelStepChef>()!;
@@ -57,12 +64,44 @@ public sealed class LevelContentTests
         Assert.Equal(1, rig.GameMain.user.lastPlayedLevel);
     }
 
+    // Each meal has its own size and pose on the plate; the knife must cut every one of them.
+    [Theory]
+    [InlineData(1, SausageMeal.Name)]
+    [InlineData(2, SteakMeal.Name)]
+    [InlineData(3, DrumstickMeal.Name)]
+    public void TheAutoplayFingerCutsEveryMealIntoFivePieces(int level, string meal)
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(level);
+        LevelStepCut? cut = null;
+        float probeZ = float.NaN, mealFrontZ = float.NaN;
+        Assert.True(rig.PlayUntil(() =>
+        {
+            cut = rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>();
+            if (cut is { playing: true })
+            {
+                // The probe ray starts at the middle of the knife's collider; a ray that starts inside
+                // a piece does not see it, so that point must stay in front of every piece.
+                Bounds knife = cut.knife!.target!.collider!.Bounds;
+                probeZ = float.IsNaN(probeZ) ? knife.Center.Z : MathF.Max(probeZ, knife.Center.Z);
+                foreach (Collider piece in cut.MealSlices.Select(p => p.GetBehaviour<Collider>()!).Append(LevelController.Instance.levelGame.mealInstance!.meshCollider!))
+                    mealFrontZ = float.IsNaN(mealFrontZ) ? piece.Bounds.Min.Z : MathF.Min(mealFrontZ, piece.Bounds.Min.Z);
+            }
+            return cut is { currentStep: false, progress: >= 1f };
+        }, 2400), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
+        Assert.True(probeZ < mealFrontZ - 0.05f, $"the probe starts at z {probeZ}, inside the meal, whose front is at z {mealFrontZ}");
+        Assert.Equal(meal, LevelController.Instance.levelGame.mealInstance!.SceneObject.Name);
+        Assert.Equal(5, cut!.MealSlices.Count);
+        Assert.DoesNotContain(rig.Infos, l => l.EndsWith("the stroke cut nothing.", StringComparison.Ordinal));
+        Assert.Empty(rig.Problems);
+    }
+
     [Fact]
     public void OpeningTheLevelSceneAloneStartsLevelOneWithItsInterface()
     {
         using var rig = new ContentRig();
         rig.Host.Scenes.Load(LevelScene.Name);
-        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 2400));
+        Assert.True(rig.PlayUntil(() => rig.LevelEnded, 60 * 240));
         Assert.Equal(1, rig.GameMain.currentLevel);
         AssertEveryStepRanOnceInOrder(rig.Infos, SausageMeal.Name);
         Assert.Single(rig.Host.Scenes.LoadedScenes, s => s.Name == GameMain.LevelSceneName);

@@ -43,7 +43,7 @@ public sealed class MealTemplateTests
         Assert.Same(meal.rigidBodySM, meal.dragDrop!.target);
         Assert.True(Under(meal.renderRoot!, meal.mainBody.Transform)); // the reference point moves with the meal
         Assert.NotNull(meal.throwHeightLimit);
-        Assert.Equal(1f, meal.throwForceFactor);
+        Assert.True(meal.throwForceFactor > 0f); // tuned per meal so that a tap turns it over
 
         // The shape collider is a trigger until the cutting step makes it solid; all the meal's colliders are tagged.
         Assert.True(meal.meshCollider!.IsTrigger);
@@ -125,5 +125,59 @@ public sealed class MealTemplateTests
         Assert.InRange(MathF.Abs(left - right), 0f, 0.05f);
         // Held still, the wobble has died down.
         Assert.All(meal.subBodies, b => Assert.True(b.Velocity.Length() < 0.05f, $"{b.Name} still moving at {b.Velocity}"));
+    }
+
+    /// <summary>Directed edges without a reversed twin, after joining the vertices that share a position.</summary>
+    private static int OpenEdges(Mesh mesh)
+    {
+        ReadOnlySpan<Vector3> v = mesh.Vertices;
+        ReadOnlySpan<int> t = mesh.Triangles;
+        var id = new Dictionary<Vector3, int>();
+        var weld = new int[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            Vector3 key = new(MathF.Round(v[i].X, 4), MathF.Round(v[i].Y, 4), MathF.Round(v[i].Z, 4));
+            if (!id.TryGetValue(key, out int k)) id[key] = k = id.Count;
+            weld[i] = k;
+        }
+        var edges = new Dictionary<(int, int), int>();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = weld[t[i]], b = weld[t[i + 1]], c = weld[t[i + 2]];
+            if (a == b || b == c || a == c) continue;
+            foreach ((int p, int q) in new[] { (a, b), (b, c), (c, a) }) edges[(p, q)] = edges.GetValueOrDefault((p, q)) + 1;
+        }
+        // An edge used twice the same way round is a winding fault; one without its twin is a hole.
+        return edges.Count(e => e.Value != 1 || edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) != 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Meals))]
+    public void EveryMealIsClosedAndWoundOutwardsAsAuthoredAndInItsBakedPose(string name, bool skinned)
+    {
+        using var rig = new ContentRig();
+        SceneObject table = new("table");
+        table.AddBehaviour<BoxCollider>().Size = new Vector3(6f, 0.2f, 6f);
+        table.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        SceneObject copy = rig.Place(name, new Vector3(0f, 0.5f, 0f));
+        Meal meal = copy.GetBehaviour<Meal>()!;
+        Mesh authored = skinned ? meal.skinnedMesh!.SharedMesh! : meal.bakedMesh!.SceneObject.GetBehaviour<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(0, OpenEdges(authored));
+        Assert.True(authored.SignedVolume() > 0f, $"{name} winds inwards");
+
+        if (skinned)
+        {
+            // Sagging onto the table bends it; the pose the cutting step bakes is closed too.
+            rig.Host.RunSeconds(1f);
+            var pose = new Mesh("pose");
+            meal.skinnedMesh!.BakeMesh(pose);
+            Assert.Equal(0, OpenEdges(pose));
+            Assert.True(pose.SignedVolume() > 0f);
+        }
+
+        // Its inside has a part of the texture of its own, which the skin never uses.
+        MealInterior interior = copy.GetBehaviour<MealInterior>()!;
+        Assert.True(interior.uvMax.Y > interior.uvMin.Y && interior.uvMax.X > interior.uvMin.X);
+        foreach (Vector2 uv in authored.UV) Assert.True(uv.Y <= interior.uvMin.Y, $"{name}'s skin reaches into its inside at {uv}");
     }
 }

@@ -23,8 +23,10 @@ public sealed class LevelScene
     public static readonly Vector3 BoardSize = new(2.5f, 0.14f, 1.5f);
     public static readonly Vector3 CameraPosition = new(0f, 4.7f, -3.5f);
     public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.65f);
-    public static readonly Vector3 ChefCameraPosition = new(0.3f, 2.7f, -3.5f);
-    public static readonly Vector3 ChefCameraLookAt = new(0.05f, 0.75f, 0.75f);
+    // The chef presents the meal where the cutting left it, on the plate left of the board.
+    public static readonly Vector3 ChefPosition = LevelStation.PlateBase + new Vector3(0.1f, -0.3f, 1.7f);
+    public static readonly Vector3 ChefCameraPosition = LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
+    public static readonly Vector3 ChefCameraLookAt = LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
 
     /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
     public static readonly Stage Look = new()
@@ -51,7 +53,7 @@ public sealed class LevelScene
         SceneObject marker = scene.CreateObject(LevelGame.MealInstantiatePointName);
         marker.Transform.Position = new Vector3(BoardStartX, BoardSize.Y + 0.38f, board.Transform.Position.Z);
 
-        ChefFigure.Parts chef = ChefFigure.Build(scene, new Vector3(0.1f, -0.3f, 1.5f));
+        ChefFigure.Parts chef = ChefFigure.Build(scene, ChefPosition);
         chef.Salt.SetActive(false);
         chef.Chef.SetActive(false);
 
@@ -165,12 +167,13 @@ public sealed class LevelScene
         }
     }
 
-    /// <summary>Fresh things on the counter either side of the board: tomatoes, a lemon, herbs, garlic, oil and a pepper mill.</summary>
+    /// <summary>Fresh things on the counter either side of the board: tomatoes, a lemon, herbs, garlic and oil.</summary>
     private static void BuildProps(Scene scene)
     {
         var tomato = Glossy("Tomato", new Color(0.88f, 0.14f, 0.09f), 0.7f);
         var stem = Glossy("Stem", new Color(0.25f, 0.5f, 0.15f), 0.2f);
-        foreach (Vector3 p in new[] { new Vector3(1.45f, 0.22f, 1.05f), new Vector3(1.85f, 0.2f, 1.35f), new Vector3(1.75f, 0.2f, 0.75f) })
+        // The tomatoes and the mill stand back right, behind the grill, out of the meal's way.
+        foreach (Vector3 p in new[] { new Vector3(4.0f, 0.22f, 0.85f), new Vector3(3.55f, 0.2f, 0.95f), new Vector3(4.15f, 0.2f, 0.4f) })
         {
             SceneObject t = Solid(scene, "Tomato", MeshBuilders.Sphere(0.24f), tomato, p);
             t.Transform.LocalScale = new Vector3(1f, 0.85f, 1f);
@@ -198,9 +201,7 @@ public sealed class LevelScene
         var cork = Glossy("Cork", new Color(0.7f, 0.5f, 0.3f), 0.1f);
         Solid(scene, "Cork", MeshBuilders.Cylinder(0.065f, 0.1f, 16), cork, new Vector3(-1.95f, 1.13f, 1.55f));
 
-        var mill = Glossy("Pepper mill", new Color(0.32f, 0.18f, 0.1f), 0.5f);
-        Solid(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.7f, 24), mill, new Vector3(1.9f, 0.35f, 1.8f));
-        Solid(scene, "Pepper mill top", MeshBuilders.Sphere(0.14f), mill, new Vector3(1.9f, 0.72f, 1.8f));
+        // The seasoning pots stand behind the board (see SeasoningStation).
     }
 
     private static Material Glossy(string name, Color colour, float gloss)

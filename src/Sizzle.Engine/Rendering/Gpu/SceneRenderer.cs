@@ -26,17 +26,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture roundSprite;
     private readonly Texture whiteTexture = Texture.Solid(Color.White);
 
-    private Rl.Shader lit;
+    private readonly LitProgram lit;
+    // Content surfaces, compiled on first use; none for one that did not compile (drawn plain).
+    private readonly Dictionary<SurfaceShader, LitProgram?> surfaces = new();
     private Rl.Shader depthShader;
     private Rl.Material material;
-    private LitLocations loc;
+    private FrameLighting frame;
 
     public SceneRenderer(int shadowMapSize = 2048)
     {
-        lit = Rl.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        lit = LitProgram.Compile(null) ?? throw new InvalidOperationException("The lit shader did not compile; see the graphics log above.");
         depthShader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (!Rl.Raylib.IsShaderValid(lit)) throw new InvalidOperationException("The lit shader did not compile; see the graphics log above.");
-        loc = new LitLocations(lit);
         material = Rl.Raylib.LoadMaterialDefault();
         shadow = new ShadowMap(shadowMapSize);
         roundSprite = Texture.FromFunction(32, 32, (u, v) =>
@@ -74,7 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
         SetFrameUniforms(host, cam, sun, shadows);
 
-        foreach (var (r, mesh, _) in opaque) DrawMesh(r, mesh, shadows);
+        foreach (var (r, mesh, _) in opaque) DrawMesh(host, r, mesh, shadows);
         if (host.Fluids is { HasSomethingToDraw: true } fluids)
         {
             // Sauce lies on the opaque scene and is hidden by what stands in front of it. Its
@@ -92,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
             Rl.Rlgl.DisableDepthMask();
-            foreach (var (r, mesh, _) in transparent) DrawMesh(r, mesh, shadows);
+            foreach (var (r, mesh, _) in transparent) DrawMesh(host, r, mesh, shadows);
             Rl.Rlgl.EnableDepthMask();
         }
         DrawSprites(cam);
@@ -205,42 +205,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderSettings rs = host.RenderSettings;
         Vector3 dir = sun is not null ? GraphicsSpace.ToGraphics(sun.Direction) : new Vector3(0, -1, 0);
         Vector3 lightColour = sun is not null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
-        SetVec3(loc.LightDir, dir);
-        SetVec3(loc.LightColor, lightColour);
-        SetVec3(loc.Ambient, rs.AmbientLight.ToVector3());
-        SetFloat(loc.SkyBoost, rs.SkyAmbientBoost);
-        SetVec3(loc.ViewPos, GraphicsSpace.ToGraphics(cam.Transform.Position));
-        SetFloat(loc.ShadowStrength, sun?.ShadowStrength ?? 0f);
-        SetFloat(loc.ShadowTexel, 1f / shadow.Size);
+        frame = new FrameLighting(dir, lightColour, rs.AmbientLight.ToVector3(), rs.SkyAmbientBoost,
+            GraphicsSpace.ToGraphics(cam.Transform.Position), sun?.ShadowStrength ?? 0f, 1f / shadow.Size,
+            shadows, shadows ? GraphicsSpace.WorldToClipMatrix(shadow.WorldToClip) : Matrix4x4.Identity, ShadowSlot);
         if (shadows)
         {
-            Rl.Raylib.SetShaderValueMatrix(lit, loc.LightVP, GraphicsSpace.WorldToClipMatrix(shadow.WorldToClip));
             Rl.Rlgl.ActiveTextureSlot(ShadowSlot);
             Rl.Rlgl.EnableTexture(shadow.Target.Depth.Id);
             Rl.Rlgl.ActiveTextureSlot(0);
-            int slot = ShadowSlot;
-            Rl.Raylib.SetShaderValue(lit, loc.ShadowMap, &slot, Rl.ShaderUniformDataType.Int);
         }
+        lit.ApplyFrame(frame);
+        foreach (LitProgram? p in surfaces.Values) p?.ApplyFrame(frame);
     }
 
-    private void DrawMesh(Renderer r, Mesh mesh, bool shadows)
+    /// <summary>The program for a material's surface: its content surface once compiled, else the plain one.</summary>
+    private LitProgram ProgramFor(GameHost host, SurfaceShader? surface)
+    {
+        if (surface is null) return lit;
+        if (!surfaces.TryGetValue(surface, out LitProgram? program))
+        {
+            program = LitProgram.Compile(surface);
+            if (program is null) host.Log.Error($"The surface shader \"{surface.Name}\" did not compile (see the graphics log); its materials are drawn plain.");
+            else program.ApplyFrame(frame);
+            surfaces[surface] = program;
+        }
+        return program ?? lit;
+    }
+
+    private void DrawMesh(GameHost host, Renderer r, Mesh mesh, bool shadows)
     {
         GpuMesh? gpu = cache.Mesh(mesh);
         if (gpu is null) return;
         Material m = r.SharedMaterial ?? DefaultMaterial;
-        material.Shader = lit;
+        LitProgram program = ProgramFor(host, m.Shader);
+        material.Shader = program.Native;
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = cache.Texture(m.MainTexture ?? whiteTexture);
-
-        SetInt(loc.Lit, m.Lit ? 1 : 0);
-        SetInt(loc.ShadowsOn, shadows && r.ReceiveShadows ? 1 : 0);
-        SetFloat(loc.BlendA, m.GetFloat(Material.BlendA));
-        SetFloat(loc.BlendB, m.GetFloat(Material.BlendB));
-        SetVec3(loc.CookedColor, m.GetColor(Material.CookedColor, DefaultCooked).ToVector3());
-        SetVec3(loc.CharColor, m.GetColor(Material.CharColor, DefaultChar).ToVector3());
-        SetFloat(loc.GrillMarks, m.GetFloat(Material.GrillMarks, 1f));
-        SetFloat(loc.GrillMarkScale, m.GetFloat(Material.GrillMarkScale, 4f));
-        SetFloat(loc.Glossiness, m.GetFloat(Material.Glossiness, 0.2f));
+        program.ApplyMaterial(m, shadows && r.ReceiveShadows);
 
         if (m.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
@@ -294,8 +295,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static readonly Material DefaultMaterial = new("Default");
-    private static readonly Color DefaultCooked = new(0.55f, 0.3f, 0.14f);
-    private static readonly Color DefaultChar = new(0.12f, 0.07f, 0.04f);
 
     public static Rl.Color ToRl(Color c)
     {
@@ -303,71 +302,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Rl.Color(r, g, b, a);
     }
 
-    private void SetFloat(int l, float v)
-    {
-        if (l >= 0) Rl.Raylib.SetShaderValue(lit, l, &v, Rl.ShaderUniformDataType.Float);
-    }
-
-    private void SetInt(int l, int v)
-    {
-        if (l >= 0) Rl.Raylib.SetShaderValue(lit, l, &v, Rl.ShaderUniformDataType.Int);
-    }
-
-    private void SetVec3(int l, Vector3 v)
-    {
-        if (l >= 0) Rl.Raylib.SetShaderValue(lit, l, &v, Rl.ShaderUniformDataType.Vec3);
-    }
-
     public void Dispose()
     {
         cache.Dispose();
         shadow.Dispose();
-        Rl.Raylib.UnloadShader(lit);
+        lit.Dispose();
+        foreach (LitProgram? p in surfaces.Values) p?.Dispose();
         Rl.Raylib.UnloadShader(depthShader);
-    }
-
-    private readonly struct LitLocations
-    {
-        public LitLocations(Rl.Shader s)
-        {
-            int L(string name) => Rl.Raylib.GetShaderLocation(s, name);
-            Lit = L("lit");
-            LightDir = L("lightDir");
-            LightColor = L("lightColor");
-            Ambient = L("ambient");
-            SkyBoost = L("skyBoost");
-            ViewPos = L("viewPos");
-            Glossiness = L("glossiness");
-            ShadowMap = L("shadowMap");
-            ShadowsOn = L("shadowsOn");
-            ShadowStrength = L("shadowStrength");
-            ShadowTexel = L("shadowTexel");
-            LightVP = L("lightVP");
-            BlendA = L("blendA");
-            BlendB = L("blendB");
-            CookedColor = L("cookedColor");
-            CharColor = L("charColor");
-            GrillMarks = L("grillMarks");
-            GrillMarkScale = L("grillMarkScale");
-        }
-
-        public int Lit { get; }
-        public int LightDir { get; }
-        public int LightColor { get; }
-        public int Ambient { get; }
-        public int SkyBoost { get; }
-        public int ViewPos { get; }
-        public int Glossiness { get; }
-        public int ShadowMap { get; }
-        public int ShadowsOn { get; }
-        public int ShadowStrength { get; }
-        public int ShadowTexel { get; }
-        public int LightVP { get; }
-        public int BlendA { get; }
-        public int BlendB { get; }
-        public int CookedColor { get; }
-        public int CharColor { get; }
-        public int GrillMarks { get; }
-        public int GrillMarkScale { get; }
     }
 }

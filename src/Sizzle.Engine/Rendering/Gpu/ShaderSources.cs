@@ -3,8 +3,8 @@ namespace Sizzle.Engine.Rendering.Gpu;
 /// <summary>
 /// Our GLSL 330 programs. The attribute and uniform names that the graphics library fills in by
 /// itself (vertexPosition, mvp, matModel, matNormal, colDiffuse, texture0) keep its spelling.
-/// Positions and normals in the fragment stage are in graphics space; the object-space normal is
-/// passed as well for the cooked look, which belongs to the food, not to the world.
+/// Positions and normals in the fragment stage are in graphics space; the object-space normal and
+/// position are passed as well for content surfaces whose look belongs to the object, not to the world.
 /// </summary>
 internal static class ShaderSources
 {
@@ -39,7 +39,28 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The plain surface: the texel times the material colour, as it is.</summary>
+    public const string PlainSurface = """
+        vec3 surface(vec3 albedo)
+        {
+            return albedo;
+        }
+        """;
+
+    /// <summary>The lit fragment stage around a surface function and the declarations of its uniforms.</summary>
+    public static string LitFragment(string surface = PlainSurface, string declarations = "")
+        => LitFragmentHead + declarations + "\n#line 1 1\n" + surface + "\n#line 1 2\n" + LitFragmentMain;
+
+    /// <summary>The uniform declarations of a content surface's properties, each under its own name.</summary>
+    public static string Declarations(SurfaceShader shader)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (ShaderProperty p in shader.Properties)
+            text.Append("uniform ").Append(p.Kind == ShaderPropertyKind.Color ? "vec4 " : "float ").Append(p.Name).Append(";\n");
+        return text.ToString();
+    }
+
+    private const string LitFragmentHead = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -64,14 +85,11 @@ internal static class ShaderSources
         uniform float shadowStrength;
         uniform float shadowTexel;
 
-        uniform float blendA;         // cooking of the side facing down (object space)
-        uniform float blendB;         // cooking of the side facing up
-        uniform vec3 cookedColor;
-        uniform vec3 charColor;
-        uniform float grillMarks;
-        uniform float grillMarkScale;
-
         out vec4 finalColor;
+
+        """;
+
+    private const string LitFragmentMain = """
 
         float shadowFactor(vec3 n, vec3 l)
         {
@@ -94,23 +112,10 @@ internal static class ShaderSources
             return litSamples / 25.0;
         }
 
-        vec3 cookedAlbedo(vec3 albedo)
-        {
-            float up = smoothstep(-0.45, 0.45, normalize(objNormal).y);
-            float cook = clamp(mix(blendA, blendB, up), 0.0, 1.2);
-            vec3 c = mix(albedo, cookedColor, smoothstep(0.0, 0.75, cook));
-            c = mix(c, charColor, smoothstep(0.75, 1.15, cook) * 0.85);
-            // Seared stripes on the faces that touched the grill, strongest where most cooked.
-            float face = smoothstep(0.55, 0.85, abs(normalize(objNormal).y));
-            float stripe = 1.0 - smoothstep(0.08, 0.16, abs(fract((objPosition.x + objPosition.z) * grillMarkScale) - 0.5));
-            float mark = stripe * face * grillMarks * smoothstep(0.15, 0.6, cook);
-            return mix(c, charColor, clamp(mark, 0.0, 0.9));
-        }
-
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 albedo = cookedAlbedo(texel.rgb);
+            vec3 albedo = surface(texel.rgb);
             if (lit == 0)
             {
                 finalColor = vec4(albedo, texel.a);

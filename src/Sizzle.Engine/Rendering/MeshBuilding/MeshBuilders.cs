@@ -94,55 +94,6 @@ public static class MeshBuilders
         return acc.ToMesh(name);
     }
 
-    /// <summary>
-    /// A sausage lying along x, rigged to a chain of <paramref name="boneCount"/> bones evenly
-    /// spaced from end to end (<see cref="SausageBonePositions"/>). Each vertex follows the two
-    /// nearest bones, blended by where it lies between them, so the sausage bends smoothly.
-    /// The bind poses assume the bones sit at those positions in the renderer's own space when
-    /// the rig is built.
-    /// </summary>
-    public static Mesh Sausage(float length, float radius, int boneCount = 5, int slices = 20, int bodyRings = 24, string name = "Sausage")
-    {
-        boneCount = Math.Max(1, boneCount);
-        var acc = new MeshAccumulator();
-        float cyl = MathF.Max(0f, length - 2f * radius);
-        BuildCapsule(acc, radius, cyl, 6, Math.Max(boneCount * 3, bodyRings), Math.Max(3, slices), axisX: true);
-        Mesh mesh = acc.ToMesh(name);
-
-        Vector3[] bonePos = SausageBonePositions(length, boneCount);
-        var binds = new Matrix4x4[boneCount];
-        for (int i = 0; i < boneCount; i++) binds[i] = Matrix4x4.CreateTranslation(-bonePos[i]);
-        var weights = new BoneWeight[mesh.VertexCount];
-        ReadOnlySpan<Vector3> v = mesh.Vertices;
-        for (int i = 0; i < v.Length; i++) weights[i] = ChainWeight(v[i].X, bonePos);
-        mesh.SetBindPoses(binds);
-        mesh.SetBoneWeights(weights);
-        return mesh;
-    }
-
-    /// <summary>Where the sausage's bones sit in its own space: evenly from −x to +x, inset by half a spacing.</summary>
-    public static Vector3[] SausageBonePositions(float length, int boneCount)
-    {
-        boneCount = Math.Max(1, boneCount);
-        var p = new Vector3[boneCount];
-        float step = length / boneCount;
-        for (int i = 0; i < boneCount; i++) p[i] = new Vector3(-length * 0.5f + step * (i + 0.5f), 0, 0);
-        return p;
-    }
-
-    private static BoneWeight ChainWeight(float x, Vector3[] bones)
-    {
-        if (bones.Length == 1 || x <= bones[0].X) return BoneWeight.Single(0);
-        int last = bones.Length - 1;
-        if (x >= bones[last].X) return BoneWeight.Single(last);
-        for (int i = 0; i < last; i++)
-        {
-            float a = bones[i].X, b = bones[i + 1].X;
-            if (x <= b) return BoneWeight.Blend(i, i + 1, (x - a) / (b - a));
-        }
-        return BoneWeight.Single(last);
-    }
-
     private static void BuildCapsule(MeshAccumulator acc, float radius, float cylinderLength, int capRings, int bodyRings, int slices, bool axisX)
     {
         float half = cylinderLength * 0.5f;

@@ -15,7 +15,7 @@ public class BakeMeshTests
         root.Transform.Position = at;
         root.Transform.LocalScale = scale;
         root.Transform.EulerAngles = euler;
-        Vector3[] bonesAt = MeshBuilders.SausageBonePositions(2f, 3);
+        Vector3[] bonesAt = Sizzle.Content.Meals.MealMeshes.ChainPositions(2f, 3);
         var bones = new Transform?[3];
         for (int i = 0; i < 3; i++)
         {
@@ -25,7 +25,7 @@ public class BakeMeshTests
             bones[i] = b.Transform;
         }
         var skin = root.AddBehaviour<SkinnedMeshRenderer>();
-        skin.SharedMesh = MeshBuilders.Sausage(2f, 0.3f, 3);
+        skin.SharedMesh = Sizzle.Content.Meals.MealMeshes.Sausage(2f, 0.3f, 3, 20, 24, "Sausage");
         skin.Bones = bones;
         skin.SharedMaterial = new Material("Meat");
         // Bend it so the bake has a pose to keep.

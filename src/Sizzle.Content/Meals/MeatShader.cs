@@ -1,0 +1,73 @@
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Rendering;
+
+namespace Sizzle.Content.Meals;
+
+/// <summary>
+/// The surface of grilled meat. Each of the meal's two faces has its own cooking, 0 raw to 1 done:
+/// "_BlendB" for face 0 (the meal's own down side) and "_BlendA" for face 1 (its up side), which
+/// side is which told by the meal's up direction in the renderer's space ("_UpX", "_UpY", "_UpZ",
+/// kept by <see cref="MeatLook"/>, since a skinned meal's mesh does not turn with the meal). A face
+/// goes from its raw picture through a golden sear to a deep cooked brown, and takes dark grill
+/// marks, stripes in texture space ("_MarkU", "_MarkV" stripes per unit of u and v), that appear
+/// with the sear; the sides between the faces stay paler. The colours are the meal's own.
+/// </summary>
+public static class MeatShader
+{
+    public const string FaceOne = LevelStepCooking.BlendA;
+    public const string FaceZero = LevelStepCooking.BlendB;
+    public const string SearColor = "_SearColor";
+    public const string CookedColor = "_CookedColor";
+    public const string CharColor = "_CharColor";
+    public const string MarkU = "_MarkU";
+    public const string MarkV = "_MarkV";
+    public const string GrillMarks = "_GrillMarks";
+    public const string UpX = "_UpX", UpY = "_UpY", UpZ = "_UpZ";
+
+    public static readonly SurfaceShader Surface = new("Grilled meat", """
+        vec3 surface(vec3 albedo)
+        {
+            vec3 up = vec3(_UpX, _UpY, _UpZ);
+            up = dot(up, up) > 1e-6 ? normalize(up) : vec3(0.0, 1.0, 0.0);
+            float f = dot(normalize(objNormal), up);
+            float cook = clamp(mix(_BlendB, _BlendA, smoothstep(-0.3, 0.3, f)), 0.0, 1.0);
+            // The faces cook fully; the sides between them catch only some of the heat.
+            float face = smoothstep(0.35, 0.8, abs(f));
+            float heat = cook * mix(0.55, 1.0, face);
+            vec3 c = mix(albedo, albedo * _SearColor.rgb * 1.6, smoothstep(0.0, 0.45, heat));
+            c = mix(c, _CookedColor.rgb * (0.75 + 0.5 * dot(albedo, vec3(0.33))), smoothstep(0.35, 1.0, heat));
+            // Seared stripes where the bars touched, darkest when the face is done.
+            float s = abs(fract(fragTexCoord.x * _MarkU + fragTexCoord.y * _MarkV) - 0.5);
+            float stripe = 1.0 - smoothstep(0.07, 0.14, s);
+            float mark = stripe * face * _GrillMarks * smoothstep(0.1, 0.6, cook);
+            return mix(c, _CharColor.rgb, clamp(mark, 0.0, 0.92));
+        }
+        """,
+        ShaderProperty.Float(FaceOne),
+        ShaderProperty.Float(FaceZero),
+        ShaderProperty.Colour(SearColor, new Color(0.95f, 0.62f, 0.36f)),
+        ShaderProperty.Colour(CookedColor, new Color(0.55f, 0.30f, 0.15f)),
+        ShaderProperty.Colour(CharColor, new Color(0.13f, 0.07f, 0.04f)),
+        ShaderProperty.Float(MarkU, 0f),
+        ShaderProperty.Float(MarkV, 6f),
+        ShaderProperty.Float(GrillMarks, 1f),
+        ShaderProperty.Float(UpX, 0f),
+        ShaderProperty.Float(UpY, 1f),
+        ShaderProperty.Float(UpZ, 0f));
+
+    /// <summary>A raw piece of meat of this look, with the colours it sears, cooks and chars to, and its grill-mark stripes.</summary>
+    public static Material Material(string name, Texture? texture, float glossiness, Color sear, Color cooked, Color charred, float markU, float markV)
+    {
+        var m = new Material(name, Color.White) { MainTexture = texture, Shader = Surface };
+        m.SetFloat(FaceOne, 0f);
+        m.SetFloat(FaceZero, 0f);
+        m.SetColor(SearColor, sear);
+        m.SetColor(CookedColor, cooked);
+        m.SetColor(CharColor, charred);
+        m.SetFloat(MarkU, markU);
+        m.SetFloat(MarkV, markV);
+        m.SetFloat(GrillMarks, 1f);
+        m.SetFloat(Engine.Rendering.Material.Glossiness, glossiness);
+        return m;
+    }
+}

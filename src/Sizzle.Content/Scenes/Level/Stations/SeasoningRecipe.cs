@@ -1,0 +1,23 @@
+using Sizzle.Content.Meals;
+
+namespace Sizzle.Content.Scenes.Level.Stations;
+
+/// <summary>
+/// Which pots season which meal, in the order they are used. Every meal gets salt and pepper
+/// first; the third pot suits the meal. A meal not listed gets <see cref="Default"/>.
+/// </summary>
+public static class SeasoningRecipe
+{
+    public static readonly SpicePotKind[] Default = { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Paprika };
+
+    private static readonly Dictionary<string, SpicePotKind[]> byMeal = new(StringComparer.Ordinal)
+    {
+        [SausageMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Herbs },
+        [SteakMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Paprika },
+        [DrumstickMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Paprika },
+    };
+
+    /// <summary>The pots for the meal template named <paramref name="mealName"/>.</summary>
+    public static SpicePotKind[] For(string? mealName)
+        => mealName is not null && byMeal.TryGetValue(mealName, out SpicePotKind[]? kinds) ? kinds : Default;
+}

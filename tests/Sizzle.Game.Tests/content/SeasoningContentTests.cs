@@ -1,0 +1,62 @@
+using Sizzle.Content.Meals;
+using Sizzle.Engine.Scenes;
+
+namespace Sizzle.Game.Tests.content;
+
+/// <summary>The seasoning step of the real levels, played by the autoplay finger.</summary>
+public sealed class SeasoningContentTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void TheSeasoningHintShowsOnLevelOneOnlyAndHidesOnceSeasoningIsUnderWay(int level, bool hint)
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(level);
+        bool shown = false, hiddenAfterProgress = false;
+        Assert.True(rig.PlayUntil(() =>
+        {
+            if (rig.Host.Scenes.FindFirstObjectByType<UIPanelTutorials>() is { } tutorials && rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { } step)
+            {
+                if (tutorials.seasonTutorialActive) shown = true;
+                if (shown && step.progress > 0.45f && !tutorials.seasonTutorialActive) hiddenAfterProgress = true;
+            }
+            return rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f };
+        }, 60 * 60));
+        Assert.Equal(hint, shown);
+        Assert.Equal(hint, hiddenAfterProgress);
+    }
+
+    [Fact]
+    public void AMealWithoutSubBodiesCollectsItsGrainsUnderItsSpiceHolder()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(3);
+        Assert.True(rig.PlayUntil(() => rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f }, 60 * 60));
+        Meal meal = LevelController.Instance.levelGame.mealInstance!;
+        Assert.Equal(DrumstickMeal.Name, meal.SceneObject.Name);
+        Assert.Empty(meal.subBodies);
+        Transform holder = meal.spiceRootAlternative!;
+        Assert.True(holder.ChildCount > 10, $"only {holder.ChildCount} grains stuck");
+        var sprites = new List<Sizzle.Engine.Rendering.SpriteRenderer>();
+        rig.Host.Scenes.FindObjectsByType(sprites);
+        SceneObject[] grains = sprites.Select(s => s.SceneObject).Where(g => g.CompareTag("Spice")).ToArray();
+        Assert.Equal(holder.ChildCount, grains.Count(g => g.Transform.Parent is not null));
+        Assert.All(grains.Where(g => g.Transform.Parent is not null), g => Assert.Same(holder, g.Transform.Parent));
+    }
+
+    [Fact]
+    public void APotWithoutASpawnPointIsReportedOnceAndTheLevelGoesOn()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(2);
+        Assert.True(rig.Host.RunUntil(() => rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { pots.Length: > 0 }, 120));
+        LevelStepSeason step = rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>()!;
+        EngineObject.DestroyImmediate(step.pots[0].Transform.GetChild(1).SceneObject);
+
+        Assert.False(rig.PlayUntil(() => step.progress > 0f, 60 * 4));
+        Assert.Single(rig.Problems, p => p.Contains("spawn point", StringComparison.Ordinal));
+        Assert.True(step.playing);
+    }
+}
