@@ -49,13 +49,13 @@ public class ScreenshotTests
         [
             Landmark.OfWidget("play button", host.Scenes.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
         ]),
-        ["chef-presenting-level-1"] = new("SceneMainMenu", 750, true, host =>
+        ["chef-presenting-level-1"] = new("SceneMainMenu", 670, true, host =>
         [
             Landmark.OfObject(host, "Crown", Looks.White),
             Landmark.OfObject(host, "Head", Looks.Skin),
             Landmark.At(host, "meal", host.Scenes.FindFirstObjectByType<LevelGame>()!.mealInstance!.Transform.Position, Looks.Pink),
         ]),
-        ["end-panel-of-level-1"] = new("SceneMainMenu", 1010, true, host =>
+        ["end-panel-of-level-1"] = new("SceneMainMenu", 950, true, host =>
         [
             Landmark.OfWidget("next button", host.Scenes.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
         ]),

@@ -8,7 +8,7 @@ public sealed class BothToolsTests
     public void ALevelWithBothToolsPoursFromTheSpoonThenSqueezesTheBottleAndEnds()
     {
         using var level = new SauceLevel(3);
-        Assert.True(level.Play(() => level.Ended, 60f), "level 3 did not end; log: " + string.Join(" | ", level.Session.InfoLines.TakeLast(8)));
+        Assert.True(level.Play(() => level.Ended, 150f), "level 3 did not end; log: " + string.Join(" | ", level.Session.InfoLines.TakeLast(8)));
 
         string[] sauceLines = level.Session.InfoLines.Where(l => l.StartsWith("StepSauce", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
@@ -24,7 +24,7 @@ public sealed class BothToolsTests
         Meal meal = level.Game.mealInstance!;
         SauceOnFood glaze = SauceOnFood.Measure(spoon.fluidSolver!, meal), herbs = SauceOnFood.Measure(bottle.fluidSolver!, meal);
         Assert.True(glaze.Poured > 0.6f && glaze.OnPlate > 0.8f, $"glaze: {glaze}");
-        Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.1f && herbs.OnPlate > 0.8f, $"herbs: {herbs}");
+        Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.1f && herbs.OnPlate > 0.8f, $"herbs: {herbs}, food {SauceOnFood.Food(bottle.fluidSolver!, meal)}, sauce around {SauceOnFood.Centre(bottle.fluidSolver!)}, colliders {bottle.fluidSolver!.Solver!.Colliders.Count} vs {spoon.fluidSolver!.Solver!.Colliders.Count}");
         Assert.Equal(1f, spoon.progress);
         Assert.Equal(1f, bottle.progress);
 

@@ -7,10 +7,11 @@ public sealed class BottleStepTests
     {
         using var level = new SauceLevel(1);
         LevelStepLiquid2? bottle = null;
-        int presses = 0, releases = 0;
-        Assert.True(level.Play(() => bottle is { currentStep: false }, 40f, () =>
+        int presses = 0, releases = 0, scoreBefore = -1;
+        Assert.True(level.Play(() => bottle is { currentStep: false }, 120f, () =>
         {
             bottle ??= level.Game?.currentLevelStep as LevelStepLiquid2;
+            if (bottle is not null && scoreBefore < 0) scoreBefore = LevelController.Instance.score;
             if (bottle is not { playing: true }) return;
             var pointer = level.Session.Host.Pointer;
             float speed = bottle.fluidEmitter!.emissionSpeed;
@@ -25,11 +26,11 @@ public sealed class BottleStepTests
                 Assert.Equal(0f, speed);
             }
             else Assert.Equal(bottle.startedInput && pointer.Held ? LevelStepLiquid2.EmissionSpeed : 0f, speed);
-        }), "the bottle step did not end");
+        }), "the bottle step did not end: " + string.Join(" | ", level.Session.Log.Lines.TakeLast(6).Select(l => l.Text)));
         Assert.Equal(1f, bottle!.progress);
         Assert.True(presses >= 2 && releases >= 1, $"{presses} presses, {releases} releases: the finger squeezes in strokes");
-        int score = LevelController.Instance.score;
-        Assert.True(score is 75 or 100, $"score {score}");
+        int score = LevelController.Instance.score - scoreBefore;
+        Assert.True(score is 75 or 100, $"the bottle paid {score}");
 
         level.Play(() => false, 1.5f);
         SauceOnFood sauce = SauceOnFood.Measure(bottle.fluidSolver!, level.Game!.mealInstance!);

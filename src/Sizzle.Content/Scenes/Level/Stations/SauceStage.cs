@@ -29,6 +29,9 @@ public sealed class SauceStage : Behaviour
     /// <summary>How sauce behaves on a meal that brings no material of its own.</summary>
     public FluidMaterial foodMaterial = new() { Friction = 0.6f, Stickiness = 0.45f };
 
+    /// <summary>How sauce behaves on the plate.</summary>
+    public FluidMaterial plateMaterial = new() { Friction = 0.35f, Stickiness = 0.25f };
+
     [RuntimeState] private LevelGame? levelGame;
     [RuntimeState] private LevelStep? seen;
     [RuntimeState] private FoodSurface? food;
@@ -131,6 +134,14 @@ public sealed class SauceStage : Behaviour
     /// </summary>
     private void MakeFoodSolid(Meal meal)
     {
+        // The plate holds the sauce that runs off the food.
+        if (Game.Scenes.FindObject(CuttingStation.PlateName) is { } plate && plate.GetBehaviour<Collider>() is { } plateTop
+            && plate.GetBehaviour<FluidColliderBehaviour>() is null)
+        {
+            FluidColliderBehaviour solid = plate.AddBehaviour<FluidColliderBehaviour>();
+            solid.collider = plateTop;
+            solid.material = plateMaterial;
+        }
         foreach (FluidColliderBehaviour c in Game.Fluids.Colliders)
         {
             if (c.IsAlive() && (c.CompareTag(Zorvan.Glosary.Glosary.mealTag) || c.SceneObject.Layer == PhysicsLayers.MeshCollider)) return;
