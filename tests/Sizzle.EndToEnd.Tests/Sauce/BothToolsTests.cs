@@ -24,7 +24,7 @@ public sealed class BothToolsTests
         Meal meal = level.Game.mealInstance!;
         SauceOnFood glaze = SauceOnFood.Measure(spoon.fluidSolver!, meal), herbs = SauceOnFood.Measure(bottle.fluidSolver!, meal);
         Assert.True(glaze.Poured > 0.6f && glaze.OnPlate > 0.8f, $"glaze: {glaze}");
-        Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.1f && herbs.OnPlate > 0.8f, $"herbs: {herbs}, food {SauceOnFood.Food(bottle.fluidSolver!, meal)}, sauce around {SauceOnFood.Centre(bottle.fluidSolver!)}, colliders {bottle.fluidSolver!.Solver!.Colliders.Count} vs {spoon.fluidSolver!.Solver!.Colliders.Count}");
+        Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.4f && herbs.OnPlate > 0.8f, $"herbs: {herbs}, food {SauceOnFood.Food(bottle.fluidSolver!, meal)}, sauce around {SauceOnFood.Centre(bottle.fluidSolver!)}, colliders {bottle.fluidSolver!.Solver!.Colliders.Count} vs {spoon.fluidSolver!.Solver!.Colliders.Count}");
         Assert.Equal(1f, spoon.progress);
         Assert.Equal(1f, bottle.progress);
 

@@ -35,8 +35,8 @@ public sealed class BottleStepTests
         level.Play(() => false, 1.5f);
         SauceOnFood sauce = SauceOnFood.Measure(bottle.fluidSolver!, level.Game!.mealInstance!);
         Assert.Equal(Sizzle.Content.Scenes.Level.Stations.BottleRig.SauceCapacity, sauce.Live);
-        // A round sausage sheds most of a drizzle down its sides; a good share stays on its top.
-        Assert.True(sauce.OnFood > 0.12f, $"sauce on the food: {sauce}");
+        // Sauce stays where it lands on the cut pieces; only what misses them or overflows a piece runs to the plate.
+        Assert.True(sauce.OnFood > 0.4f, $"sauce on the food: {sauce}");
         Assert.True(sauce.OnPlate > 0.8f, $"sauce on the plate: {sauce}");
     }
 }

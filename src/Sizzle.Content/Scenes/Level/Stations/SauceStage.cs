@@ -27,7 +27,7 @@ public sealed class SauceStage : Behaviour
     public Shot[] shots = Array.Empty<Shot>();
 
     /// <summary>How sauce behaves on a meal that brings no material of its own.</summary>
-    public FluidMaterial foodMaterial = new() { Friction = 0.6f, Stickiness = 0.45f };
+    public FluidMaterial foodMaterial = Sizzle.Content.Meals.MealKit.SauceSurface(0.45f);
 
     /// <summary>How sauce behaves on the plate.</summary>
     public FluidMaterial plateMaterial = new() { Friction = 0.35f, Stickiness = 0.25f };
