@@ -27,6 +27,10 @@ internal sealed class PlaySession : IDisposable
         this.output = output;
         levels = options.Levels;
         Report = new LevelRunReport(host);
+        // A record is played back frame for frame, so both runs must simulate alike: worker
+        // threads would solve contacts in a different order (seasoning wakes hundreds of grains).
+        if (record is not null || options.RecordPath is not null)
+            host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         if (record is not null)
         {
             replay = new PointerReplay(record);

@@ -20,6 +20,7 @@ internal sealed class SceneSync
     private readonly List<RigidBody> releasedBodies = new();
     private readonly List<Collider> releasedColliders = new();
     private readonly List<Arbiter> arbiterScratch = new();
+    private readonly ContactRemoval contactOrder = new();
     private readonly Action<Scenes.Transform> poseChanged;
     private List<RigidBody> pendingBodies = new();
     private List<Collider> pendingColliders = new();
@@ -339,7 +340,7 @@ internal sealed class SceneSync
                 if ((cd.Key.Key1 == shape.ShapeId || cd.Key.Key2 == shape.ShapeId) && !arbiterScratch.Contains(a)) arbiterScratch.Add(a);
             }
         }
-        foreach (Arbiter a in arbiterScratch) world.Simulation.Remove(a);
+        contactOrder.Remove(world.Simulation, arbiterScratch);
         arbiterScratch.Clear();
     }
 }

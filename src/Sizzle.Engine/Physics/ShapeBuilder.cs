@@ -15,6 +15,7 @@ internal sealed class ShapeBuilder
     private readonly PhysicsWorld world;
     private readonly List<ShapePart> parts = new();
     private readonly List<(Collider Collider, ShapePart Part, Vector3 Position, Quaternion Rotation)> placed = new();
+    private readonly ContactRemoval contacts = new();
 
     public ShapeBuilder(PhysicsWorld world) => this.world = world;
 
@@ -167,6 +168,7 @@ internal sealed class ShapeBuilder
     {
         var shapes = j.Shapes;
         for (int i = 0; i < shapes.Count; i++) ShapeOwners.Remove(shapes[i].ShapeId);
+        contacts.RemoveContacts(Simulation, j);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
         if (owners is null) return;
         foreach (Collider c in owners) c.state!.Shapes.Clear();
@@ -179,6 +181,7 @@ internal sealed class ShapeBuilder
         if (s.StaticBody is { } sb)
         {
             ClearShapes(sb, null);
+            contacts.RemoveContacts(Simulation, sb);
             Simulation.Remove(sb);
             s.StaticBody = null;
         }
@@ -192,7 +195,9 @@ internal sealed class ShapeBuilder
                 foreach (RigidBodyShape shape in s.Shapes)
                 {
                     ShapeOwners.Remove(shape.ShapeId);
-                    if (ReferenceEquals(shape.RigidBody, j)) j.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    if (!ReferenceEquals(shape.RigidBody, j)) continue;
+                    contacts.RemoveContacts(Simulation, j, shape.ShapeId);
+                    j.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 }
             }
             s.Owner = null;
@@ -219,6 +224,7 @@ internal sealed class ShapeBuilder
             for (int i = 0; i < joints.Count; i++) joints[i].DropIfUses(j, Simulation);
             var shapes = j.Shapes;
             for (int i = 0; i < shapes.Count; i++) ShapeOwners.Remove(shapes[i].ShapeId);
+            contacts.RemoveContacts(Simulation, j);
             Simulation.Remove(j);
             s.J = null;
         }

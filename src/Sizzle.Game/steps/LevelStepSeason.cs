@@ -44,6 +44,13 @@ public class LevelStepSeason : LevelStep
     private UIPanelInGame? inGamePanel;
     private UIPanelTutorials? tutorialsPanel;
 
+    // The step's own draws, seeded from the game's at the start: how many grains fall depends on
+    // the physics, and the game's later draws (the level's reward) must not depend on that.
+    [RuntimeState] private RandomSource random = new(0);
+
+    // First contacts of this frame's physics steps, judged in the order the grains were made.
+    [RuntimeState] private List<(SceneObject grain, bool meal, int potIndex, bool sticks)> firstContacts = new();
+
     // An authoring slip is reported once, not every frame the finger is held.
     [RuntimeState] private bool reportedNoSpawnPoint;
 
@@ -53,6 +60,7 @@ public class LevelStepSeason : LevelStep
     {
         Meal? m = meal;
         if (m?.dragDrop is { } mealDrag) mealDrag.Enabled = false;
+        random = new RandomSource(Game.Random.Range(int.MinValue, int.MaxValue));
         spiceInstances = new List<SceneObject>();
         progressPots = new float[pots.Length];
         foreach (DragDrop2 pot in pots)
@@ -79,6 +87,7 @@ public class LevelStepSeason : LevelStep
 
     public override void Loop()
     {
+        JudgeFirstContacts();
         if (currentPot is null || pots.Length == 0) return;
         Pointer pointer = Game.Pointer;
         if (progressPots[currentPotIndex] < 1f)
@@ -116,6 +125,9 @@ public class LevelStepSeason : LevelStep
 
         if (progress - lastProgressScore > 0.1f) ScoreBonus();
     }
+
+    // Grains still falling when the step has finished are judged all the same.
+    protected override void LateUpdate() => JudgeFirstContacts();
 
     protected override IEnumerator AnimationFinish()
     {
@@ -178,29 +190,51 @@ public class LevelStepSeason : LevelStep
     {
         float now = Game.Clock.Time;
         if (now - lastSpiceDrop < DropInterval || spice is null) return;
-        Vector2 c = Game.Random.InsideUnitCircle() * 0.25f;
+        Vector2 c = Random.InsideUnitCircle() * 0.25f;
         SceneObject grain = Game.Pools.For(spice).Spawn(spawnPoint.Position + new Vector3(c.X, -0.5f, c.Y), Quaternion.Identity);
         spiceInstances.Add(grain);
-        grain.GetBehaviour<RigidBody>()?.AddForce(Game.Random.InsideUnitSphere() * 2f, ForceMode.VelocityChange);
+        grain.GetBehaviour<RigidBody>()?.AddForce(Random.InsideUnitSphere() * 2f, ForceMode.VelocityChange);
         if (grain.GetBehaviour<SpriteRenderer>() is { } sprite && currentPotIndex < spiceColor.Length)
-            sprite.Color = spiceColor[currentPotIndex].Evaluate(Game.Random.Value);
+            sprite.Color = spiceColor[currentPotIndex].Evaluate(Random.Value);
+        // Whether the grain will stick is drawn now, not at its contact: contacts arrive in an order
+        // that differs from run to run, and draws made in that order would make no two runs alike.
+        bool sticks = Random.Range(0, 100) >= 41;
         if (grain.GetBehaviour<CollisionEvents>() is { } events)
-            events.onCollisionEnter += (s, collision) => OnSpiceCollision(s, collision, potIndex);
+            events.onCollisionEnter += (s, collision) => OnSpiceCollision(s, collision, potIndex, sticks);
         lastSpiceDrop = now;
     }
 
-    private void OnSpiceCollision(SceneObject grain, Collision collision, int potIndex)
+    /// <summary>
+    /// A grain's first contact: it reports no more, and is judged before the step's next loop. The
+    /// physics reports contacts in an order that differs from run to run; judging in the order the
+    /// grains were made keeps the game the same for the same input. <paramref name="sticks"/> is the
+    /// draw of 0..99 being 41 or more (59 in 100), made when the grain was dropped.
+    /// </summary>
+    private void OnSpiceCollision(SceneObject grain, Collision collision, int potIndex, bool sticks)
     {
-        if (collision.Collider.CompareTag(Glosary.mealTag))
+        StopReporting(grain);
+        firstContacts.Add((grain, collision.Collider.CompareTag(Glosary.mealTag), potIndex, sticks));
+    }
+
+    private void JudgeFirstContacts()
+    {
+        if (firstContacts.Count == 0) return;
+        if (firstContacts.Count > 1) firstContacts.Sort(static (a, b) => a.grain.InstanceId.CompareTo(b.grain.InstanceId));
+        foreach ((SceneObject grain, bool onMeal, int potIndex, bool sticks) in firstContacts)
         {
-            progressPots[potIndex] = Math.Min(1f, progressPots[potIndex] + ProgressPerGrain);
-            if (Game.Random.Range(0, 100) >= 41) AttachSpiceToMeal(grain);
-            else LooseSpice(grain);
+            if (!grain.IsAlive()) continue;
+            if (onMeal)
+            {
+                progressPots[potIndex] = Math.Min(1f, progressPots[potIndex] + ProgressPerGrain);
+                if (sticks) AttachSpiceToMeal(grain);
+                else LooseSpice(grain);
+            }
+            else
+            {
+                LooseSpice(grain);
+            }
         }
-        else
-        {
-            LooseSpice(grain);
-        }
+        firstContacts.Clear();
     }
 
     private void AttachSpiceToMeal(SceneObject grain)
@@ -223,8 +257,7 @@ public class LevelStepSeason : LevelStep
         holder ??= m.spiceRootAlternative;
         if (holder is null) return;
 
-        // Switched off now as well as destroyed: the destruction waits for the end of the frame,
-        // and a second physics step in this frame must neither move the grain nor report it again.
+        // Switched off now as well as destroyed: the destruction waits for the end of the frame.
         if (grain.GetBehaviour<RigidBody>() is { } rb)
         {
             rb.Enabled = false;
@@ -237,6 +270,8 @@ public class LevelStepSeason : LevelStep
 
     private void LooseSpice(SceneObject grain) => StopReporting(grain);
 
+    private RandomSource Random => random;
+
     private static void StopReporting(SceneObject grain)
     {
         if (grain.GetBehaviour<CollisionEvents>() is not { } events) return;
@@ -246,7 +281,7 @@ public class LevelStepSeason : LevelStep
 
     private void ScoreBonus()
     {
-        int n = Game.Random.Range(200, 500);
+        int n = Random.Range(200, 500);
         Meal? m = meal;
         SceneObject? effect = LevelController.Instance.vfxManager.IsAlive()
             ? LevelController.Instance.vfxManager.QuickSpawn("Score", m?.Transform.Position ?? Transform.Position, 2f)

@@ -26,7 +26,9 @@ public sealed class CuttingStepTests : IDisposable
         game.Tap(menu.buttonPlay!);
 
         LevelStepCut? cut = null;
-        Assert.True(game.RunUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 30f));
+        // The autoplay finger seasons and grills the meal first.
+        Assert.True(game.PlayUntil(() => (cut = game.Host.Scenes.FindFirstObjectByType<LevelStepCut>()) is { currentStep: true }, 240f),
+            "the cut did not start; log: " + string.Join(" | ", game.InfoLines.TakeLast(8)));
         LevelController level = LevelController.Instance;
         int scoreBefore = level.score;
         SceneObject knife = cut!.knife!.SceneObject;
