@@ -22,7 +22,7 @@ public static class AubergineMeal
         Meal meal = MealKit.Begin(template, new Vector3(Length, Radius * 2f, Radius * 2f), 0.6f);
         meal.rotationOnSeasoning = 10f;
         meal.throwForceFactor = 3.6f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.5f };
+        meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Radius * 2f, Radius * 2f)
         {

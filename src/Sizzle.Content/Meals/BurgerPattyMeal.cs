@@ -19,7 +19,7 @@ public static class BurgerPattyMeal
         Meal meal = MealKit.Begin(template, size, 0.6f);
         meal.rotationOnSeasoning = 0f;
         meal.throwForceFactor = 5f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
+        meal.mealMaterial = MealKit.SauceSurface(0.55f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Diameter, Diameter, Thickness)
         {

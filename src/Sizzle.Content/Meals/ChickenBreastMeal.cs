@@ -19,7 +19,7 @@ public static class ChickenBreastMeal
         Meal meal = MealKit.Begin(template, size, 0.6f);
         meal.rotationOnSeasoning = -6f;
         meal.throwForceFactor = 4.4f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.55f, Stickiness = 0.5f };
+        meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
         {

@@ -20,7 +20,7 @@ public static class DrumstickMeal
         meal.rotationOnSeasoning = -20f;
         meal.rotationOnGrilling = 0f;
         meal.rotationOnCutting = 0f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.55f, Stickiness = 0.5f };
+        meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Drumstick(Length, Radius, "Drumstick");
         MealKit.Interior(meal, mesh, MealTextures.ChickenSkinShare);

@@ -18,7 +18,7 @@ public static class HalloumiMeal
         Meal meal = MealKit.Begin(template, size, 0.8f);
         meal.rotationOnSeasoning = -14f;
         meal.throwForceFactor = 2f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.5f };
+        meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
         {

@@ -21,6 +21,17 @@ internal static class MealKit
 {
     public static readonly PhysicsMaterial MeatSurface = new("Meat", 0.8f, 0.05f);
 
+    /// <summary>
+    /// How sauce holds to a meal's surface. Friction here takes away that share of a drop's
+    /// sliding every physics step, with nothing like a yield point: at 0.5 a drizzle that lands at
+    /// speed keeps half its sideways run each step and creeps off a round cut piece within a
+    /// second or two. Sauce on food does not run like that; at 0.9 it stays where it lands, and
+    /// the stickiness keeps it hanging on the curve of the sides.
+    /// </summary>
+    public static Sizzle.Engine.Fluids.FluidMaterial SauceSurface(float stickiness) => new() { Friction = SauceFriction, Stickiness = stickiness };
+
+    public const float SauceFriction = 0.9f;
+
     public static Meal Begin(Template template, Vector3 size, float bodyMass)
     {
         SceneObject root = template.Root;

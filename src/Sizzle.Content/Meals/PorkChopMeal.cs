@@ -19,7 +19,7 @@ public static class PorkChopMeal
         Meal meal = MealKit.Begin(template, size, 0.6f);
         meal.rotationOnSeasoning = 15f;
         meal.throwForceFactor = 6f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
+        meal.mealMaterial = MealKit.SauceSurface(0.55f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
         {

@@ -19,7 +19,7 @@ public static class SalmonMeal
         Meal meal = MealKit.Begin(template, size, 0.6f);
         meal.rotationOnSeasoning = -10f;
         meal.throwForceFactor = 6f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.55f, Stickiness = 0.5f };
+        meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
         {

@@ -21,7 +21,7 @@ public static class SausageMeal
         meal.rotationOnGrilling = 0f;
         meal.throwForceFactor = 3.6f;
         meal.rotationOnCutting = 0f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
+        meal.mealMaterial = MealKit.SauceSurface(0.45f);
 
         Mesh mesh = MealMeshes.Sausage(Length, Radius, Bones, 24, 30, "Sausage");
         MealKit.Interior(meal, mesh, MealTextures.SausageSkinShare);

@@ -22,7 +22,7 @@ public static class SteakMeal
         meal.throwForceFactor = 3.6f;
         // Turned along the plate, so the knife cuts across the grain.
         meal.rotationOnCutting = 0f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };
+        meal.mealMaterial = MealKit.SauceSurface(0.55f);
 
         Mesh mesh = MealMeshes.Slab(Length, Depth, Thickness, Bones, 0.06f, 4, "Steak");
         MealKit.Interior(meal, mesh, MealTextures.BeefSkinShare);

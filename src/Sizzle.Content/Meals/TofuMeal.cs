@@ -18,7 +18,7 @@ public static class TofuMeal
         Meal meal = MealKit.Begin(template, size, 0.9f);
         meal.rotationOnSeasoning = 8f;
         meal.throwForceFactor = 2.2f;
-        meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.5f, Stickiness = 0.45f };
+        meal.mealMaterial = MealKit.SauceSurface(0.45f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
         {

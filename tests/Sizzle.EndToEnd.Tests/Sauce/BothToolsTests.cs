@@ -24,18 +24,19 @@ public sealed class BothToolsTests
         Meal meal = level.Game.mealInstance!;
         SauceOnFood glaze = SauceOnFood.Measure(spoon.fluidSolver!, meal), herbs = SauceOnFood.Measure(bottle.fluidSolver!, meal);
         Assert.True(glaze.Poured > 0.6f && glaze.OnPlate > 0.8f, $"glaze: {glaze}");
-        Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.3f && herbs.OnPlate > 0.8f, $"herbs: {herbs}");
+        Assert.True(herbs.Poured > 0.95f && herbs.OnFood > 0.4f && herbs.OnPlate > 0.8f, $"herbs: {herbs}, food {SauceOnFood.Food(bottle.fluidSolver!, meal)}, sauce around {SauceOnFood.Centre(bottle.fluidSolver!)}, colliders {bottle.fluidSolver!.Solver!.Colliders.Count} vs {spoon.fluidSolver!.Solver!.Colliders.Count}");
         Assert.Equal(1f, spoon.progress);
         Assert.Equal(1f, bottle.progress);
 
         // Sauce at rest is left as it lies: both solvers are off by now, and no drop was stopped in mid-air.
-        level.Play(() => !spoon.fluidSolver!.Enabled && !bottle.fluidSolver!.Enabled, 10f);
+        // No finger now: the end panel stays up.
+        level.Session.RunUntil(() => !spoon.fluidSolver!.Enabled && !bottle.fluidSolver!.Enabled, 10f);
         Assert.False(spoon.fluidSolver!.Enabled);
         Assert.False(bottle.fluidSolver!.Enabled);
         foreach (var solver in new[] { spoon.fluidSolver, bottle.fluidSolver! })
         {
             foreach (System.Numerics.Vector3 p in solver.Solver!.ActivePositions)
-                Assert.True(p.Y < meal.center.Y + 0.8f || p.Y > SpoonRig.BowlHeight - 0.4f, $"a drop hangs at {p}");
+                Assert.True(p.Y > -0.1f && (p.Y < meal.center.Y + 0.8f || p.Y > SpoonRig.BowlHeight - 0.4f), $"a drop hangs or fell through the counter at {p}");
         }
     }
 }

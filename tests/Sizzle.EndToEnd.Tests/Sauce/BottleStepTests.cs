@@ -26,17 +26,17 @@ public sealed class BottleStepTests
                 Assert.Equal(0f, speed);
             }
             else Assert.Equal(bottle.startedInput && pointer.Held ? LevelStepLiquid2.EmissionSpeed : 0f, speed);
-        }), "the bottle step did not end");
+        }), "the bottle step did not end: " + string.Join(" | ", level.Session.Log.Lines.TakeLast(6).Select(l => l.Text)));
         Assert.Equal(1f, bottle!.progress);
         Assert.True(presses >= 2 && releases >= 1, $"{presses} presses, {releases} releases: the finger squeezes in strokes");
-        // The earlier steps have scored already; the bottle adds its own.
         int score = LevelController.Instance.score - scoreBefore;
-        Assert.True(score is 75 or 100, $"score {score}");
+        Assert.True(score is 75 or 100, $"the bottle paid {score}");
 
         level.Play(() => false, 1.5f);
         SauceOnFood sauce = SauceOnFood.Measure(bottle.fluidSolver!, level.Game!.mealInstance!);
         Assert.Equal(Sizzle.Content.Scenes.Level.Stations.BottleRig.SauceCapacity, sauce.Live);
-        Assert.True(sauce.OnFood > 0.3f, $"sauce on the food: {sauce}");
+        // Sauce stays where it lands on the cut pieces; only what misses them or overflows a piece runs to the plate.
+        Assert.True(sauce.OnFood > 0.4f, $"sauce on the food: {sauce}");
         Assert.True(sauce.OnPlate > 0.8f, $"sauce on the plate: {sauce}");
     }
 }

@@ -54,7 +54,8 @@ internal sealed class SauceLevel : IDisposable
 
     private void CarryMealToPlate()
     {
-        if (moved || Game?.currentLevelStep?.SceneObject.Name != CuttingStation.StepName || Game.mealInstance is not { } meal) return;
+        // A real cutting step sets the meal on the plate itself; only a stand-in needs the help.
+        if (moved || Game?.currentLevelStep is not LevelStepPassThrough { } step || step.SceneObject.Name != CuttingStation.StepName || Game.mealInstance is not { } meal) return;
         moved = true;
         // Sideways onto the plate's spot, a little higher than it lay on the board, from where it settles.
         Vector3 centre = meal.center;

@@ -13,29 +13,62 @@ internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood
     public static SauceOnFood Measure(FluidSolverBehaviour solver, Meal meal)
     {
         ReadOnlySpan<Vector3> positions = solver.Solver!.ActivePositions;
-        // The food is the meal, or once the knife has been through it, each of its pieces.
-        var food = new List<Bounds>();
-        LevelStepCut? cut = Array.Find(LevelController.Instance.levelGame.steps, s => s is LevelStepCut) as LevelStepCut;
-        if (cut is { MealSlices.Count: > 0 })
-            foreach (var piece in cut.MealSlices) food.Add(piece.GetBehaviour<Sizzle.Engine.Physics.Collider>()!.Bounds);
-        else food.Add(meal.meshCollider!.Bounds);
-        for (int i = 0; i < food.Count; i++)
-        {
-            Bounds b = food[i];
-            b.Expand(0.24f); // 0.12 beyond each face: sauce lying on the food
-            food[i] = b;
-        }
+        Bounds food = FoodBounds(solver, meal);
+        List<Bounds> pieces = Pieces(solver, meal);
         Vector3 centre = meal.center;
         int poured = 0, onFood = 0, onPlate = 0;
         foreach (Vector3 p in positions)
         {
             if (p.Y > centre.Y + 2f) continue;
             poured++;
-            if (food.Exists(f => Vector3.Min(p, f.Min) == f.Min && Vector3.Max(p, f.Max) == f.Max)) onFood++;
+            // On the food, not pooled beside it: within 0.12 of a piece's box and above that piece's middle.
+            foreach (Bounds piece in pieces)
+            {
+                Vector3 min = piece.Min - new Vector3(0.12f), max = piece.Max + new Vector3(0.12f);
+                if (Vector3.Min(p, min) == min && Vector3.Max(p, max) == max && p.Y >= piece.Center.Y)
+                {
+                    onFood++;
+                    break;
+                }
+            }
             float dx = p.X - centre.X, dz = p.Z - centre.Z;
             if (dx * dx + dz * dz <= 1.15f * 1.15f && p.Y < centre.Y + 0.6f) onPlate++;
         }
         int n = Math.Max(1, poured);
         return new SauceOnFood(positions.Length, (float)poured / Math.Max(1, positions.Length), (float)onFood / n, (float)onPlate / n);
+    }
+
+    /// <summary>The box around the cut pieces (the food's fluid colliders), or around the whole meal before it is cut.</summary>
+    public static Bounds Food(FluidSolverBehaviour solver, Meal meal) => FoodBounds(solver, meal);
+
+    public static Vector3 Centre(FluidSolverBehaviour solver)
+    {
+        Vector3 sum = Vector3.Zero;
+        foreach (Vector3 p in solver.Solver!.ActivePositions) sum += p;
+        return sum / Math.Max(1, solver.Solver!.ActivePositions.Length);
+    }
+
+    private static Bounds FoodBounds(FluidSolverBehaviour solver, Meal meal)
+    {
+        List<Bounds> pieces = Pieces(solver, meal);
+        Bounds food = pieces[0];
+        foreach (Bounds b in pieces) food.Encapsulate(b);
+        return food;
+    }
+
+    /// <summary>The box of each cut piece (the food's fluid colliders), or of the whole meal before it is cut.</summary>
+    private static List<Bounds> Pieces(FluidSolverBehaviour solver, Meal meal)
+    {
+        var pieces = new List<Bounds>();
+        var colliders = new List<FluidColliderBehaviour>();
+        solver.SceneObject.Scene!.Host.Scenes.FindObjectsByType(colliders);
+        foreach (FluidColliderBehaviour c in colliders)
+        {
+            if (c.SceneObject.Layer != Sizzle.Engine.Physics.PhysicsLayers.MeshCollider && !c.CompareTag("Meal")) continue;
+            if ((c.collider ?? c.SceneObject.GetBehaviour<Sizzle.Engine.Physics.Collider>()) is not { } collider) continue;
+            pieces.Add(collider.Bounds);
+        }
+        if (pieces.Count == 0) pieces.Add(meal.meshCollider!.Bounds);
+        return pieces;
     }
 }

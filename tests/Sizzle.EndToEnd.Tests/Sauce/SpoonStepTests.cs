@@ -7,7 +7,8 @@ public sealed class SpoonStepTests
     [Fact]
     public void TheSpoonsProgressFollowsTheHeightOfParticleZeroToOneAndTheSauceLandsOnTheFood()
     {
-        using var level = new SauceLevel(2);
+        // Level 3: the drumstick, whose glaze comes from the spoon.
+        using var level = new SauceLevel(3);
         LevelStepLiquid? spoon = null;
         float last = 0f;
         int measured = 0;
@@ -21,7 +22,7 @@ public sealed class SpoonStepTests
             Assert.Equal(expected, spoon.progress, 4);
             last = spoon.progress;
             measured++;
-        }), "the spoon step did not end");
+        }), "the spoon step did not end: " + string.Join(" | ", level.Session.Log.Lines.TakeLast(6).Select(l => l.Text)));
         Assert.Equal(1f, spoon!.progress);
         Assert.True(measured > 30);
         Assert.Equal(1, level.Session.InfoLines.Count(l => l == LevelStepLiquidName + ".finishEnd"));

@@ -8,8 +8,9 @@ namespace Sizzle.Content.Bots.Steps;
 
 /// <summary>
 /// Squeezes the bottle in strokes over the food, as a player drizzles: the finger touches the
-/// bottle, draws it across the food from one end to the other while squeezing, lifts, and comes
-/// back for the next stroke a little further along, until the step moves on.
+/// bottle, draws it across a piece from one end to the other while squeezing, lifts, and comes
+/// back for the next stroke over the next piece (or a little further along a whole meal), until
+/// the step moves on.
 /// </summary>
 public sealed class BottlePlayer : IStepPlayer
 {
@@ -24,6 +25,7 @@ public sealed class BottlePlayer : IStepPlayer
     private double strokeAt = double.NaN;
     private int stroke;
     private Vector3 grabbedAt;
+    private readonly List<Bounds> pieces = new();
 
     public bool Plays(LevelStep step) => step is LevelStepLiquid2;
 
@@ -34,6 +36,7 @@ public sealed class BottlePlayer : IStepPlayer
         if (double.IsNaN(startedAt)) startedAt = now;
         if (now - startedAt < EntrySeconds || bottleStep.bbqSauce is not { } bottle || !bottle.IsAlive()) return;
         if (!FoodOnScreen.TryGetFood(host, out Bounds food)) return;
+        FoodOnScreen.GetPieces(host, pieces);
 
         if (double.IsNaN(strokeAt))
         {
@@ -65,6 +68,12 @@ public sealed class BottlePlayer : IStepPlayer
     /// <summary>The point the finger is over a fraction <paramref name="t"/> through a stroke: across the food along x, alternating direction.</summary>
     private Vector3 StrokePoint(Bounds food, int index, float t)
     {
+        // Cut pieces lie apart: each stroke crosses one of them, along its middle.
+        if (pieces.Count > 1)
+        {
+            food = pieces[index % pieces.Count];
+            index = 0;
+        }
         float half = MathF.Max(0.1f, food.Extents.X * 0.8f);
         float from = index % 2 == 0 ? -half : half;
         float x = food.Center.X + from + (-2f * from) * t;

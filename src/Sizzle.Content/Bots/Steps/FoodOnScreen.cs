@@ -31,6 +31,17 @@ internal static class FoodOnScreen
         return true;
     }
 
+    /// <summary>The box of each piece of food the sauce can land on; empty before there are any.</summary>
+    public static void GetPieces(GameHost host, List<Bounds> pieces)
+    {
+        pieces.Clear();
+        foreach (FluidColliderBehaviour c in host.Fluids.Colliders)
+        {
+            if (!c.IsActiveAndEnabled || !(c.CompareTag(Zorvan.Glosary.Glosary.mealTag) || c.SceneObject.Layer == PhysicsLayers.MeshCollider)) continue;
+            if ((c.collider ?? c.SceneObject.GetBehaviour<Collider>()) is { } collider) pieces.Add(collider.Bounds);
+        }
+    }
+
     /// <summary>The screen point of a world point through the main camera.</summary>
     public static Vector2 Screen(GameHost host, Vector3 world)
     {

@@ -77,7 +77,7 @@ public static class BottleRig
         emitter.capacity = SauceCapacity;
         emitter.color = sauce.Colour;
         emitter.viscosity = sauce.Viscosity;
-        emitter.stickiness = 1.2f;
+        emitter.stickiness = 2f;
         emitter.nozzleRadius = 0.045f;
         emitter.emissionSpeed = 0f;
 

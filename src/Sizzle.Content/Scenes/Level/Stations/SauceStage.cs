@@ -18,8 +18,8 @@ namespace Sizzle.Content.Scenes.Level.Stations;
 public sealed class SauceStage : Behaviour
 {
     public const float GlideSeconds = 1f;
-    /// <summary>Sauce counts as at rest while no particle moves faster than this, in units per second.</summary>
-    public const float RestSpeed = 0.08f;
+    /// <summary>Sauce counts as at rest while no particle moves faster than this, in units per second: sauce still creeping over the food, not a falling drop.</summary>
+    public const float RestSpeed = 0.25f;
     /// <summary>How long the sauce must have been at rest before its solver is switched off.</summary>
     public const float RestSeconds = 0.5f;
 
@@ -27,10 +27,14 @@ public sealed class SauceStage : Behaviour
     public Shot[] shots = Array.Empty<Shot>();
 
     /// <summary>How sauce behaves on a meal that brings no material of its own.</summary>
-    public FluidMaterial foodMaterial = new() { Friction = 0.6f, Stickiness = 0.45f };
+    public FluidMaterial foodMaterial = Sizzle.Content.Meals.MealKit.SauceSurface(0.45f);
+
+    /// <summary>How sauce behaves on the plate.</summary>
+    public FluidMaterial plateMaterial = new() { Friction = 0.35f, Stickiness = 0.25f };
 
     [RuntimeState] private LevelGame? levelGame;
     [RuntimeState] private LevelStep? seen;
+    [RuntimeState] private FoodSurface? food;
     // Per shot: whether its step has begun, and how long its sauce has been at rest since the step ended.
     [RuntimeState] private bool[] started = Array.Empty<bool>();
     [RuntimeState] private float[] restingFor = Array.Empty<float>();
@@ -58,6 +62,7 @@ public sealed class SauceStage : Behaviour
             restingFor = new float[shots.Length];
         }
         for (int i = 0; i < shots.Length; i++) SettleWhenDone(i);
+        JoinFood();
         if (ReferenceEquals(current, seen)) return;
         seen = current;
         for (int i = 0; i < shots.Length; i++)
@@ -123,12 +128,30 @@ public sealed class SauceStage : Behaviour
         shot.tool.limits = Bounds.FromMinMax(new Vector3(meal.X - shot.reachLeft, min.Y, min.Z), new Vector3(meal.X + shot.reachRight, max.Y, max.Z));
     }
 
-    /// <summary>Cut pieces come with their fluid colliders; a whole meal gets them on its solid colliders here.</summary>
+    /// <summary>
+    /// Cut pieces come with their fluid colliders. A whole meal is made solid by the hull of its
+    /// shape collider, or, without one, by its solid colliders.
+    /// </summary>
     private void MakeFoodSolid(Meal meal)
     {
+        // The plate holds the sauce that runs off the food.
+        if (Game.Scenes.FindObject(CuttingStation.PlateName) is { } plate && plate.GetBehaviour<Collider>() is { } plateTop
+            && plate.GetBehaviour<FluidColliderBehaviour>() is null)
+        {
+            FluidColliderBehaviour solid = plate.AddBehaviour<FluidColliderBehaviour>();
+            solid.collider = plateTop;
+            solid.material = plateMaterial;
+        }
         foreach (FluidColliderBehaviour c in Game.Fluids.Colliders)
         {
             if (c.IsAlive() && (c.CompareTag(Zorvan.Glosary.Glosary.mealTag) || c.SceneObject.Layer == PhysicsLayers.MeshCollider)) return;
+        }
+        if (meal.meshCollider is MeshCollider hull && hull.IsAlive())
+        {
+            food = hull.SceneObject.GetBehaviour<FoodSurface>() ?? hull.SceneObject.AddBehaviour<FoodSurface>();
+            food.shape = hull;
+            food.material = meal.mealMaterial ?? foodMaterial;
+            return;
         }
         foreach (Collider? c in meal.bodyColliders)
         {
@@ -136,6 +159,16 @@ public sealed class SauceStage : Behaviour
             FluidColliderBehaviour solid = c.SceneObject.AddBehaviour<FluidColliderBehaviour>();
             solid.collider = c;
             solid.material = meal.mealMaterial ?? foodMaterial;
+        }
+    }
+
+    /// <summary>The whole meal's hull joins each sauce's solver once that solver is made.</summary>
+    private void JoinFood()
+    {
+        if (!food.IsAlive()) return;
+        foreach (Shot shot in shots)
+        {
+            if (shot.solver.IsAlive() && shot.solver.Solver is { } s) food.Join(s);
         }
     }
 }

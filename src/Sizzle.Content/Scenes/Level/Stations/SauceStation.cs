@@ -62,8 +62,9 @@ public static class SauceStation
         if (station.CuttingBoard.GetBehaviour<FluidColliderBehaviour>() is null)
             station.CuttingBoard.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.5f, Stickiness = 0.3f };
         SceneObject counter = scene.CreateObject("Sauce catch");
-        counter.Transform.Position = new Vector3(0f, -0.05f, -0.65f);
-        counter.AddBehaviour<BoxCollider>().Size = new Vector3(9f, 0.1f, 3.3f);
+        // Thick, so a drop falling from the ladle at full speed cannot pass through it in one step.
+        counter.Transform.Position = new Vector3(0f, -0.6f, -0.65f);
+        counter.AddBehaviour<BoxCollider>().Size = new Vector3(9f, 1.2f, 3.3f);
         counter.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.5f, Stickiness = 0.3f };
     }
 }

@@ -55,7 +55,7 @@ public static class SpoonRig
         emitter.capacity = SauceCapacity;
         emitter.color = sauce.Colour;
         emitter.viscosity = sauce.Viscosity;
-        emitter.stickiness = 1.2f;
+        emitter.stickiness = 2f;
         SauceBlob blob = blobObject.AddBehaviour<SauceBlob>();
         blob.emitter = emitter;
         blob.container = spoon.Transform;
