@@ -91,6 +91,8 @@ public sealed class WindowHost : GameHost
 
     private readonly UiOverlay ui;
 
+    protected override bool DrawsPictures => true;
+
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;
 
@@ -256,6 +258,9 @@ public sealed class WindowHost : GameHost
     protected override void Render()
     {
         Rl.Raylib.BeginDrawing();
+        // Pictures asked for this frame are drawn first, into targets of their own: they need no
+        // window area, so they are taken even while the window is shrunk to nothing.
+        TakePendingPictures(shot => renderer.RenderPicture(this, shot));
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
         if (!letterbox.IsEmpty && !Rl.Raylib.IsWindowMinimized())
         {
@@ -387,6 +392,7 @@ public sealed class WindowHost : GameHost
         if (disposed) return;
         disposed = true;
         RememberWindow();
+        DropPendingPictures();
         base.Dispose();
         ui.Dispose();
         renderer.Dispose();

@@ -69,6 +69,8 @@ public sealed class LevelContentTests
     [InlineData(1, SausageMeal.Name)]
     [InlineData(2, SteakMeal.Name)]
     [InlineData(3, DrumstickMeal.Name)]
+    [InlineData(5, TofuMeal.Name)]
+    [InlineData(9, HalloumiMeal.Name)]
     public void TheAutoplayFingerCutsEveryMealIntoFivePieces(int level, string meal)
     {
         using var rig = new ContentRig();
@@ -111,8 +113,10 @@ public sealed class LevelContentTests
     [InlineData(1, SausageMeal.Name)]
     [InlineData(2, SteakMeal.Name)]
     [InlineData(3, DrumstickMeal.Name)]
-    [InlineData(4, SausageMeal.Name)] // after the last level the list plays again from its start
-    [InlineData(8, SteakMeal.Name)]
+    [InlineData(10, BurgerPattyMeal.Name)]
+    [InlineData(11, SausageMeal.Name)] // after the last level the list plays again from its start
+    [InlineData(20, BurgerPattyMeal.Name)]
+    [InlineData(25, TofuMeal.Name)]
     public void TheLevelListCyclesThroughItsMeals(int level, string meal)
     {
         using var rig = new ContentRig();
