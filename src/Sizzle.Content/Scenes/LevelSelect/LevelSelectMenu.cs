@@ -66,6 +66,7 @@ public sealed class LevelSelectMenu : Behaviour
             tile.level = (int)number;
             (int stars, int score) = user?.GetBest(tile.level) ?? (0, 0);
             tile.Show(stars, score, completed: tile.level <= (user?.levelReached ?? 0));
+            if (Host is not null) tile.ShowPhoto(PlatePhotos.Find(Host.DataFolder, tile.level));
         }
         buttonPrevious?.SceneObject.SetActive(page > 0);
         buttonNext?.SceneObject.SetActive(page < Pages - 1);
@@ -88,8 +89,18 @@ public sealed class LevelTile : Behaviour
     public Text? number, score;
     public Image?[] stars = Array.Empty<Image?>();
 
-    /// <summary>Where the level's plating photo goes once the game keeps one; a plate drawing until then.</summary>
+    /// <summary>Where the level's best plating photo shows; a soft plate-coloured spot while there is none.</summary>
     public Image? photo;
+
+    private Sprite? placeholder;
+
+    public void ShowPhoto(Picture? picture)
+    {
+        if (photo is null) return;
+        placeholder ??= photo.Sprite;
+        photo.Sprite = picture is null ? placeholder : new Sprite(picture);
+        photo.Color = picture is null ? new Sizzle.Engine.Mathematics.Color(0.95f, 0.65f, 0.35f, 0.35f) : Sizzle.Engine.Mathematics.Color.White;
+    }
 
     public void Show(int bestStars, int bestScore, bool completed)
     {
