@@ -195,6 +195,12 @@ public sealed class WindowHost : GameHost
         Rl.Raylib.DrawText(toast, x, y, size, Rl.Color.RayWhite);
     }
 
+    /// <summary>Opens the sound card (once the log is set up: a missing one is reported there).</summary>
+    public void OpenAudio()
+    {
+        if (!Audio.Output.IsAvailable) Audio.Output = RaylibAudioOutput.Open(Log);
+    }
+
     public override string RendererDescription => Rl.Rlgl.GetVersion() switch
     {
         Rl.GlVersion.OpenGl11 => "OpenGL 1.1",
@@ -206,7 +212,7 @@ public sealed class WindowHost : GameHost
     };
 
     public override string WindowSizeDescription
-        => $"{Rl.Raylib.GetScreenWidth()}x{Rl.Raylib.GetScreenHeight()} (framebuffer {Rl.Raylib.GetRenderWidth()}x{Rl.Raylib.GetRenderHeight()})";
+        => $"{Rl.Raylib.GetScreenWidth()}x{Rl.Raylib.GetScreenHeight()}";
 
     /// <summary>True while the window covers its monitor without borders.</summary>
     public bool IsFullscreen => Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);

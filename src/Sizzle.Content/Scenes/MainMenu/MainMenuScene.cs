@@ -30,6 +30,7 @@ public static class MainMenuScene
         Button play = PlayButton(root);
 
         MainMenuController menu = new SceneObject("MainMenu").AddBehaviour<MainMenuController>();
+        menu.SceneObject.AddBehaviour<MenuMusic>();
         menu.buttonPlay = play;
         menu.topBar = topBar;
         menu.logo = logo;
