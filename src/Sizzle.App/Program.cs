@@ -26,8 +26,8 @@ public static class Program
         host.FollowVolumes(host.Settings);
         if (host is WindowHost window) window.OpenAudio();
         if (options.SoundWavPath is { } wav) host.Audio.MirrorTo(wav);
-        // A fixed-step run repeats itself frame for frame only if the physics solves on one thread.
-        if (options.FixedStep) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+        // A fixed-step or headless run repeats itself frame for frame only if the physics solves on one thread.
+        if (options.FixedStep || options.Headless) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
         SpiceSandboxScene.Register(host.Scenes);
