@@ -106,6 +106,12 @@ public static class CommandLine
         HelpName = "FILE",
     };
 
+    public static readonly Option<string?> SoundWav = new("--sound-wav")
+    {
+        Description = "Also write everything the game plays into a WAV file (mono, 16-bit, 44.1 kHz), with or without a sound card.",
+        HelpName = "FILE",
+    };
+
     public static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "Print every log line on the terminal, not only warnings and errors.",
@@ -156,7 +162,7 @@ public static class CommandLine
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
             Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
-            Levels, Record, Replay, Verbose,
+            Levels, Record, Replay, Verbose, SoundWav,
         };
         root.Validators.Add(r =>
         {
@@ -204,6 +210,7 @@ public static class CommandLine
                 RecordPath = parse.GetValue(Record),
                 ReplayPath = parse.GetValue(Replay),
                 Verbose = parse.GetValue(Verbose),
+                SoundWavPath = parse.GetValue(SoundWav),
                 Arguments = parse.Tokens.Select(t => t.Value).ToArray(),
             };
             return run(options);

@@ -23,6 +23,9 @@ public static class Program
         else if (!options.Headless) host.DataFolder = Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
         host.UseStandardLogSinks(options.Verbose);
         host.Log.Info(StartLine(host));
+        host.FollowVolumes(host.Settings);
+        if (host is WindowHost window) window.OpenAudio();
+        if (options.SoundWavPath is { } wav) host.Audio.MirrorTo(wav);
         // A fixed-step or headless run repeats itself frame for frame only if the physics solves on one thread.
         if (options.FixedStep || options.Headless) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         SandboxScene.Register(host.Scenes);

@@ -21,6 +21,7 @@ public static class ContentRegistry
     public static void Register(GameHost host)
     {
         host.KnownPreferenceKey = User.IsSavedKey;
+        Audio.GameSounds.Register(host);
         var meals = new Dictionary<string, Template>(StringComparer.Ordinal)
         {
             [SausageMeal.Name] = SausageMeal.Build(),

@@ -13,6 +13,7 @@ public sealed class PanelShotBoot : Behaviour
         Pause,
         Settings,
         MenuSettings,
+        LevelSelect,
     }
 
     public bool landmarks;
@@ -22,7 +23,7 @@ public sealed class PanelShotBoot : Behaviour
     {
         // The level replaces this scene; the root object outlives it and carries the routine.
         global::Global.Instance.StartRoutine(hold == Hold.Display ? HoldDisplay(landmarks) : HoldMenus(hold));
-        if (hold == Hold.MenuSettings) global::Global.Instance.gameMain.GoToMainScreen();
+        if (hold is Hold.MenuSettings or Hold.LevelSelect) global::Global.Instance.gameMain.GoToMainScreen();
         else global::Global.Instance.gameMain.GoToNextLevelFromSave();
     }
 
@@ -30,8 +31,9 @@ public sealed class PanelShotBoot : Behaviour
     {
         Sizzle.Content.Scenes.Settings.SettingsMenu? settings = null;
         while ((settings = global::Global.Instance.Host!.Scenes.FindFirstObjectByType<Sizzle.Content.Scenes.Settings.SettingsMenu>()) is null) yield return null;
-        yield return new WaitForSeconds(hold == Hold.MenuSettings ? 1.5f : 1f);
+        yield return new WaitForSeconds(hold is Hold.MenuSettings or Hold.LevelSelect ? 1.5f : 1f);
         if (hold == Hold.Pause) settings.Host!.SetPaused(true);
+        else if (hold == Hold.LevelSelect) settings.Host!.Scenes.FindFirstObjectByType<Sizzle.Content.Scenes.LevelSelect.LevelSelectMenu>()?.Open();
         else settings.Open();
     }
 

@@ -8,7 +8,7 @@ namespace Sizzle.Content.Sandbox;
 /// the cutting hint ("PanelShot"), or the landmark bar at 70 % with the seasoning hint
 /// ("PanelShot.Landmarks"); or, a second in, the level paused under its pause menu
 /// ("PanelShot.Pause"), the settings panel over it ("PanelShot.Settings"), or the settings
-/// panel over the main menu ("PanelShot.MenuSettings").
+/// panel over the main menu ("PanelShot.MenuSettings"), or the level select there ("PanelShot.LevelSelect").
 /// </summary>
 public static class PanelShotScene
 {
@@ -17,6 +17,7 @@ public static class PanelShotScene
     public const string PauseName = "PanelShot.Pause";
     public const string SettingsName = "PanelShot.Settings";
     public const string MenuSettingsName = "PanelShot.MenuSettings";
+    public const string LevelSelectName = "PanelShot.LevelSelect";
 
     public static void Register(SceneManager scenes)
     {
@@ -24,6 +25,7 @@ public static class PanelShotScene
         scenes.Register(LandmarksName, scene => Build(scene, landmarks: true));
         scenes.Register(PauseName, scene => scene.CreateObject("PanelShot").AddBehaviour<PanelShotBoot>().hold = PanelShotBoot.Hold.Pause);
         scenes.Register(SettingsName, scene => scene.CreateObject("PanelShot").AddBehaviour<PanelShotBoot>().hold = PanelShotBoot.Hold.Settings);
+        scenes.Register(LevelSelectName, scene => scene.CreateObject("PanelShot").AddBehaviour<PanelShotBoot>().hold = PanelShotBoot.Hold.LevelSelect);
         scenes.Register(MenuSettingsName, scene => scene.CreateObject("PanelShot").AddBehaviour<PanelShotBoot>().hold = PanelShotBoot.Hold.MenuSettings);
     }
 

@@ -216,6 +216,8 @@ public abstract partial class GameHost : IDisposable
                 break;
             case FrameStage.Render:
                 Render();
+                // The frame's sound is mixed as its picture is drawn: as much as real time passed.
+                audio?.Advance(realDelta);
                 break;
             default:
                 throw new InvalidOperationException($"Frame stage {stage} has no place outside the physics steps.");
@@ -287,6 +289,7 @@ public abstract partial class GameHost : IDisposable
         if (paused == value) return;
         paused = value;
         Clock.IsHeld = value;
+        if (audio is not null) audio.EffectsHeld = value;
         MakeCurrent();
         Scenes.Lifecycle.BroadcastPause(value);
     }
@@ -308,6 +311,7 @@ public abstract partial class GameHost : IDisposable
         Scenes.Shutdown();
         Routines.StopAll();
         Physics.Dispose();
+        audio?.Dispose();
         IsDisposed = true;
         if (ReferenceEquals(current, this)) current = null;
         GC.SuppressFinalize(this);

@@ -157,6 +157,48 @@ public sealed class WindowHost : GameHost
         if (Keyboard.WasPressed(Key.F3)) ShowDebug = !ShowDebug;
         if (Keyboard.WasPressed(Key.F11) || Keyboard.WasPressed(Key.Enter, KeyModifiers.Alt)) ToggleFullscreen();
         if (Keyboard.WasPressed(Key.Q, KeyModifiers.Control)) Quit();
+        if (Keyboard.WasPressed(Key.F12)) TakePlayerScreenshot();
+    }
+
+    private string? toast;
+    private double toastUntil;
+    private bool playerShot;
+
+    /// <summary>F12: the game's picture to the player's pictures folder, and a short note on screen.</summary>
+    private void TakePlayerScreenshot()
+    {
+#pragma warning disable RS0030 // the shot's file name tells the player when it was taken
+        string path = Storage.PicturesFolder.NewShotPath(Storage.PicturesFolder.Resolve(), DateTime.Now);
+#pragma warning restore RS0030
+        playerShot = true;
+        RequestScreenshot(path);
+    }
+
+    private void ShowToast(string text)
+    {
+        toast = text;
+        toastUntil = clock.Elapsed.TotalSeconds + 2.5;
+    }
+
+    private void DrawToast()
+    {
+        if (toast is null) return;
+        if (clock.Elapsed.TotalSeconds > toastUntil)
+        {
+            toast = null;
+            return;
+        }
+        int size = Math.Max(16, letterbox.Height / 40);
+        int w = Rl.Raylib.MeasureText(toast, size);
+        int x = letterbox.X + (letterbox.Width - w) / 2, y = letterbox.Y + letterbox.Height - size * 4;
+        Rl.Raylib.DrawRectangleRounded(new Rl.Rectangle(x - size, y - size / 2, w + 2 * size, size * 2), 0.5f, 8, new Rl.Color(40, 20, 56, 220));
+        Rl.Raylib.DrawText(toast, x, y, size, Rl.Color.RayWhite);
+    }
+
+    /// <summary>Opens the sound card (once the log is set up: a missing one is reported there).</summary>
+    public void OpenAudio()
+    {
+        if (!Audio.Output.IsAvailable) Audio.Output = RaylibAudioOutput.Open(Log);
     }
 
     public override string RendererDescription => Rl.Rlgl.GetVersion() switch
@@ -170,7 +212,7 @@ public sealed class WindowHost : GameHost
     };
 
     public override string WindowSizeDescription
-        => $"{Rl.Raylib.GetScreenWidth()}x{Rl.Raylib.GetScreenHeight()} (framebuffer {Rl.Raylib.GetRenderWidth()}x{Rl.Raylib.GetRenderHeight()})";
+        => $"{Rl.Raylib.GetScreenWidth()}x{Rl.Raylib.GetScreenHeight()}";
 
     /// <summary>True while the window covers its monitor without borders.</summary>
     public bool IsFullscreen => Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
@@ -269,6 +311,8 @@ public sealed class WindowHost : GameHost
             DrawOverlays();
             if (ShowDebug) DrawDebugText();
             if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+            // After the shot, so the note is not in the picture.
+            DrawToast();
         }
         else
         {
@@ -331,6 +375,13 @@ public sealed class WindowHost : GameHost
             Log.Error($"Screenshot {path} not saved: {e.Message}");
         }
         if (!ok) Log.Error($"Screenshot {path} could not be written.");
+        if (playerShot)
+        {
+            playerShot = false;
+            if (ok) Log.Info($"Screenshot saved to {path}.");
+            ShowToast(ok ? "Screenshot saved: " + Path.GetFileName(path) : "The screenshot could not be saved.");
+            return;
+        }
         ScreenshotTaken?.Invoke(path, ok);
     }
 

@@ -24,6 +24,9 @@ public sealed class UiSystem
     private Button? pressed;
     private Button? hovered;
 
+    /// <summary>The sound a button click plays, when the content has registered one.</summary>
+    public const string ClickCue = "ui.click";
+
     internal UiSystem(GameHost host) => this.host = host;
 
     /// <summary>The button the pointer went down on, while it is held.</summary>
@@ -129,6 +132,7 @@ public sealed class UiSystem
         }
 
         // Last, so a listener that switches things off or loads a scene sees a finished pointer pass.
+        if (clicked is not null && host.Audio.IsRegistered(ClickCue)) host.Audio.Play(ClickCue);
         clicked?.Click();
     }
 

@@ -73,6 +73,7 @@ public class LevelController : SingletonBehaviour<LevelController>
         currentState = LevelState.Ended;
         GameMain gameMain = Global.Instance.gameMain;
         User user = gameMain.user;
+        user.RecordResult(gameMain.currentLevel, UIPanelEndGame.StarsEarned(performanceNormalized, 3), score);
         user.lastPlayedLevel = gameMain.currentLevel;
         user.currency = (int)Math.Clamp((long)user.currency + currencyReward, int.MinValue, int.MaxValue);
         user.Save();

@@ -319,6 +319,8 @@ public class LevelStepCooking : LevelStep
         currentFlipLoop?.Stop();
     }
 
+    private readonly LoopingSound sizzleSound = new(SoundCues.Sizzle);
+
     public override void Loop()
     {
         if (missing is not null)
@@ -327,6 +329,9 @@ public class LevelStepCooking : LevelStep
             return;
         }
         CheckGrounded();
+        bool onGrill = grounded && sideGrounded != -1;
+        float heat = onGrill ? tasks[sideGrounded] : 0f;
+        sizzleSound.Update(Game, onGrill && progress < 1f, 0.35f + 0.65f * heat, 0.9f + 0.25f * heat);
         if (grounded && sideGrounded != -1)
         {
             tasks[sideGrounded] = MathX.Clamp01(tasks[sideGrounded] + Game.Clock.DeltaTime / SecondsPerFace);

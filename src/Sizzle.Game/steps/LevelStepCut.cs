@@ -308,6 +308,7 @@ public partial class LevelStepCut : LevelStep
         Vector3 a = k.Transform.Position;
         Vector3 n = k.Transform.Right;
         bool sliced = false;
+        Game.Audio.Play(SoundCues.Whoosh, 0.6f);
         if (sliceTarget.IsAlive())
         {
             if (gap is { } segment)
@@ -328,6 +329,7 @@ public partial class LevelStepCut : LevelStep
         }
         if (sliced)
         {
+            Game.Audio.Play(SoundCues.Chop);
             a = k.Transform.Position;
             n = k.Transform.Right;
             emptySpaces.Add(new Segment(a - n * separationSubMeshes, a + n * separationSubMeshes));

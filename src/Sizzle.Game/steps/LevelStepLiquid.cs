@@ -84,6 +84,8 @@ public class LevelStepLiquid : LevelStep
         dragDrop.Grab(MealPosition + new Vector3(0f, 2f, 0f) + new Vector3(3f, 0f, 0f), false);
     }
 
+    private readonly LoopingSound pourSound = new(SoundCues.Pour);
+
     public override void Loop()
     {
         var pointer = Game.Pointer;
@@ -104,6 +106,7 @@ public class LevelStepLiquid : LevelStep
                 s.grabRotation = Vector3.Zero;
             }
         }
+        pourSound.Update(Game, s.IsAlive() && pointer.Held, 0.7f);
         if (liquidIdleColliderGroup.IsAlive())
         {
             Transform group = liquidIdleColliderGroup.Transform;

@@ -82,6 +82,8 @@ public class LevelStepLiquid2 : LevelStep
         fluidEmitter.emissionSpeed = emit ? EmissionSpeed : 0f;
     }
 
+    private readonly LoopingSound squelchSound = new(SoundCues.Squelch);
+
     public override void Loop()
     {
         var pointer = Game.Pointer;
@@ -97,6 +99,7 @@ public class LevelStepLiquid2 : LevelStep
             if (pointer.Held) bottle?.Grab(bottle.GetInputPosition(), false);
             if (pointer.Released) Emit(false);
         }
+        squelchSound.Update(Game, startedInput && pointer.Held, 0.8f);
         InGamePanel?.SetProgress(progress);
         if (progress > AwardStep && Global.Instance.gameMain.currentLevel == 1 && tutorialsPanel.IsAlive() && tutorialsPanel.sauceTutorial.IsAlive())
             tutorialsPanel.HideSauceTutorial();

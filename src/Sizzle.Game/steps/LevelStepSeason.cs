@@ -193,6 +193,8 @@ public class LevelStepSeason : LevelStep
         Vector2 c = Random.InsideUnitCircle() * 0.25f;
         SceneObject grain = Game.Pools.For(spice).Spawn(spawnPoint.Position + new Vector3(c.X, -0.5f, c.Y), Quaternion.Identity);
         spiceInstances.Add(grain);
+        // Soft ticks, their pitch stepping through a few values (no draw from the game's random numbers).
+        Game.Audio.Play(SoundCues.SpiceTick, 0.3f, 0.85f + 0.08f * (spiceInstances.Count % 5));
         grain.GetBehaviour<RigidBody>()?.AddForce(Random.InsideUnitSphere() * 2f, ForceMode.VelocityChange);
         if (grain.GetBehaviour<SpriteRenderer>() is { } sprite && currentPotIndex < spiceColor.Length)
             sprite.Color = spiceColor[currentPotIndex].Evaluate(Random.Value);

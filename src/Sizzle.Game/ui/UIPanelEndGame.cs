@@ -150,6 +150,7 @@ public class UIPanelEndGame : UIPanel
 
     private void ShowStars(int earned)
     {
+        if (earned > 0) Game.Audio.Play(SoundCues.Jingle);
         for (int i = 0; i < earned; i++)
         {
             RectTransform? star = starsFills[i];
@@ -199,8 +200,18 @@ public class UIPanelEndGame : UIPanel
             () => ShowTotal(from + delta));
     }
 
+    private int lastTickCoins = int.MinValue;
+    private double lastTickTime = double.NegativeInfinity;
+
     private void ShowTotal(int coins)
     {
+        // A coin tick as the count moves, at most one every 70 ms of real time.
+        if (coins != lastTickCoins && Game.Clock.RealTimeAsDouble - lastTickTime >= 0.07)
+        {
+            Game.Audio.Play(SoundCues.Coin, 0.5f);
+            lastTickTime = Game.Clock.RealTimeAsDouble;
+        }
+        lastTickCoins = coins;
         if (currencyPlayer.IsAlive()) currencyPlayer.Value = UITopBar.FormatCurrency(coins);
     }
 

@@ -28,17 +28,25 @@ public static class MainMenuScene
         SceneObject logo = Logo(root);
         UITopBar topBar = TopBar(root, out SceneObject currencyPanel);
         Button play = PlayButton(root);
-        if (scene.Host?.Preferences.TakeProblemForDisplay() is { } problem) SaveNotice(root, problem);
 
         MainMenuController menu = new SceneObject("MainMenu").AddBehaviour<MainMenuController>();
+        menu.SceneObject.AddBehaviour<MenuMusic>();
         menu.buttonPlay = play;
         menu.topBar = topBar;
         menu.logo = logo;
         menu.currencyPanel = currencyPanel;
 
+        // A second entrance under PLAY: any level reached, with its best result.
+        LevelSelect.LevelSelectMenu levels = LevelSelect.LevelSelectPanel.Build();
+        Button levelsButton = Button("LevelsButton", root, Bottom, new Vector2(420f, 120f), new Vector2(0f, 165f),
+            Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), "LEVELS", 64f, Palette.Caramel);
+        levelsButton.OnClick.AddListener(levels.Open);
+        levels.entrance = levelsButton;
+
         // The gear keeps its own listener; this one opens the settings panel.
         Settings.SettingsMenu settings = Settings.SettingsPanel.Build();
         topBar.buttonSettings?.OnClick.AddListener(settings.Open);
+        if (scene.Host?.Preferences.TakeProblemForDisplay() is { } problem) SaveNotice(root, problem);
     }
 
     private static void Backdrop(Transform root)
@@ -99,7 +107,7 @@ public static class MainMenuScene
     /// <summary>A plain line under the play button telling the player that this run's progress will not be kept.</summary>
     private static void SaveNotice(Transform root, string problem)
     {
-        RectTransform notice = Element("SaveNotice", root, Bottom, new Vector2(960f, 120f), new Vector2(0f, 140f));
+        RectTransform notice = Element("SaveNotice", root, Bottom, new Vector2(960f, 100f), new Vector2(0f, 55f));
         Decorate(Fill("Pill", notice.Transform), Art.Panel(Palette.Glass, Palette.Glass, 40f));
         Text text = Label("Text", notice.Transform, problem, 34f, Color.White, Palette.Ink, 3f).Stretched(18f);
         text.Alignment = TextAnchor.MiddleCenter;

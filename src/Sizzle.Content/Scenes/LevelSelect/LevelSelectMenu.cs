@@ -1,0 +1,114 @@
+using System.Globalization;
+using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
+
+namespace Sizzle.Content.Scenes.LevelSelect;
+
+/// <summary>
+/// The level select: every level the player may pick (each one completed and the one after the
+/// furthest), a page of tiles at a time, each with its number, best stars and best score. A tap
+/// on a tile plays that level; the menu's PLAY is left as it is.
+/// </summary>
+public sealed class LevelSelectMenu : Behaviour
+{
+    public const int TilesPerPage = 12;
+
+    public SceneObject? panel;
+    public LevelTile[] tiles = Array.Empty<LevelTile>();
+    public Button? buttonPrevious, buttonNext, buttonClose;
+
+    /// <summary>The menu's "Levels" button that opens this panel.</summary>
+    public Button? entrance;
+    public Text? pageLabel;
+
+    public int page { get; private set; }
+
+    public bool IsOpen => panel is not null && panel.ActiveSelf;
+
+    /// <summary>Connects the controls; the builder calls it once they are all set.</summary>
+    public void Wire()
+    {
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            LevelTile tile = tiles[i];
+            tile.button?.OnClick.AddListener(() => Play(tile.level));
+        }
+        buttonPrevious?.OnClick.AddListener(() => ShowPage(page - 1));
+        buttonNext?.OnClick.AddListener(() => ShowPage(page + 1));
+        buttonClose?.OnClick.AddListener(() => panel?.SetActive(false));
+    }
+
+    public void Open()
+    {
+        if (panel is null) return;
+        panel.SetActive(true);
+        // Open on the page of the furthest level, where the player most likely goes on.
+        ShowPage((Math.Min(LevelsOpen, int.MaxValue - 1) - 1) / TilesPerPage);
+    }
+
+    private static User? Player => global::Global.Instance.gameMain.user;
+
+    private static int LevelsOpen => Math.Max(1, Player?.levelsOpen ?? 1);
+
+    private int Pages => (LevelsOpen - 1) / TilesPerPage + 1;
+
+    public void ShowPage(int wanted)
+    {
+        page = Math.Clamp(wanted, 0, Pages - 1);
+        User? user = Player;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            long number = (long)page * TilesPerPage + i + 1;
+            bool open = number <= LevelsOpen;
+            LevelTile tile = tiles[i];
+            tile.SceneObject.SetActive(open);
+            if (!open) continue;
+            tile.level = (int)number;
+            (int stars, int score) = user?.GetBest(tile.level) ?? (0, 0);
+            tile.Show(stars, score, completed: tile.level <= (user?.levelReached ?? 0));
+            if (Host is not null) tile.ShowPhoto(PlatePhotos.Find(Host.DataFolder, tile.level));
+        }
+        buttonPrevious?.SceneObject.SetActive(page > 0);
+        buttonNext?.SceneObject.SetActive(page < Pages - 1);
+        if (pageLabel is not null) pageLabel.Value = Pages > 1 ? $"{page + 1} / {Pages}" : string.Empty;
+    }
+
+    private void Play(int level)
+    {
+        if (level < 1 || level > LevelsOpen) return;
+        panel?.SetActive(false);
+        global::Global.Instance.gameMain.GoToLevel(level);
+    }
+}
+
+/// <summary>One level's tile: its number, three stars lit up to the best, the best score, and a slot for the level's plating photo.</summary>
+public sealed class LevelTile : Behaviour
+{
+    public int level;
+    public Button? button;
+    public Text? number, score;
+    public Image?[] stars = Array.Empty<Image?>();
+
+    /// <summary>Where the level's best plating photo shows; a soft plate-coloured spot while there is none.</summary>
+    public Image? photo;
+
+    private Sprite? placeholder;
+
+    public void ShowPhoto(Picture? picture)
+    {
+        if (photo is null) return;
+        placeholder ??= photo.Sprite;
+        photo.Sprite = picture is null ? placeholder : new Sprite(picture);
+        photo.Color = picture is null ? new Sizzle.Engine.Mathematics.Color(0.95f, 0.65f, 0.35f, 0.35f) : Sizzle.Engine.Mathematics.Color.White;
+    }
+
+    public void Show(int bestStars, int bestScore, bool completed)
+    {
+        if (number is not null) number.Value = level.ToString(CultureInfo.InvariantCulture);
+        if (score is not null) score.Value = completed ? bestScore.ToString("N0", CultureInfo.InvariantCulture) : "NEW";
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i] is { } star) star.Color = i < bestStars ? Sizzle.Engine.Mathematics.Color.White : new Sizzle.Engine.Mathematics.Color(0.55f, 0.45f, 0.4f, 0.35f);
+        }
+    }
+}

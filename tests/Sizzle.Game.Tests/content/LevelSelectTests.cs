@@ -1,0 +1,50 @@
+using System.Numerics;
+using Sizzle.Content.Scenes.LevelSelect;
+using Sizzle.Engine.UI;
+
+namespace Sizzle.Game.Tests.content;
+
+public sealed class LevelSelectTests
+{
+    private static void Tap(ContentRig rig, Button? b)
+    {
+        Assert.NotNull(b);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        b.SceneObject.GetBehaviour<RectTransform>()!.GetWorldCorners(corners);
+        rig.Host.Script.Tap((corners[0] + corners[2]) / 2f);
+        rig.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void TheLevelsButtonListsEveryReachedLevelWithItsBestAndReplaysOne()
+    {
+        using var rig = new ContentRig();
+        var prefs = rig.Host.Preferences;
+        prefs.SetInt(User.LastPlayedLevelKey, 2);
+        prefs.SetInt(User.LevelReachedKey, 4);
+        prefs.SetInt(User.BestStarsKey(1), 3);
+        prefs.SetInt(User.BestScoreKey(1), 1250);
+        prefs.SetInt(User.BestStarsKey(3), 1);
+        prefs.SetInt(User.BestScoreKey(3), 610);
+        rig.GameMain.user.Load();
+        rig.GameMain.GoToMainScreen();
+        Assert.True(rig.Host.RunUntil(() => rig.Host.Scenes.FindFirstObjectByType<MainMenuController>() is not null, 600));
+        rig.Host.RunFrames(240);
+        LevelSelectMenu select = rig.Host.Scenes.FindFirstObjectByType<LevelSelectMenu>()!;
+        Button? levels = select.entrance;
+
+        Tap(rig, levels);
+        Assert.True(select.IsOpen);
+        LevelTile[] shown = select.tiles.Where(t => t.SceneObject.ActiveSelf).ToArray();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, shown.Select(t => t.level));
+        Assert.Equal(new[] { "1,250", "0", "610", "0", "NEW" }, shown.Select(t => t.score!.Value));
+        int Lit(LevelTile t) => t.stars.Count(s => s!.Color.A == 1f);
+        Assert.Equal(new[] { 3, 0, 1, 0, 0 }, shown.Select(Lit));
+
+        Tap(rig, shown[2].button);
+        Assert.True(rig.Host.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing, 600));
+        Assert.Equal(3, rig.GameMain.currentLevel);
+        Assert.Equal(2, rig.GameMain.user.lastPlayedLevel); // a replay changes nothing saved until it ends
+        Assert.Empty(rig.Problems);
+    }
+}
