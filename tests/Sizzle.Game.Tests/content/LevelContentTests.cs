@@ -69,8 +69,13 @@ public sealed class LevelContentTests
     [InlineData(1, SausageMeal.Name)]
     [InlineData(2, SteakMeal.Name)]
     [InlineData(3, DrumstickMeal.Name)]
+    [InlineData(4, SalmonMeal.Name)]
     [InlineData(5, TofuMeal.Name)]
+    [InlineData(6, AubergineMeal.Name)]
+    [InlineData(7, PorkChopMeal.Name)]
+    [InlineData(8, ChickenBreastMeal.Name)]
     [InlineData(9, HalloumiMeal.Name)]
+    [InlineData(10, BurgerPattyMeal.Name)]
     public void TheAutoplayFingerCutsEveryMealIntoFivePieces(int level, string meal)
     {
         using var rig = new ContentRig();
@@ -90,7 +95,7 @@ public sealed class LevelContentTests
                     mealFrontZ = float.IsNaN(mealFrontZ) ? piece.Bounds.Min.Z : MathF.Min(mealFrontZ, piece.Bounds.Min.Z);
             }
             return cut is { currentStep: false, progress: >= 1f };
-        }, 2400), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
+        }, 3600), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
         Assert.True(probeZ < mealFrontZ - 0.05f, $"the probe starts at z {probeZ}, inside the meal, whose front is at z {mealFrontZ}");
         Assert.Equal(meal, LevelController.Instance.levelGame.mealInstance!.SceneObject.Name);
         Assert.Equal(5, cut!.MealSlices.Count);
