@@ -21,6 +21,7 @@ public sealed record AppOptions
     public int? Levels { get; init; }
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>The command line as given, for a recording to say how the run was started.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = Array.Empty<string>();

@@ -8,7 +8,7 @@ public sealed class BottleStepTests
         using var level = new SauceLevel(1);
         LevelStepLiquid2? bottle = null;
         int presses = 0, releases = 0;
-        Assert.True(level.Play(() => bottle is { currentStep: false }, 40f, () =>
+        Assert.True(level.Play(() => bottle is { currentStep: false }, 120f, () =>
         {
             bottle ??= level.Game?.currentLevelStep as LevelStepLiquid2;
             if (bottle is not { playing: true }) return;

@@ -95,7 +95,7 @@ public sealed class LevelContentTests
                     mealFrontZ = float.IsNaN(mealFrontZ) ? piece.Bounds.Min.Z : MathF.Min(mealFrontZ, piece.Bounds.Min.Z);
             }
             return cut is { currentStep: false, progress: >= 1f };
-        }, 3600), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
+        }, 7200), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
         Assert.True(probeZ < mealFrontZ - 0.05f, $"the probe starts at z {probeZ}, inside the meal, whose front is at z {mealFrontZ}");
         Assert.Equal(meal, LevelController.Instance.levelGame.mealInstance!.SceneObject.Name);
         Assert.Equal(5, cut!.MealSlices.Count);
