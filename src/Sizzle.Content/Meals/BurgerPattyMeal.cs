@@ -16,9 +16,9 @@ public static class BurgerPattyMeal
     {
         var template = new Template(Name);
         var size = new Vector3(Diameter, Thickness, Diameter);
-        Meal meal = MealKit.Begin(template, size, 0.6f);
+        Meal meal = MealKit.Begin(template, size, MealKit.SlabBodyMass);
         meal.rotationOnSeasoning = 0f;
-        meal.throwForceFactor = 5f;
+        meal.throwForceFactor = 4f;
         meal.mealMaterial = MealKit.SauceSurface(0.55f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Diameter, Diameter, Thickness)
@@ -35,7 +35,7 @@ public static class BurgerPattyMeal
         Material look = MeatShader.Material(Name, FoodTextures.Patty(), 0.35f,
             sear: new Color(0.82f, 0.52f, 0.38f), cooked: new Color(0.38f, 0.21f, 0.12f), charred: new Color(0.09f, 0.05f, 0.03f),
             markU: 4f, markV: 4f);
-        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.15f, stiffness: 1.6f, damping: 0.18f);
+        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 1.6f, damping: 0.18f);
         return template;
     }
 }

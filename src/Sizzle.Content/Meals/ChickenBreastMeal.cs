@@ -16,9 +16,9 @@ public static class ChickenBreastMeal
     {
         var template = new Template(Name);
         var size = new Vector3(Length, Thickness, Depth);
-        Meal meal = MealKit.Begin(template, size, 0.6f);
+        Meal meal = MealKit.Begin(template, size, MealKit.SlabBodyMass);
         meal.rotationOnSeasoning = -6f;
-        meal.throwForceFactor = 4.4f;
+        meal.throwForceFactor = 4f;
         meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
@@ -36,7 +36,7 @@ public static class ChickenBreastMeal
         Material look = MeatShader.Material(Name, FoodTextures.ChickenBreast(), 0.4f,
             sear: new Color(1f, 0.82f, 0.56f), cooked: new Color(0.76f, 0.48f, 0.22f), charred: new Color(0.18f, 0.10f, 0.05f),
             markU: 5f, markV: 1f);
-        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.15f, stiffness: 2.4f, damping: 0.15f);
+        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 2.4f, damping: 0.15f);
         return template;
     }
 }

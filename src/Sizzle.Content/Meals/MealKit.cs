@@ -32,6 +32,13 @@ internal static class MealKit
 
     public const float SauceFriction = 0.9f;
 
+    /// <summary>
+    /// Mass of a flat skinned meal's main body. It carries no solid collider of its own, so it is
+    /// kept lighter than the sub-bodies that do: a heavy one, landing from a flip, drags the
+    /// sub-bodies through the grill's bars by their joints.
+    /// </summary>
+    public const float SlabBodyMass = 0.2f;
+
     public static Meal Begin(Template template, Vector3 size, float bodyMass)
     {
         SceneObject root = template.Root;

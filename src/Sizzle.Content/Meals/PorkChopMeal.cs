@@ -16,9 +16,9 @@ public static class PorkChopMeal
     {
         var template = new Template(Name);
         var size = new Vector3(Length, Thickness, Depth);
-        Meal meal = MealKit.Begin(template, size, 0.6f);
+        Meal meal = MealKit.Begin(template, size, MealKit.SlabBodyMass);
         meal.rotationOnSeasoning = 15f;
-        meal.throwForceFactor = 6f;
+        meal.throwForceFactor = 4f;
         meal.mealMaterial = MealKit.SauceSurface(0.55f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
@@ -34,7 +34,7 @@ public static class PorkChopMeal
         Material look = MeatShader.Material(Name, FoodTextures.Pork(), 0.45f,
             sear: new Color(1f, 0.78f, 0.58f), cooked: new Color(0.64f, 0.38f, 0.20f), charred: new Color(0.15f, 0.08f, 0.04f),
             markU: 3f, markV: -3f);
-        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.15f, stiffness: 2.2f, damping: 0.15f);
+        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 2.2f, damping: 0.15f);
         return template;
     }
 }

@@ -16,9 +16,9 @@ public static class SalmonMeal
     {
         var template = new Template(Name);
         var size = new Vector3(Length, Thickness, Depth);
-        Meal meal = MealKit.Begin(template, size, 0.6f);
+        Meal meal = MealKit.Begin(template, size, MealKit.SlabBodyMass);
         meal.rotationOnSeasoning = -10f;
-        meal.throwForceFactor = 6f;
+        meal.throwForceFactor = 4f;
         meal.mealMaterial = MealKit.SauceSurface(0.5f);
 
         Mesh mesh = MealMeshes.Food(new MealMeshes.FoodShape(Length, Depth, Thickness)
@@ -34,7 +34,7 @@ public static class SalmonMeal
         Material look = MeatShader.Material(Name, FoodTextures.Salmon(), 0.55f,
             sear: new Color(1f, 0.74f, 0.52f), cooked: new Color(0.82f, 0.46f, 0.26f), charred: new Color(0.22f, 0.11f, 0.06f),
             markU: 4.5f, markV: 1.5f);
-        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.15f, stiffness: 2.0f, damping: 0.15f);
+        MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 2.0f, damping: 0.15f);
         return template;
     }
 }

@@ -16,10 +16,10 @@ public static class SteakMeal
     public static Template Build()
     {
         var template = new Template(Name);
-        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.6f);
+        Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), MealKit.SlabBodyMass);
         meal.rotationOnSeasoning = 12f;
         meal.rotationOnGrilling = 0f;
-        meal.throwForceFactor = 3.6f;
+        meal.throwForceFactor = 4f;
         // Turned along the plate, so the knife cuts across the grain.
         meal.rotationOnCutting = 0f;
         meal.mealMaterial = MealKit.SauceSurface(0.55f);
@@ -38,7 +38,7 @@ public static class SteakMeal
             box.Size = new Vector3(spacing * (solid ? 0.98f : 0.5f), Thickness, Depth * 0.85f);
             box.IsTrigger = !solid;
             return box;
-        }, massPerBone: 0.15f, stiffness: 2.2f, damping: 0.15f);
+        }, massPerBone: 0.25f, stiffness: 2.2f, damping: 0.15f);
         MealKit.ShapeCollider(template, meal, mesh);
         return template;
     }

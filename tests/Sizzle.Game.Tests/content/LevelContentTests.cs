@@ -74,8 +74,13 @@ public sealed class LevelContentTests
     [InlineData(1, SausageMeal.Name)]
     [InlineData(2, SteakMeal.Name)]
     [InlineData(3, DrumstickMeal.Name)]
+    [InlineData(4, SalmonMeal.Name)]
     [InlineData(5, TofuMeal.Name)]
+    [InlineData(6, AubergineMeal.Name)]
+    [InlineData(7, PorkChopMeal.Name)]
+    [InlineData(8, ChickenBreastMeal.Name)]
     [InlineData(9, HalloumiMeal.Name)]
+    [InlineData(10, BurgerPattyMeal.Name)]
     public void TheAutoplayFingerCutsEveryMealIntoFivePieces(int level, string meal)
     {
         using var rig = new ContentRig();
