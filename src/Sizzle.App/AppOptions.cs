@@ -21,6 +21,7 @@ public sealed record AppOptions
     public int? Levels { get; init; }
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>Every this many frames the run prints a digest of the rigid bodies (to compare two runs).</summary>
     public int? PhysicsDigestEvery { get; init; }

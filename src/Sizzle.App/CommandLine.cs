@@ -16,6 +16,7 @@ public static class CommandLine
 
     public static readonly Option<int?> Level = new("--level")
     {
+        CustomParser = r => WholeNumber(r, "--level"),
         Description = "Play from level N: the play button starts this level instead of the one after the last saved.",
         HelpName = "N",
     };
@@ -38,6 +39,7 @@ public static class CommandLine
 
     public static readonly Option<int?> Frames = new("--frames")
     {
+        CustomParser = r => WholeNumber(r, "--frames"),
         Description = "Number of frames to run before exiting (with --screenshot: before the picture is taken).",
         HelpName = "N",
     };
@@ -62,6 +64,7 @@ public static class CommandLine
 
     public static readonly Option<int?> FrameCap = new("--fps")
     {
+        CustomParser = r => WholeNumber(r, "--fps"),
         Description = "Highest frame rate (0: no cap besides vsync).",
         HelpName = "N",
     };
@@ -78,18 +81,21 @@ public static class CommandLine
 
     public static readonly Option<int?> Seed = new("--seed")
     {
+        CustomParser = r => WholeNumber(r, "--seed"),
         Description = "Seed of the game's random numbers, for a repeatable run.",
         HelpName = "N",
     };
 
     public static readonly Option<int?> Soak = new("--soak")
     {
+        CustomParser = r => WholeNumber(r, "--soak"),
         Description = "Let the scripted finger play N levels in the window, print the textures, meshes and managed memory held at each, then exit (fails if a level takes over two minutes).",
         HelpName = "N",
     };
 
     public static readonly Option<int?> Levels = new("--levels")
     {
+        CustomParser = r => WholeNumber(r, "--levels"),
         Description = "With --autoplay: play N levels, print each level's time, score and stars, then exit (fails if a level takes too long).",
         HelpName = "N",
     };
@@ -98,6 +104,11 @@ public static class CommandLine
     {
         Description = "Write the pointer, frame by frame, with the seed and the command line to FILE (the run counts fixed 1/60 s frames).",
         HelpName = "FILE",
+    };
+
+    public static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Print every log line on the terminal, not only warnings and errors.",
     };
 
     public static readonly Option<string?> Replay = new("--replay")
@@ -155,7 +166,7 @@ public static class CommandLine
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
             Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
-            Levels, Record, Replay, PhysicsDigest,
+            Levels, Record, Replay, Verbose, PhysicsDigest,
         };
         root.Validators.Add(r =>
         {
@@ -202,6 +213,7 @@ public static class CommandLine
                 Levels = parse.GetValue(Levels),
                 RecordPath = parse.GetValue(Record),
                 ReplayPath = parse.GetValue(Replay),
+                Verbose = parse.GetValue(Verbose),
                 PhysicsDigestEvery = parse.GetValue(PhysicsDigest),
                 Arguments = parse.Tokens.Select(t => t.Value).ToArray(),
             };
@@ -244,6 +256,29 @@ public static class CommandLine
         {
             return false;
         }
+    }
+
+    /// <summary>The usage text, as --help prints it.</summary>
+    public static string Usage()
+    {
+        var text = new StringWriter();
+        ParseResult help = Parse(Build(_ => 0), ["--help"]);
+        help.Invoke(new InvocationConfiguration { Output = text, Error = text });
+        return text.ToString();
+    }
+
+    /// <summary>An integer option's value; anything else is an error in plain words.</summary>
+    private static int? WholeNumber(ArgumentResult result, string option)
+    {
+        if (result.Tokens.Count != 1)
+        {
+            result.AddError($"{option} needs one whole number.");
+            return null;
+        }
+        string text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        result.AddError($"{option} {text}: expected a whole number.");
+        return null;
     }
 
     private static (int w, int h)? ParseSize(ArgumentResult result)

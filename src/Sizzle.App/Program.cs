@@ -8,10 +8,10 @@ namespace Sizzle.App;
 
 public static class Program
 {
-    /// <summary>Exit code of a run that could not do what was asked (no display, unknown scene, screenshot not written).</summary>
+    /// <summary>Exit code of a run that started but could not do what was asked (a screenshot not written, a level that did not end).</summary>
     public const int RunFailed = 2;
 
-    /// <summary>Exit code of a run turned away before it started (bad options, a data folder in use).</summary>
+    /// <summary>Exit code of a run turned away before it started (a bad option or value, no display, a data folder in use).</summary>
     public const int BadStart = 1;
 
     public static int Main(string[] args) => CommandLine.Parse(CommandLine.Build(Run), args).Invoke();
@@ -21,7 +21,10 @@ public static class Program
     {
         if (options.DataDirectory is { } dir) host.DataFolder = Path.GetFullPath(dir);
         else if (!options.Headless) host.DataFolder = Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
-        host.UseStandardLogSinks();
+        host.UseStandardLogSinks(options.Verbose);
+        host.Log.Info(StartLine(host));
+        // A fixed-step or headless run repeats itself frame for frame only if the physics solves on one thread.
+        if (options.FixedStep || options.Headless) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
         SpiceSandboxScene.Register(host.Scenes);
@@ -40,6 +43,47 @@ public static class Program
             }
             host.Scenes.SceneLoaded += SetStart;
         }
+    }
+
+    /// <summary>The first line of every run's log: version, runtime, renderer, window size and data folder.</summary>
+    public static string StartLine(GameHost host)
+    {
+        string version = typeof(Program).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0]
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"Sizzle {version} on .NET {Environment.Version}, renderer {host.RendererDescription}, window {host.WindowSizeDescription}, data folder {Path.GetFullPath(host.DataFolder)}";
+    }
+
+    /// <summary>A run turned away for a bad option or value: the reason in plain words, then the usage.</summary>
+    private static int Refuse(string reason)
+    {
+        Console.Error.WriteLine(reason);
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage());
+        return BadStart;
+    }
+
+    /// <summary>
+    /// Why no window can open here, or none when a display is there to try. Checked before the
+    /// graphics library starts: without a display it would take the whole process down.
+    /// </summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(wayland)) return null;
+        const string Hint = "Run it under a virtual display (xvfb-run -a dotnet Sizzle.dll ...) or use --headless.";
+        if (string.IsNullOrEmpty(x)) return "No display found: neither DISPLAY nor WAYLAND_DISPLAY is set, so there is nowhere to open the window. " + Hint;
+        // A local display ":N" has its server's socket here; a remote one (host:N) is left to the library to try.
+        if (x.StartsWith(':'))
+        {
+            string number = x[1..].Split('.')[0];
+            if (number.Length > 0 && !File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
+                return $"No display found: DISPLAY is {x}, but no X server is running on it. " + Hint;
+        }
+        return null;
     }
 
     public static int Run(AppOptions options)
@@ -120,8 +164,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"--data-dir {dir}: cannot use this folder ({e.Message}).");
-                return RunFailed;
+                return Refuse($"--data-dir {dir}: this folder cannot be created or used ({e.Message}).");
             }
         }
         // One game per data folder: a second one would write its own coin total over the first's.
@@ -163,7 +206,7 @@ public static class Program
         using var host = new HeadlessHost(seed: options.EffectiveSeed(AppOptions.FixedSeed),
             screenWidth: record?.ScreenWidth ?? 1080, screenHeight: record?.ScreenHeight ?? 1920);
         Prepare(host, options);
-        if (!LoadScene(host, options.Scene)) return RunFailed;
+        if (!LoadScene(host, options.Scene)) return BadStart;
         using var session = new PlaySession(host, options, record, Console.Out);
         for (int i = 0; options.Frames is not { } limit || i < limit; i++)
         {
@@ -177,6 +220,11 @@ public static class Program
 
     private static int RunWindow(AppOptions options, PointerRecord? record)
     {
+        if (MissingDisplay() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return BadStart;
+        }
         bool unattended = options.ScreenshotPath is not null || options.Frames is not null;
         WindowHost host;
         try
@@ -202,7 +250,10 @@ public static class Program
         {
             host.ShowDebug = options.DebugView;
             Prepare(host, options);
-            if (!LoadScene(host, options.Scene)) return RunFailed;
+            // Runs that take pictures or count frames keep a fixed window; the player's own runs remember it.
+            host.FollowSettings(host.Settings, rememberWindow: !unattended, keepSize: options.WindowWidth is not null,
+                keepFrameRate: unattended || options.FrameCap is not null || !options.VSync);
+            if (!LoadScene(host, options.Scene)) return BadStart;
             using var session = new PlaySession(host, options with { AutoPlay = options.AutoPlay || options.SoakLevels is not null }, record, Console.Out);
             if (options.SoakLevels is { } levels)
             {
@@ -256,7 +307,7 @@ public static class Program
             host.Scenes.Load(name);
             return true;
         }
-        Console.Error.WriteLine($"Unknown scene '{name}'. Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}.");
+        Refuse($"Unknown scene '{name}' (--scene). Known scenes: {string.Join(", ", host.Scenes.RegisteredNames.Order())}.");
         return false;
     }
 }

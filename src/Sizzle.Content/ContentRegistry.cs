@@ -26,6 +26,13 @@ public static class ContentRegistry
             [SausageMeal.Name] = SausageMeal.Build(),
             [SteakMeal.Name] = SteakMeal.Build(),
             [DrumstickMeal.Name] = DrumstickMeal.Build(),
+            [SalmonMeal.Name] = SalmonMeal.Build(),
+            [TofuMeal.Name] = TofuMeal.Build(),
+            [AubergineMeal.Name] = AubergineMeal.Build(),
+            [PorkChopMeal.Name] = PorkChopMeal.Build(),
+            [ChickenBreastMeal.Name] = ChickenBreastMeal.Build(),
+            [HalloumiMeal.Name] = HalloumiMeal.Build(),
+            [BurgerPattyMeal.Name] = BurgerPattyMeal.Build(),
         };
         foreach (Template meal in meals.Values) host.Resources.Register(MealResourcePrefix + meal.Name, () => meal);
 

@@ -16,8 +16,7 @@ namespace Sizzle.Benchmarks.Slicing;
 /// The engine's share of the frame in which the knife cuts: one slice of a meal's mesh, both parts
 /// written into the two pieces' meshes as the cutting step writes them (clear, vertices,
 /// triangles, normals, UVs, tangents, bounds: what the renderer then uploads), the sliced piece's
-/// convex collider rebuilt on its new mesh (forced by the next query, as the knife's probe does
-/// in the frame after the cut) and both pieces' fluid colliders taking their new shapes. The meshes
+/// convex collider rebuilt on its new mesh (both pieces', as the step's ReplaceMesh does) and both pieces' fluid colliders taking their new shapes. The meshes
 /// are the content's meals at their own triangle counts, and a 20k-triangle blob; the cuts are the
 /// four places along the mesh's longest side that the autoplay finger uses.
 /// </summary>
@@ -87,9 +86,9 @@ public class CutFrameBenchmark
             if (colliders)
             {
                 keptCollider.Mesh = kept;
+                keptCollider.Rebuild();
                 madeCollider.Mesh = made;
-                // The next query syncs the physics world: the changed colliders' hulls and shapes are rebuilt.
-                host.Physics.Raycast(new Vector3(0f, 100f, 0f), Vector3.UnitY, out _, 1f, default(LayerMask));
+                madeCollider.Rebuild();
                 keptFluid.Refresh();
                 madeFluid.Refresh();
             }

@@ -132,6 +132,36 @@ internal static class MealKit
         meal.bodyColliders = colliders.ToArray();
     }
 
+    /// <summary>
+    /// A flat skinned piece (a steak, a fillet, a chop) on a chain of <paramref name="boneCount"/>
+    /// sub-bodies with box colliders: the solid ones as long as their share of the piece, the
+    /// triggers between them short, so the piece lies flat and bends between them.
+    /// </summary>
+    public static void SlabChain(Template template, Meal meal, Mesh mesh, Material material, Vector3 size, int boneCount,
+        float massPerBone, float stiffness, float damping)
+    {
+        Vector3[] bones = MealMeshes.ChainPositions(size.X, boneCount);
+        float spacing = size.X / boneCount;
+        SkinnedChain(template, meal, mesh, material, bones, (bone, solid) =>
+        {
+            BoxCollider box = bone.AddBehaviour<BoxCollider>();
+            box.Size = new Vector3(spacing * (solid ? 0.98f : 0.5f), size.Y, size.Z * 0.85f);
+            box.IsTrigger = !solid;
+            return box;
+        }, massPerBone, stiffness, damping);
+        ShapeCollider(template, meal, mesh);
+    }
+
+    /// <summary>One solid box on the main body that a static meal rests on, slightly inside its mesh's outline.</summary>
+    public static void SolidBox(Meal meal, Vector3 size)
+    {
+        BoxCollider box = meal.mainBody!.SceneObject.AddBehaviour<BoxCollider>();
+        box.Size = size;
+        box.Material = MeatSurface;
+        meal.bodyColliders = new Collider[] { box };
+        meal.subBodies = Array.Empty<RigidBody>();
+    }
+
     /// <summary>A static visible mesh under the render root, its own convex collider the meal's shape, on the "MeshCollider" layer.</summary>
     public static MeshRenderer StaticMesh(Template template, Meal meal, Mesh mesh, Material material)
     {

@@ -4,8 +4,8 @@ using Sizzle.Engine.Rendering;
 namespace Sizzle.Content.Meals;
 
 /// <summary>
-/// Procedural food shapes: a slab with a soft, slightly irregular outline (a steak, a fillet)
-/// rigged to a chain of bones along x, and a turned drumstick. Faces wind as the engine expects
+/// Procedural food shapes: pieces of food with a soft, slightly irregular outline (a steak, a
+/// fillet, a block, a patty), rigged to a chain of bones along x, a sausage and a turned drumstick. Faces wind as the engine expects
 /// (front faces clockwise seen from outside).
 /// </summary>
 public static class MealMeshes
@@ -17,10 +17,48 @@ public static class MealMeshes
     /// to that many bones at <see cref="ChainPositions"/>.
     /// </summary>
     public static Mesh Slab(float length, float depth, float thickness, int boneCount, float wobble, int seed, string name)
+        => Food(new FoodShape(length, depth, thickness) { Wobble = wobble, Seed = seed }, boneCount, name);
+
+    /// <summary>
+    /// The outline of a piece of food lying along x, for <see cref="Food"/>: a superellipsoid of the
+    /// given size whose three exponents square it off (towards 0 a box with rounded edges, 1 an
+    /// ellipsoid), its rim made wavy by <see cref="Wobble"/>, and optionally narrowed (<see cref="Width"/>)
+    /// or thinned (<see cref="Height"/>) along its length, each a factor of t = 0 at −x to 1 at +x.
+    /// </summary>
+    public sealed record FoodShape(float Length, float Depth, float Thickness)
     {
-        const int rings = 14, slices = 48;
-        float a = length * 0.5f, b = thickness * 0.5f, c = depth * 0.5f;
-        var rnd = new Random(seed);
+        /// <summary>How round the outline is seen from above: small is oblong with rounded corners, 1 an ellipse.</summary>
+        public float Rim { get; init; } = 0.65f;
+
+        /// <summary>How round the rim is in section: small is a slab with upright sides, 1 a lens.</summary>
+        public float Side { get; init; } = 0.35f;
+
+        /// <summary>How flat the faces are: small is flat, 1 domed.</summary>
+        public float Face { get; init; } = 0.35f;
+
+        public float Wobble { get; init; }
+        public int Seed { get; init; }
+        public Func<float, float>? Width { get; init; }
+        public Func<float, float>? Height { get; init; }
+
+        /// <summary>Up-and-down offset of the middle along the length (a fillet's belly, a banana's curve).</summary>
+        public Func<float, float>? Lift { get; init; }
+
+        public int Rings { get; init; } = 14;
+        public int Slices { get; init; } = 48;
+    }
+
+    /// <summary>
+    /// A piece of food of <paramref name="shape"/>. UVs are the top view (x, z) over its box, so a
+    /// picture drawn for the top shows on both faces. With <paramref name="boneCount"/> above 0 it
+    /// is skinned to that many bones at <see cref="ChainPositions"/>.
+    /// </summary>
+    public static Mesh Food(FoodShape shape, int boneCount, string name)
+    {
+        int rings = shape.Rings, slices = shape.Slices;
+        float length = shape.Length, depth = shape.Depth;
+        float a = length * 0.5f, b = shape.Thickness * 0.5f, c = depth * 0.5f;
+        var rnd = new Random(shape.Seed);
         float p1 = (float)rnd.NextDouble() * MathF.Tau, p2 = (float)rnd.NextDouble() * MathF.Tau;
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -34,11 +72,11 @@ public static class MealMeshes
                 // The seam's last column repeats the first exactly, so the two meet without a gap.
                 float theta = MathF.Tau * (s % slices) / slices;
                 float ct = MathF.Cos(theta), st = MathF.Sin(theta);
-                // Exponents below 1 square the shape off: flat faces with rounded edges, a rounded-oblong rim.
-                float rim = 1f + wobble * (0.6f * MathF.Sin(2f * theta + p1) + 0.4f * MathF.Sin(3f * theta + p2));
-                float x = a * rim * Pow(cp, 0.35f) * Pow(ct, 0.65f);
-                float z = c * rim * Pow(cp, 0.35f) * Pow(st, 0.65f);
-                float y = b * Pow(sp, 0.35f);
+                float rim = 1f + shape.Wobble * (0.6f * MathF.Sin(2f * theta + p1) + 0.4f * MathF.Sin(3f * theta + p2));
+                float x = a * rim * Pow(cp, shape.Side) * Pow(ct, shape.Rim);
+                float t = Math.Clamp(x / length + 0.5f, 0f, 1f);
+                float z = c * rim * Pow(cp, shape.Side) * Pow(st, shape.Rim) * (shape.Width?.Invoke(t) ?? 1f);
+                float y = b * Pow(sp, shape.Face) * (shape.Height?.Invoke(t) ?? 1f) + (shape.Lift?.Invoke(t) ?? 0f);
                 positions.Add(new Vector3(x, y, z));
                 uvs.Add(new Vector2(x / (length * 1.2f) + 0.5f, z / (depth * 1.2f) + 0.5f));
             }

@@ -34,11 +34,12 @@ internal static class MealTextures
         var pink = new Color(0.90f, 0.56f, 0.52f);
         var lean = new Color(0.74f, 0.36f, 0.34f);
         var fat = new Color(0.98f, 0.88f, 0.84f);
-        Color c = Color.Lerp(pink, lean, Noise.Fbm(u * 14f, v * 14f, 3, 31) * 0.8f);
-        float grain = Noise.Value(u * 70f, v * 70f, 17);
-        if (grain > 0.86f) c = Color.Lerp(c, fat, 0.75f);
-        else if (grain < 0.1f) c = Color.Lerp(c, lean, 0.6f);
-        float herb = Noise.Value(u * 110f, v * 110f, 23);
+        Color c = Color.Lerp(pink, lean, Noise.Fbm(u * 9f, v * 9f, 3, 31) * 0.9f);
+        // Crumbs a few pixels wide where the face is drawn, so the mince reads as mince, not as a smooth pink disc.
+        float grain = Noise.Value(u * 26f, v * 26f, 17);
+        if (grain > 0.78f) c = Color.Lerp(c, fat, 0.85f);
+        else if (grain < 0.16f) c = Color.Lerp(c, lean * 0.85f, 0.75f);
+        float herb = Noise.Value(u * 60f, v * 60f, 23);
         if (herb > 0.96f) c = Color.Lerp(c, new Color(0.25f, 0.33f, 0.14f), 0.8f);
         float casing = 1f - MathX.Clamp01(Inward(u, v) * 14f);
         return Color.Lerp(c, new Color(0.80f, 0.45f, 0.38f), casing * 0.8f);

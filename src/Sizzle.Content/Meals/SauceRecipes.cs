@@ -2,8 +2,8 @@ namespace Sizzle.Content.Meals;
 
 /// <summary>
 /// Which sauce each meal gets and how it is served: poured from the spoon, squeezed from the
-/// bottle, or both (the spoon first). Levels follow the meals, so the list below alternates spoon
-/// and bottle from level to level. A meal gets its sauce by one line here.
+/// bottle, or both (the spoon first). Levels follow the meals, so the list below alternates bottle,
+/// spoon and both from level to level. A meal gets its sauce by one line here.
 /// </summary>
 public static class SauceRecipes
 {
@@ -18,6 +18,13 @@ public static class SauceRecipes
         new(SausageMeal.Name, Bottle: Sauce.Ketchup),
         new(SteakMeal.Name, Spoon: Sauce.Barbecue),
         new(DrumstickMeal.Name, Spoon: Sauce.HoneyGlaze, Bottle: Sauce.GreenHerb),
+        new(SalmonMeal.Name, Spoon: Sauce.Teriyaki),
+        new(TofuMeal.Name, Bottle: Sauce.SweetChili),
+        new(AubergineMeal.Name, Spoon: Sauce.MisoGlaze, Bottle: Sauce.GarlicMayo),
+        new(PorkChopMeal.Name, Spoon: Sauce.PepperCream),
+        new(ChickenBreastMeal.Name, Bottle: Sauce.PeriPeri),
+        new(HalloumiMeal.Name, Spoon: Sauce.GreenHerb, Bottle: Sauce.HoneyGlaze),
+        new(BurgerPattyMeal.Name, Bottle: Sauce.Mustard),
     };
 
     public static IReadOnlyList<Recipe> All => Recipes;

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Sizzle.Engine.Diagnostics;
 
-/// <summary>Appends lines with a time stamp and level to a log file; the file is started afresh at each run.</summary>
+/// <summary>
+/// Appends lines with a time stamp and level to a log file. Each run starts a new file; the
+/// previous run's is kept beside it as "NAME.1" (and the one before that is dropped).
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? writer;
@@ -13,6 +16,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -20,6 +20,13 @@ public readonly record struct FluidView(Matrix4x4 WorldToCamera, Matrix4x4 Proje
     /// <summary>The picture's top edge in the target, in pixels from the target's top.</summary>
     public int PixelY { get; init; }
 
+    /// <summary>
+    /// Binds the target the picture is drawn into again, when that is not the window: the
+    /// fluid's own passes draw into targets of theirs, after which the graphics library is bound
+    /// to the window. None for a picture drawn in the window.
+    /// </summary>
+    public Action? BindTarget { get; init; }
+
     public static FluidView FromCamera(Camera camera)
         => new(camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.PixelWidth, camera.PixelHeight);
 

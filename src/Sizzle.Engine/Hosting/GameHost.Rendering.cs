@@ -23,6 +23,12 @@ public abstract partial class GameHost
 
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>What draws the picture, for the log's start line.</summary>
+    public virtual string RendererDescription => "none (headless)";
+
+    /// <summary>The size of the window in pixels (the game screen's without one), for the log's start line.</summary>
+    public virtual string WindowSizeDescription => $"{ScreenWidth}x{ScreenHeight} (no window)";
+
     /// <summary>Lines asked for by <see cref="DebugDraw"/>, kept until their time runs out.</summary>
     public DebugLineBuffer DebugLines { get; }
 

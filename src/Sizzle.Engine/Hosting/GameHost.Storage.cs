@@ -5,6 +5,13 @@ namespace Sizzle.Engine.Hosting;
 public abstract partial class GameHost
 {
     private PreferenceStore? preferences;
+    private SettingsStore? settings;
+
+    /// <summary>The player's settings (settings.json beside the save), opened from <see cref="DataFolder"/> on first use.</summary>
+    public SettingsStore Settings => settings ??= new SettingsStore(DataFolder, Log);
+
+    /// <summary>Uses settings already opened (a window needs its size before the host exists).</summary>
+    public void UseSettings(SettingsStore store) => settings = store;
 
     /// <summary>
     /// The save folder of this run. Set it before the preferences are first used; the default is
@@ -13,9 +20,9 @@ public abstract partial class GameHost
     public string DataFolder { get; set; } = PreferenceStore.DefaultFolder();
 
     /// <summary>Sends the log to the console and to sizzle.log in the save folder (started afresh each run).</summary>
-    public void UseStandardLogSinks()
+    public void UseStandardLogSinks(bool verbose = false)
     {
-        Log.AddSink(new Diagnostics.ConsoleLogSink());
+        Log.AddSink(new Diagnostics.ConsoleLogSink { MinimumLevel = verbose ? Diagnostics.LogLevel.Info : Diagnostics.LogLevel.Warning });
         Log.AddSink(new Diagnostics.FileLogSink(Path.Combine(DataFolder, "sizzle.log")));
     }
 

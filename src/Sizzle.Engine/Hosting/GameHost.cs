@@ -77,8 +77,24 @@ public abstract partial class GameHost : IDisposable
     public int ScreenWidth { get; protected set; } = 1080;
     public int ScreenHeight { get; protected set; } = 1920;
 
-    /// <summary>True between a pause (focus lost) and the following resume.</summary>
+    /// <summary>
+    /// True between a pause (focus lost, Esc, a pause button) and the following resume. While
+    /// paused the clocks are held and the frame runs only scene loads, input, the interface,
+    /// destructions and drawing: no physics, fluid, behaviour hooks, routines or tweens.
+    /// </summary>
     public bool IsPaused => paused;
+
+    /// <summary>
+    /// Set by a scene that shows a pause menu: Esc then pauses, and regaining the focus leaves the
+    /// game paused until the player resumes. Without one, Esc does nothing and the focus resumes.
+    /// </summary>
+    public bool PauseMenuAvailable { get; set; }
+
+    /// <summary>The keyboard as seen during the current frame.</summary>
+    public Keyboard Keyboard { get; } = new();
+
+    /// <summary>Where the keyboard's presses come from: the window, or a test's script.</summary>
+    public IKeySource KeySource { get; set; } = new ScriptedKeys();
 
     public bool IsDisposed { get; private set; }
 
@@ -148,8 +164,21 @@ public abstract partial class GameHost : IDisposable
         StageBegun?.Invoke(stage);
     }
 
+    /// <summary>Stages that still run while the application is paused: the pause menu needs input, layout and a picture.</summary>
+    private static bool RunsWhilePaused(FrameStage stage)
+        => stage is FrameStage.SceneLoads or FrameStage.Clock or FrameStage.Pointer or FrameStage.UI
+            or FrameStage.DueDestructions or FrameStage.Render;
+
+    private void HandlePauseKey()
+    {
+        if (!Keyboard.WasPressed(Key.Escape)) return;
+        if (paused) SetPaused(false);
+        else if (PauseMenuAvailable) SetPaused(true);
+    }
+
     private void RunStage(FrameStage stage, float realDelta)
     {
+        if (paused && !RunsWhilePaused(stage)) return;
         Begin(stage);
         switch (stage)
         {
@@ -161,6 +190,8 @@ public abstract partial class GameHost : IDisposable
                 break;
             case FrameStage.Pointer:
                 Pointer.Apply(PointerSource.Poll());
+                Keyboard.Apply(KeySource.Poll());
+                HandlePauseKey();
                 break;
             case FrameStage.FirstFrameHooks:
                 Scenes.Lifecycle.RunStarts();
@@ -200,7 +231,7 @@ public abstract partial class GameHost : IDisposable
     private void RunPhysicsSteps(int first, int last)
     {
         float step = Clock.FixedDeltaTime;
-        if (step <= 0f) return;
+        if (step <= 0f || paused) return;
         physicsAccumulator += Clock.DeltaTime;
         int steps = 0;
         while (physicsAccumulator + 1e-9 >= step)
@@ -247,13 +278,27 @@ public abstract partial class GameHost : IDisposable
         }
     }
 
-    /// <summary>The app lost (true) or regained (false) the foreground: behaviours hear of it once per change.</summary>
+    /// <summary>
+    /// Pauses (true) or resumes (false) the application: the clocks are held (see
+    /// <see cref="IsPaused"/>) and behaviours hear of it once per change.
+    /// </summary>
     public void SetPaused(bool value)
     {
         if (paused == value) return;
         paused = value;
+        Clock.IsHeld = value;
         MakeCurrent();
         Scenes.Lifecycle.BroadcastPause(value);
+    }
+
+    /// <summary>
+    /// The window lost (false) or regained (true) the focus: losing it pauses; back in focus, a
+    /// game with a pause menu stays paused until the player resumes it, any other resumes.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (!focused) SetPaused(true);
+        else if (!PauseMenuAvailable) SetPaused(false);
     }
 
     public virtual void Dispose()

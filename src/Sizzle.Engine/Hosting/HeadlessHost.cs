@@ -19,6 +19,7 @@ public sealed class HeadlessHost : GameHost
         : base(seed, pointer)
     {
         Script = pointer;
+        KeySource = Keys;
         FrameDelta = frameDelta;
         SetScreenSize(screenWidth, screenHeight);
         // A headless run never touches the player's own save unless it is pointed at it.
@@ -39,6 +40,9 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>The scripted primary pointer.</summary>
     public ScriptedPointer Script { get; }
+
+    /// <summary>The scripted keyboard.</summary>
+    public ScriptedKeys Keys { get; } = new();
 
     public void SetScreenSize(int width, int height)
     {

@@ -19,8 +19,6 @@ namespace Sizzle.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : GameHost
 {
-    private const Rl.KeyboardKey DebugViewKey = Rl.KeyboardKey.F3;
-
     private static int liveWindows;
 
     private readonly WindowHostOptions options;
@@ -38,9 +36,11 @@ public sealed class WindowHost : GameHost
     }
 
     private WindowHost(WindowHostOptions options, Holder holder)
-        : base(options.Seed, new WindowPointerSource(() => holder.Host!.letterbox))
+        : base(options.Seed, holder.Input = new WindowPointerSource(() => holder.Host!.letterbox))
     {
         holder.Host = this;
+        input = holder.Input;
+        KeySource = input;
         this.options = options;
         if (Interlocked.Increment(ref liveWindows) > 1)
         {
@@ -62,7 +62,8 @@ public sealed class WindowHost : GameHost
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         SizeWindow();
         Rl.Raylib.ClearWindowState(Rl.ConfigFlags.HiddenWindow);
-        if (options.FrameCap is > 0) Rl.Raylib.SetTargetFPS(options.FrameCap.Value);
+        // The frame cap is kept here rather than by the graphics library, so the wait pumps input.
+        frameInterval = options.FrameCap is > 0 ? 1.0 / options.FrameCap.Value : 0.0;
         Rl.Raylib.SetWindowMinSize(90, 160);
 
         try
@@ -80,9 +81,17 @@ public sealed class WindowHost : GameHost
         // The interface is the first overlay, so overlays added later draw over it.
         ui = new UiOverlay(this);
         Overlays.Add(ui);
+        // Input is read at every stage boundary too, so a tap inside one slow frame is queued, not lost.
+        StageBegun += _ => input.Pump();
     }
 
+    private readonly WindowPointerSource input;
+    private double frameInterval;
+    private bool rememberWindow;
+
     private readonly UiOverlay ui;
+
+    protected override bool DrawsPictures => true;
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;
@@ -132,13 +141,116 @@ public sealed class WindowHost : GameHost
     {
         UpdateLetterbox();
         UpdateFocus();
-        if (Rl.Raylib.IsKeyPressed(DebugViewKey)) ShowDebug = !ShowDebug;
 
         double now = clock.Elapsed.TotalSeconds;
         float delta = options.FixedFrameTime ?? (FramesRun == 0 ? 1f / 60f : (float)(now - lastFrameTime));
         lastFrameTime = now;
         Frame(delta);
         FramesRun++;
+        HandleWindowKeys();
+        WaitForNextFrame(now);
+    }
+
+    /// <summary>F3 the debug view, F11 or Alt+Enter borderless fullscreen, Ctrl+Q quit.</summary>
+    private void HandleWindowKeys()
+    {
+        if (Keyboard.WasPressed(Key.F3)) ShowDebug = !ShowDebug;
+        if (Keyboard.WasPressed(Key.F11) || Keyboard.WasPressed(Key.Enter, KeyModifiers.Alt)) ToggleFullscreen();
+        if (Keyboard.WasPressed(Key.Q, KeyModifiers.Control)) Quit();
+    }
+
+    public override string RendererDescription => Rl.Rlgl.GetVersion() switch
+    {
+        Rl.GlVersion.OpenGl11 => "OpenGL 1.1",
+        Rl.GlVersion.OpenGl21 => "OpenGL 2.1",
+        Rl.GlVersion.OpenGl33 => "OpenGL 3.3",
+        Rl.GlVersion.OpenGl43 => "OpenGL 4.3",
+        Rl.GlVersion.OpenGlEs20 => "OpenGL ES 2.0",
+        _ => "OpenGL",
+    };
+
+    public override string WindowSizeDescription
+        => $"{Rl.Raylib.GetScreenWidth()}x{Rl.Raylib.GetScreenHeight()} (framebuffer {Rl.Raylib.GetRenderWidth()}x{Rl.Raylib.GetRenderHeight()})";
+
+    /// <summary>True while the window covers its monitor without borders.</summary>
+    public bool IsFullscreen => Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullscreen()
+    {
+        Rl.Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "Window: borderless fullscreen." : "Window: windowed.");
+        if (rememberWindow && Settings.Current.Fullscreen != IsFullscreen) Settings.Set(Settings.Current with { Fullscreen = IsFullscreen });
+    }
+
+    /// <summary>
+    /// Follows the player's settings from now on: vsync, frame cap and fullscreen at once and on
+    /// every change. With <paramref name="rememberWindow"/> the window also goes back to its last
+    /// place and size (when that is still on a monitor) and is remembered when the window closes;
+    /// <paramref name="keepSize"/> keeps a size given on the command line.
+    /// </summary>
+    public void FollowSettings(Storage.SettingsStore store, bool rememberWindow, bool keepSize, bool keepFrameRate)
+    {
+        UseSettings(store);
+        this.rememberWindow = rememberWindow;
+        Storage.GameSettings s = store.Current;
+        if (rememberWindow && !keepSize && s.WindowWidth is { } w && s.WindowHeight is { } h)
+        {
+            Rl.Raylib.SetWindowSize(w, h);
+            if (s.WindowX is { } x && s.WindowY is { } y && OnSomeMonitor(x, y, w, h)) Rl.Raylib.SetWindowPosition(x, y);
+        }
+        if (!keepFrameRate) Apply(s);
+        if (rememberWindow && s.Fullscreen != IsFullscreen) Rl.Raylib.ToggleBorderlessWindowed();
+        store.Changed += changed =>
+        {
+            if (!keepFrameRate) Apply(changed);
+            if (changed.Fullscreen != IsFullscreen) Rl.Raylib.ToggleBorderlessWindowed();
+        };
+    }
+
+    private void Apply(Storage.GameSettings s)
+    {
+        if (s.VSync) Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+        else Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
+        frameInterval = s.FrameCap > 0 ? 1.0 / s.FrameCap : 0.0;
+    }
+
+    /// <summary>True when a good part of the window's title bar would be on some monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        for (int m = 0; m < Rl.Raylib.GetMonitorCount(); m++)
+        {
+            Vector2 o = Rl.Raylib.GetMonitorPosition(m);
+            int mw = Rl.Raylib.GetMonitorWidth(m), mh = Rl.Raylib.GetMonitorHeight(m);
+            if (x + w / 2 >= o.X && x + w / 2 < o.X + mw && y >= o.Y && y < o.Y + mh - 32) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Keeps where the window is and how big, unless it covers the monitor (then its windowed place is kept).</summary>
+    private void RememberWindow()
+    {
+        if (!rememberWindow) return;
+        Storage.GameSettings s = Settings.Current with { Fullscreen = IsFullscreen };
+        if (!IsFullscreen && !Rl.Raylib.IsWindowMinimized())
+        {
+            Vector2 at = Rl.Raylib.GetWindowPosition();
+            s = s with { WindowX = (int)at.X, WindowY = (int)at.Y, WindowWidth = Rl.Raylib.GetScreenWidth(), WindowHeight = Rl.Raylib.GetScreenHeight() };
+        }
+        if (s != Settings.Current) Settings.Set(s);
+    }
+
+    /// <summary>Keeps the frame cap, pumping input while it waits so taps during the wait are queued.</summary>
+    private void WaitForNextFrame(double frameStart)
+    {
+        if (frameInterval <= 0) return;
+        double end = frameStart + frameInterval;
+        while (true)
+        {
+            double left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002)));
+            input.Pump();
+        }
     }
 
     private double lastFrameTime;
@@ -146,6 +258,9 @@ public sealed class WindowHost : GameHost
     protected override void Render()
     {
         Rl.Raylib.BeginDrawing();
+        // Pictures asked for this frame are drawn first, into targets of their own: they need no
+        // window area, so they are taken even while the window is shrunk to nothing.
+        TakePendingPictures(shot => renderer.RenderPicture(this, shot));
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
         if (!letterbox.IsEmpty && !Rl.Raylib.IsWindowMinimized())
         {
@@ -161,6 +276,8 @@ public sealed class WindowHost : GameHost
             Thread.Sleep(15);
         }
         Rl.Raylib.EndDrawing();
+        // Ending the drawing polled the window's events; queue them before anything polls again.
+        input.Sample();
         DebugLines.Prune();
     }
 
@@ -267,13 +384,15 @@ public sealed class WindowHost : GameHost
         bool now = Rl.Raylib.IsWindowFocused();
         if (now == focused) return;
         focused = now;
-        SetPaused(!now);
+        SetFocused(now);
     }
 
     public override void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        RememberWindow();
+        DropPendingPictures();
         base.Dispose();
         ui.Dispose();
         renderer.Dispose();
@@ -284,5 +403,6 @@ public sealed class WindowHost : GameHost
     private sealed class Holder
     {
         public WindowHost? Host;
+        public WindowPointerSource? Input;
     }
 }

@@ -4,50 +4,30 @@ namespace Sizzle.Engine.Input;
 
 /// <summary>
 /// A pointer moved by code: tests and the autoplay bot press, move, hold and release it at
-/// screen points; each frame reads the state left by the last call.
-/// A press and a release in the same frame would cancel out, so <see cref="Tap"/> queues the
-/// release for the following frame.
+/// screen points. Like the window's pointer it queues its changes (see <see cref="PointerEventQueue"/>):
+/// a press and a release before the next frame reach the game as a press, then a release a frame later.
 /// </summary>
 public sealed class ScriptedPointer : IPointerSource
 {
-    private bool down;
-    private bool releaseNextPoll;
-    private Vector2 position;
+    private readonly PointerEventQueue queue = new();
 
-    public bool IsDown => down;
-    public Vector2 Position => position;
+    public bool IsDown => queue.Latest.Down;
+    public Vector2 Position => queue.Latest.Position;
 
-    public void MoveTo(Vector2 screenPoint) => position = screenPoint;
+    public void MoveTo(Vector2 screenPoint) => queue.Record(IsDown, screenPoint);
 
-    public void Press(Vector2 screenPoint)
-    {
-        position = screenPoint;
-        down = true;
-    }
+    public void Press(Vector2 screenPoint) => queue.Record(true, screenPoint);
 
-    public void Release() => down = false;
+    public void Release() => queue.Record(false, Position);
 
-    public void Release(Vector2 screenPoint)
-    {
-        position = screenPoint;
-        down = false;
-    }
+    public void Release(Vector2 screenPoint) => queue.Record(false, screenPoint);
 
     /// <summary>Down this frame, up the next.</summary>
     public void Tap(Vector2 screenPoint)
     {
         Press(screenPoint);
-        releaseNextPoll = true;
+        Release(screenPoint);
     }
 
-    public PointerSample Poll()
-    {
-        var sample = new PointerSample(down, position);
-        if (releaseNextPoll && down)
-        {
-            releaseNextPoll = false;
-            down = false;
-        }
-        return sample;
-    }
+    public PointerSample Poll() => queue.Next();
 }

@@ -55,9 +55,22 @@ public sealed class Clock
     /// <summary>True while physics-step hooks and the world step run.</summary>
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// True while the application is paused: both clocks stand still and frames are not counted,
+    /// so every wait — scaled, real or in frames — resumes where it stood. Distinct from
+    /// <see cref="TimeScale"/>, which the game sets and which real time ignores.
+    /// </summary>
+    public bool IsHeld { get; internal set; }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        if (IsHeld)
+        {
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
         UnscaledDeltaTime = realDelta;
         DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
         RealTimeAsDouble += realDelta;

@@ -203,14 +203,15 @@ public partial class LevelStepCut
     }
 
     /// <summary>
-    /// The piece's convex collider takes the new mesh (the physics world rebuilds its shape when it
-    /// next syncs: at the next query or step); its fluid collider takes the collider's new hull now,
-    /// so sauce poured in the frame of the cut meets the piece as it is.
+    /// The piece's convex collider takes the new mesh and is rebuilt now, so the knife's next probe
+    /// meets the piece as it is; its fluid collider takes the collider's new hull, so sauce poured
+    /// in the frame of the cut does too.
     /// </summary>
     private static void FollowMesh(MeshCollider collider, Mesh mesh)
     {
         collider.Mesh = mesh;
         collider.Convex = true;
+        collider.Rebuild();
         collider.SceneObject.GetBehaviour<FluidColliderBehaviour>()?.Refresh();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Tweening;
 using Sizzle.Engine.UI;
 using Zorvan.Timers;
@@ -7,7 +8,9 @@ using Zorvan.Timers;
 /// The end-of-level panel, "EndLevel". By the time it shows, the level has already added its
 /// reward to the coin total and saved it; the panel presents the result: it shows the total from
 /// before the reward and counts it up while a burst of coins flies from the reward to the total,
-/// then offers the next level or a replay.
+/// then offers the next level or a replay. Between the stars and the reward it shows the
+/// level's plating photo (taken by the chef step) in <see cref="photoFrame"/>, with the run's
+/// score below it; with no photo (a host that draws nothing, a shot that failed) the frame stays off.
 /// <para>The flying coins reach the total only when the coin template sits at its parent's origin
 /// and its parent is <see cref="currencyPanel"/>'s parent: its first child then flies in the
 /// same coordinates as the total's position.</para>
@@ -27,6 +30,18 @@ public class UIPanelEndGame : UIPanel
     public Image? background;
     public Button? buttonNextLevel;
     public Button? buttonReplay;
+
+    /// <summary>The frame around the plating photo; shown once the photo is there.</summary>
+    public RectTransform? photoFrame;
+
+    /// <summary>Shows the plating photo.</summary>
+    public Image? photo;
+
+    /// <summary>The run's score, written on the frame.</summary>
+    public Text? photoCaption;
+
+    /// <summary>How long the panel waits for a photo still being taken before it leaves the frame off, in seconds.</summary>
+    public const float PhotoWait = 3f;
 
     // One showing's reward: the total before it and the amount added.
     private int fromCoins;
@@ -84,8 +99,11 @@ public class UIPanelEndGame : UIPanel
         SwitchOff(starsPanel);
         SwitchOff(rewardPanel);
         SwitchOff(currencyPanel);
+        SwitchOff(photoFrame);
 
         yield return base.AnimationShow();
+
+        StartRoutine(ShowPhoto(PlatePhoto(level), level.score));
 
         ScaleAppear(starsPanel, 0.4f);
         int stars = StarsEarned(level.performanceNormalized, starsFills?.Length ?? 0);
@@ -102,6 +120,32 @@ public class UIPanelEndGame : UIPanel
         yield return new WaitForSeconds(0.3f);
 
         StartRoutine(AddRewardToCoins());
+    }
+
+    /// <summary>The photo the level's chef step asked for; none when no step took one.</summary>
+    private static PictureRequest? PlatePhoto(LevelController level)
+    {
+        LevelStep[] steps = level.levelGame.IsAlive() ? level.levelGame.steps : Array.Empty<LevelStep>();
+        for (int i = steps.Length - 1; i >= 0; i--)
+        {
+            if (steps[i] is LevelStepChef { photo: { } request }) return request;
+        }
+        return null;
+    }
+
+    private IEnumerator ShowPhoto(PictureRequest? request, int score)
+    {
+        yield return new WaitForSeconds(0.5f);
+        float waited = 0f;
+        while (request is { IsDone: false } && waited < PhotoWait)
+        {
+            yield return null;
+            waited += Game.Clock.UnscaledDeltaTime;
+        }
+        if (request is not { State: PictureRequestState.Taken, Picture: { } picture } || !photo.IsAlive()) yield break;
+        photo.Sprite = new Sprite(picture);
+        if (photoCaption.IsAlive()) photoCaption.Value = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
+        ScaleAppear(photoFrame, 0.4f);
     }
 
     private void ShowStars(int earned)

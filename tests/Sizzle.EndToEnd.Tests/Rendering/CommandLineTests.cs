@@ -25,13 +25,63 @@ public class CommandLineTests
     [InlineData("--autoplay --levels 0", "--levels must be")]
     [InlineData("--replay a.txt --record b.txt", "cannot be combined")]
     [InlineData("--headless --frames 3 --physics-digest 0", "--physics-digest must be")]
-    public void Bad_options_print_the_reason_and_the_usage_and_exit_non_zero(string args, string reason)
+    [InlineData("--level abc", "--level abc: expected a whole number")]
+    [InlineData("--headless --frames 5 --seed 1.5", "--seed 1.5: expected a whole number")]
+    [InlineData("--headless --frames 1 --scene Nope", "Unknown scene 'Nope'")]
+    [InlineData("--headless --frames 1 --autoplay --scene Nope", "Unknown scene 'Nope'")]
+    [InlineData("--headless --frames 1 --data-dir /proc/sizzle-cannot-be-here", "--data-dir /proc/sizzle-cannot-be-here: this folder cannot be created")]
+    public void Bad_options_print_the_reason_and_the_usage_and_exit_1(string args, string reason)
     {
         var run = AppProcess.Run(args.Split(' '));
-        Assert.NotEqual(0, run.ExitCode);
+        Assert.Equal(1, run.ExitCode);
         string all = run.Output + run.Error;
         Assert.Contains(reason, all);
         Assert.Contains("Usage:", all);
+        // Plain words only: no runtime type names.
+        Assert.DoesNotContain("System.", all);
+        Assert.DoesNotContain("Int32", all);
+    }
+
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":93", "DISPLAY is :93, but no X server is running on it")]
+    public void Without_a_display_a_window_run_says_what_is_missing_and_exits_1(string? display, string reason)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var run = AppProcess.Run(new[] { "--frames", "3", "--data-dir", Path.Combine(Path.GetTempPath(), "sizzle-nodisplay-" + Guid.NewGuid().ToString("N")) }, environment: env);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(reason, run.Error);
+        Assert.Contains("xvfb-run", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+
+    [Fact]
+    public void The_log_starts_with_a_start_line_keeps_the_previous_run_and_the_terminal_shows_only_problems()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = AppProcess.Run(new[] { "--headless", "--frames", "5", "--scene", "Sandbox", "--data-dir", dir, "--seed", "1" });
+            Assert.Equal(0, first.ExitCode);
+            var second = AppProcess.Run(new[] { "--headless", "--frames", "7", "--scene", "Sandbox", "--data-dir", dir, "--verbose" });
+            Assert.Equal(0, second.ExitCode);
+
+            string[] now = File.ReadAllLines(Path.Combine(dir, "sizzle.log"));
+            string[] before = File.ReadAllLines(Path.Combine(dir, "sizzle.log.1"));
+            foreach (string[] log in new[] { now, before })
+            {
+                Assert.Matches(@"Sizzle \S+ on \.NET 10\.0\.\d+, renderer none \(headless\), window 1080x1920 \(no window\), data folder ", log[0]);
+                Assert.EndsWith("data folder " + Path.GetFullPath(dir), log[0]);
+            }
+            Assert.DoesNotContain(now.Skip(1), l => l.Contains(".NET 10"));
+            // The first run was quiet on the terminal; the verbose one printed its log lines too.
+            Assert.DoesNotContain(".NET 10", first.Output);
+            Assert.Contains(".NET 10", second.Output);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
@@ -58,7 +108,7 @@ public class CommandLineTests
     public void An_unknown_scene_names_the_known_ones_and_exits_non_zero()
     {
         var run = AppProcess.Run(new[] { "--headless", "--frames", "1", "--scene", "NoSuchScene" });
-        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(1, run.ExitCode);
         Assert.Contains("Unknown scene 'NoSuchScene'", run.Error);
         Assert.Contains("Sandbox", run.Error);
     }

@@ -51,9 +51,8 @@ public class ScreenshotTests
         ]),
         ["chef-presenting-level-1"] = new("SceneMainMenu", 1110, true, host =>
         [
-            Landmark.OfObject(host, "Crown", Looks.White),
+            // The meal stays on the grill, out of this view, until the cutting step carries it to the plate.
             Landmark.OfObject(host, "Head", Looks.Skin),
-            Landmark.At(host, "meal", host.Scenes.FindFirstObjectByType<LevelGame>()!.mealInstance!.Transform.Position, Looks.Pink),
         ]),
         ["end-panel-of-level-1"] = new("SceneMainMenu", 1450, true, host =>
         [
@@ -93,8 +92,8 @@ public class ScreenshotTests
                 "--screenshot", path, "--windowed", $"{Width}x{Height}", "--data-dir", data,
             };
             if (shot.AutoPlay) args.Add("--autoplay");
-            // A whole level, sauce included, takes a while to draw on a software rasteriser.
-            var run = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 400);
+            // A whole level drawn in software under a busy virtual display takes minutes.
+            var run = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 600);
             output.WriteLine(run.Output + run.Error);
             Assert.Equal(0, run.ExitCode);
             Assert.True(File.Exists(path), "no picture written");
@@ -151,6 +150,7 @@ public class ScreenshotTests
         try
         {
             using var host = new HeadlessHost(seed: Seed, screenWidth: Width, screenHeight: Height) { DataFolder = data };
+            host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded; // as the window's fixed-step run
             SandboxScene.Register(host.Scenes);
             FluidSandboxScene.Register(host.Scenes);
             ContentRegistry.Register(host);

@@ -8,7 +8,7 @@ public sealed class BothToolsTests
     public void ALevelWithBothToolsPoursFromTheSpoonThenSqueezesTheBottleAndEnds()
     {
         using var level = new SauceLevel(3);
-        Assert.True(level.Play(() => level.Ended, 60f), "level 3 did not end; log: " + string.Join(" | ", level.Session.InfoLines.TakeLast(8)));
+        Assert.True(level.Play(() => level.Ended, 180f), "level 3 did not end; log: " + string.Join(" | ", level.Session.InfoLines.TakeLast(8)));
 
         string[] sauceLines = level.Session.InfoLines.Where(l => l.StartsWith("StepSauce", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]

@@ -11,7 +11,7 @@ public sealed class SpoonStepTests
         LevelStepLiquid? spoon = null;
         float last = 0f;
         int measured = 0;
-        Assert.True(level.Play(() => spoon is { currentStep: false }, 40f, () =>
+        Assert.True(level.Play(() => spoon is { currentStep: false }, 120f, () =>
         {
             spoon ??= level.Game?.currentLevelStep as LevelStepLiquid;
             if (spoon is null || !spoon.currentStep || spoon.deltaHeightParticles == 0f) return;

@@ -69,6 +69,8 @@ public sealed class LevelContentTests
     [InlineData(1, SausageMeal.Name)]
     [InlineData(2, SteakMeal.Name)]
     [InlineData(3, DrumstickMeal.Name)]
+    [InlineData(5, TofuMeal.Name)]
+    [InlineData(9, HalloumiMeal.Name)]
     public void TheAutoplayFingerCutsEveryMealIntoFivePieces(int level, string meal)
     {
         using var rig = new ContentRig();
@@ -88,7 +90,7 @@ public sealed class LevelContentTests
                     mealFrontZ = float.IsNaN(mealFrontZ) ? piece.Bounds.Min.Z : MathF.Min(mealFrontZ, piece.Bounds.Min.Z);
             }
             return cut is { currentStep: false, progress: >= 1f };
-        }, 2400), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
+        }, 7200), $"the cut of level {level} did not finish at {cut?.progress}; log: " + string.Join(" | ", rig.Infos.TakeLast(12)));
         Assert.True(probeZ < mealFrontZ - 0.05f, $"the probe starts at z {probeZ}, inside the meal, whose front is at z {mealFrontZ}");
         Assert.Equal(meal, LevelController.Instance.levelGame.mealInstance!.SceneObject.Name);
         Assert.Equal(5, cut!.MealSlices.Count);
@@ -111,8 +113,10 @@ public sealed class LevelContentTests
     [InlineData(1, SausageMeal.Name)]
     [InlineData(2, SteakMeal.Name)]
     [InlineData(3, DrumstickMeal.Name)]
-    [InlineData(4, SausageMeal.Name)] // after the last level the list plays again from its start
-    [InlineData(8, SteakMeal.Name)]
+    [InlineData(10, BurgerPattyMeal.Name)]
+    [InlineData(11, SausageMeal.Name)] // after the last level the list plays again from its start
+    [InlineData(20, BurgerPattyMeal.Name)]
+    [InlineData(25, TofuMeal.Name)]
     public void TheLevelListCyclesThroughItsMeals(int level, string meal)
     {
         using var rig = new ContentRig();

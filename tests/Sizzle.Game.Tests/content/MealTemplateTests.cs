@@ -15,6 +15,13 @@ public sealed class MealTemplateTests
         { SausageMeal.Name, true },
         { SteakMeal.Name, true },
         { DrumstickMeal.Name, false },
+        { SalmonMeal.Name, true },
+        { TofuMeal.Name, false },
+        { AubergineMeal.Name, true },
+        { PorkChopMeal.Name, true },
+        { ChickenBreastMeal.Name, true },
+        { HalloumiMeal.Name, false },
+        { BurgerPattyMeal.Name, true },
     };
 
     private static bool Under(Transform t, Transform ancestor)
@@ -110,6 +117,11 @@ public sealed class MealTemplateTests
     [Theory]
     [InlineData(SausageMeal.Name)]
     [InlineData(SteakMeal.Name)]
+    [InlineData(SalmonMeal.Name)]
+    [InlineData(AubergineMeal.Name)]
+    [InlineData(PorkChopMeal.Name)]
+    [InlineData(ChickenBreastMeal.Name)]
+    [InlineData(BurgerPattyMeal.Name)]
     public void AMealHeldUpByItsMiddleSagsAtTheEndsButHoldsItsShape(string name)
     {
         using var rig = new ContentRig();

@@ -11,7 +11,9 @@ public sealed class SauceStationTests
         { 1, SausageMeal.Name, null, Sauce.Ketchup },
         { 2, SteakMeal.Name, Sauce.Barbecue, null },
         { 3, DrumstickMeal.Name, Sauce.HoneyGlaze, Sauce.GreenHerb },
-        { 5, SteakMeal.Name, Sauce.Barbecue, null }, // the list plays again from its start
+        { 6, AubergineMeal.Name, Sauce.MisoGlaze, Sauce.GarlicMayo },
+        { 10, BurgerPattyMeal.Name, null, Sauce.Mustard },
+        { 12, SteakMeal.Name, Sauce.Barbecue, null }, // the list plays again from its start
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Game.Tests.steps;
 
@@ -82,5 +83,31 @@ public sealed class ChefStepTests
         Assert.True(Vector3.Distance(halfway, (StepRig.CameraStart + StepRig.TargetPosition) * 0.5f) < 0.2f, $"halfway at {halfway}");
         Assert.True(Vector3.Distance(StepRig.TargetPosition, rig.Camera.Transform.Position) < 1e-4f);
         Assert.True(Rotation.Angle(Rotation.Euler(StepRig.TargetEuler), rig.Camera.Transform.Rotation) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnAHostThatDrawsNothingThePhotoIsAskedForButNoneIsKeptAndNothingFails(bool withPhotoView)
+    {
+        using var rig = new StepRig();
+        var photoPose = (Position: new Vector3(-2f, 2.2f, -1.5f), Rotation: Rotation.Euler(55f, 0f, 0f));
+        rig.Game.Host.Scenes.SceneLoaded += (_, _) =>
+        {
+            if (!withPhotoView || rig.Game.Host.Scenes.FindFirstObjectByType<LevelStepChef>() is not { photoView: null } chef) return;
+            SceneObject view = new("photo view");
+            view.Transform.SetPositionAndRotation(photoPose.Position, photoPose.Rotation);
+            chef.photoView = view.Transform;
+        };
+        PlayChef(rig);
+
+        Sizzle.Engine.Rendering.PictureRequest photo = rig.Chef.photo!;
+        Assert.Equal(Sizzle.Engine.Rendering.PictureRequestState.Unavailable, photo.State);
+        // Taken through the photo's own view when there is one, else the step's camera pose.
+        Vector3 expected = withPhotoView ? photoPose.Position : StepRig.TargetPosition;
+        Assert.True(Vector3.Distance(expected, photo.Shot.Position) < 1e-4f, $"shot from {photo.Shot.Position}");
+        Assert.True(rig.Ended);
+        Assert.False(Directory.Exists(Path.Combine(rig.Game.DataFolder, PlatePhotos.FolderName)));
+        Assert.Empty(rig.Game.Errors);
     }
 }

@@ -23,10 +23,16 @@ public sealed class LevelScene
     public static readonly Vector3 BoardSize = new(2.5f, 0.14f, 1.5f);
     public static readonly Vector3 CameraPosition = new(0f, 4.7f, -3.5f);
     public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.65f);
-    // The chef presents the meal where the cutting left it, on the plate left of the board.
-    public static readonly Vector3 ChefPosition = LevelStation.PlateBase + new Vector3(0.1f, -0.3f, 1.7f);
-    public static readonly Vector3 ChefCameraPosition = LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
-    public static readonly Vector3 ChefCameraLookAt = LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
+    // The chef presents the meal where the cutting left it, on the plate left of the board. These
+    // are read when asked, not at type set-up: the stations' own fixed places read this type's
+    // board size, and a field set-up here would see the plate's place before it is set (at zero).
+    public static Vector3 ChefPosition => LevelStation.PlateBase + new Vector3(0.1f, -0.3f, 1.7f);
+    public static Vector3 ChefCameraPosition => LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
+    public static Vector3 ChefCameraLookAt => LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
+    // The plating photo looks down on the plate from the diner's side, close enough for the rim to fill the frame.
+    public static Vector3 PhotoPosition => LevelStation.PlateBase + new Vector3(0f, 2.2f, -1.55f);
+    public static Vector3 PhotoLookAt => LevelStation.PlateBase + new Vector3(0f, 0.08f, 0.05f);
+    public const float PhotoFieldOfView = 38f;
 
     /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
     public static readonly Stage Look = new()
@@ -73,6 +79,11 @@ public sealed class LevelScene
         chefStep.salt = chef.Salt;
         chefStep.chefAnimator = chef.Animator;
         chefStep.cameraTarget = chefView.Transform;
+        SceneObject photoView = scene.CreateObject("PlatePhotoView");
+        photoView.Transform.Position = PhotoPosition;
+        photoView.Transform.LookAt(PhotoLookAt);
+        chefStep.photoView = photoView.Transform;
+        chefStep.photoFieldOfView = PhotoFieldOfView;
 
         // The steps in their fixed order: intro, seasoning, grilling, cutting, sauce, chef. The
         // grilling and cutting steps reach their neighbours by index (steps[1], steps[2]).

@@ -9,16 +9,20 @@ namespace Sizzle.Content.Scenes.LevelUI;
 
 /// <summary>
 /// The end-of-level panel: the level dimmed behind a cream card with the level ribbon, three
-/// stars, the reward, next and replay; the coin total sits at the top right, where the flying
-/// coins land. The coin template lies at the content's origin beside the total, so its coin
+/// stars, the plating photo as a polaroid taped to the card, the reward, next and replay; the
+/// coin total sits at the top right, where the flying coins land. The coin template lies at the content's origin beside the total, so its coin
 /// flies in the total's coordinates, and it comes last so the coins fly over everything.
 /// </summary>
 public static class EndLevelPanel
 {
-    public static readonly Vector2 CardPosition = new(0f, 40f);
-    public static readonly Vector2 CardSize = new(880f, 1080f);
-    public static readonly Vector2 RewardPosition = new(0f, -90f);
-    public static readonly Vector2 RewardSize = new(540f, 160f);
+    public static readonly Vector2 CardPosition = new(0f, -40f);
+    public static readonly Vector2 CardSize = new(900f, 1460f);
+    public static readonly Vector2 StarsPosition = new(0f, 375f);
+    public static readonly Vector2 PhotoPosition = new(0f, 25f);
+    public static readonly Vector2 PolaroidSize = new(430f, 500f);
+    public const float PhotoSide = 376f, PolaroidTilt = -3f;
+    public static readonly Vector2 RewardPosition = new(0f, -330f);
+    public static readonly Vector2 RewardSize = new(540f, 150f);
     public static readonly Vector2 RewardCoinOffset = new(-RewardSize.X / 2f + 90f, 0f);
 
     public static UIPanelEndGame Build(Transform root)
@@ -41,18 +45,20 @@ public static class EndLevelPanel
         panel.starsPanel = Stars(c, out RectTransform?[] fills);
         panel.starsFills = fills;
 
+        Polaroid(panel, c);
+
         panel.rewardPanel = Element("Reward", c, Centre, RewardSize, RewardPosition);
         Transform r = panel.rewardPanel.Transform;
         Decorate(Fill("Pill", r), Art.Panel(Color.FromHex("#F6D9B0"), Color.FromHex("#F1C993"), 60f));
         Picture("Coin", r, Art.Coin, Centre, new Vector2(150f), RewardCoinOffset);
-        Label("Plus", r, "+", 90f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(70f, 130f), new Vector2(215f, 4f));
-        panel.coinsReward = Label("Amount", r, "0", 96f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(280f, 130f), new Vector2(400f, 4f));
+        Label("Plus", r, "+", 86f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(70f, 124f), new Vector2(215f, 4f));
+        panel.coinsReward = Label("Amount", r, "0", 92f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(280f, 124f), new Vector2(400f, 4f));
         panel.coinsReward.Alignment = TextAnchor.MiddleLeft;
 
-        panel.buttonNextLevel = Button("NextButton", c, Centre, new Vector2(580f, 170f), new Vector2(0f, -290f),
+        panel.buttonNextLevel = Button("NextButton", c, Centre, new Vector2(580f, 170f), new Vector2(0f, -505f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "NEXT", 92f, Palette.Forest);
 
-        panel.buttonReplay = Button("ReplayButton", c, Centre, new Vector2(400f, 120f), new Vector2(0f, -440f),
+        panel.buttonReplay = Button("ReplayButton", c, Centre, new Vector2(400f, 120f), new Vector2(0f, -652f),
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), string.Empty, 1f, Palette.Caramel);
         Transform replayFace = panel.buttonReplay.Transform.Find("Face")!;
         Picture("Icon", replayFace, Art.Replay, Centre, new Vector2(72f), new Vector2(-110f, 2f));
@@ -66,10 +72,10 @@ public static class EndLevelPanel
 
     private static RectTransform Stars(Transform card, out RectTransform?[] fills)
     {
-        RectTransform row = Element("Stars", card, Centre, new Vector2(780f, 300f), new Vector2(0f, 150f));
-        (float X, float Y, float Size, float Turn)[] places = { (-245f, -20f, 210f, 14f), (0f, 20f, 260f, 0f), (245f, -20f, 210f, -14f) };
+        RectTransform row = Element("Stars", card, Centre, new Vector2(780f, 260f), StarsPosition);
+        (float X, float Y, float Size, float Turn)[] places = { (-235f, -18f, 190f, 14f), (0f, 16f, 236f, 0f), (235f, -18f, 190f, -14f) };
         // Warm rays behind the row make the stars the prize of the panel.
-        Image rays = Picture("Rays", row.Transform, Art.Sunburst, Centre, new Vector2(560f), new Vector2(0f, 20f), Palette.Honey.WithAlpha(0.35f));
+        Image rays = Picture("Rays", row.Transform, Art.Sunburst, Centre, new Vector2(500f), new Vector2(0f, 16f), Palette.Honey.WithAlpha(0.35f));
         Motion.Turn(rays.Transform, 24f);
         fills = new RectTransform?[places.Length];
         for (int i = 0; i < places.Length; i++)
@@ -82,6 +88,31 @@ public static class EndLevelPanel
             fills[i] = star.RectTransform;
         }
         return row;
+    }
+
+    /// <summary>
+    /// The plating photo as a polaroid: a white print with a wide lower margin for the score,
+    /// tilted a little and held to the card by a strip of tape. The photo itself is filled in
+    /// when the panel shows.
+    /// </summary>
+    private static void Polaroid(UIPanelEndGame panel, Transform card)
+    {
+        RectTransform frame = Element("Polaroid", card, Centre, PolaroidSize, PhotoPosition);
+        frame.Transform.LocalEulerAngles = new Vector3(0f, 0f, PolaroidTilt);
+        Transform f = frame.Transform;
+        Shadow(f, "Print", Centre, PolaroidSize, Vector2.Zero, 12f, 0.8f);
+        Decorate(Fill("Print", f), Art.Panel(Color.White, Color.FromHex("#F4F0E8"), 14f, 3f, Color.FromHex("#E6DED0")));
+        float border = (PolaroidSize.X - PhotoSide) / 2f;
+        var photoAt = new Vector2(0f, PolaroidSize.Y / 2f - border - PhotoSide / 2f);
+        // A dark mat behind the photo, so its edge reads crisply against the white print.
+        Picture("Mat", f, Art.Panel(Color.FromHex("#3A2A20"), Color.FromHex("#3A2A20"), 6f), Centre, new Vector2(PhotoSide + 6f), photoAt);
+        panel.photo = Picture("Photo", f, null, Centre, new Vector2(PhotoSide), photoAt);
+        float strip = PolaroidSize.Y - PhotoSide - border;
+        panel.photoCaption = Caption("Caption", f, "", 44f, Palette.InkSoft)
+            .At(Bottom, new Vector2(PolaroidSize.X - 40f, strip - 10f), new Vector2(0f, strip / 2f));
+        Image tape = Picture("Tape", f, Art.Panel(Color.White, Color.White, 6f), Top, new Vector2(170f, 54f), new Vector2(10f, 8f), Palette.Mustard.WithAlpha(0.72f));
+        tape.Transform.LocalEulerAngles = new Vector3(0f, 0f, 6f);
+        panel.photoFrame = frame;
     }
 
     /// <summary>The coin total, top right; its pivot is on the coin icon, which is where the flying coins land.</summary>

@@ -8,7 +8,8 @@ namespace Sizzle.Content.Scenes.LevelUI;
 /// "SceneLevelUI", loaded over the level: the panel controller with the in-game display
 /// ("PlayingLevel"), the tutorial hints ("Tutorials") and the end-of-level panel ("EndLevel"),
 /// listed in that order and drawn in that order, so the end panel covers the others. Every panel
-/// starts hidden; the level start shows the ones it wants.
+/// starts hidden; the level start shows the ones it wants. The pause button and overlay sit on
+/// a canvas of their own above all of them.
 /// </summary>
 public static class LevelUIScene
 {
@@ -25,6 +26,10 @@ public static class LevelUIScene
 
         GameUIController controller = new SceneObject("GameUI").AddBehaviour<GameUIController>();
         controller.panels = new UIPanel[] { inGame, tutorials, endGame };
+
+        PauseMenu pause = PausePanel.Build();
+        Settings.SettingsMenu settings = Settings.SettingsPanel.Build();
+        pause.buttonSettings?.OnClick.AddListener(settings.Open);
     }
 
     /// <summary>A panel on a full-screen holder, its content switched off until the panel is shown.</summary>

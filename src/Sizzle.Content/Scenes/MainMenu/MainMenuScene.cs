@@ -35,6 +35,10 @@ public static class MainMenuScene
         menu.topBar = topBar;
         menu.logo = logo;
         menu.currencyPanel = currencyPanel;
+
+        // The gear keeps its own listener; this one opens the settings panel.
+        Settings.SettingsMenu settings = Settings.SettingsPanel.Build();
+        topBar.buttonSettings?.OnClick.AddListener(settings.Open);
     }
 
     private static void Backdrop(Transform root)

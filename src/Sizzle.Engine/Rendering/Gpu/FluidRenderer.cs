@@ -112,6 +112,7 @@ internal sealed class FluidRenderer : IDisposable
         }
 
         // 4. The lit surface over the picture, depth-tested against the scene.
+        view.BindTarget?.Invoke();
         Shader c = compositeShader;
         Raylib.SetShaderValueMatrix(c, Location(c, "cameraToClip"), cameraToClip);
         SetVector(c, "lightDirection", Vector3.Normalize(Vector3.TransformNormal(LightDirection, view.WorldToCamera)));

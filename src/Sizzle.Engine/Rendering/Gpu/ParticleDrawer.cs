@@ -33,10 +33,10 @@ internal sealed class ParticleDrawer
         (e.additive ? additive : alpha).Add((r, depth));
     }
 
-    public int Draw(Camera cam, GpuResourceCache cache)
+    public int Draw(RenderView cam, GpuResourceCache cache)
     {
         if (alpha.Count == 0 && additive.Count == 0) return 0;
-        Vector3 right = cam.Transform.Right, up = cam.Transform.Up, eye = cam.Transform.Position, fwd = cam.Transform.Forward;
+        Vector3 right = cam.Right, up = cam.Up, eye = cam.Position, fwd = cam.Forward;
         int drawn = 0;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();

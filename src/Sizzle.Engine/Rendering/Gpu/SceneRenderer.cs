@@ -2,6 +2,7 @@ using System.Numerics;
 using Sizzle.Engine.Fluids;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.UI;
 using Rl = Raylib_cs;
 
 namespace Sizzle.Engine.Rendering.Gpu;
@@ -64,14 +65,101 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.EndScissorMode();
         DrawnObjects = 0;
         if (cam is null) return;
+        Draw(host, RenderView.Of(cam), box, framebufferWidth, framebufferHeight, null);
+        cache.EndFrame();
+    }
 
+    /// <summary>
+    /// Draws the scene through <paramref name="shot"/> into a target of its own, at the shot's
+    /// supersampling, and returns the picture averaged down to the shot's size, top row first.
+    /// Throws InvalidOperationException when the driver refuses the target.
+    /// </summary>
+    public Picture RenderPicture(GameHost host, PictureShot shot)
+    {
+        int ss = Math.Clamp(shot.Supersampling, 1, 4);
+        int w = shot.Width * ss, h = shot.Height * ss;
+        Rl.RenderTexture2D target = Rl.Raylib.LoadRenderTexture(w, h);
+        if (!Rl.Raylib.IsRenderTextureValid(target))
+        {
+            if (target.Id != 0) Rl.Raylib.UnloadRenderTexture(target);
+            throw new InvalidOperationException($"the graphics driver refused a {w}×{h} picture target.");
+        }
+        try
+        {
+            int drawn = DrawnObjects;
+            Color clear = shot.ClearColor ?? host.MainCamera?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f);
+            var box = new Letterbox(0, 0, w, h);
+            Rl.Raylib.BeginTextureMode(target);
+            Rl.Raylib.ClearBackground(ToRl(clear));
+            Rl.Raylib.EndTextureMode();
+            Draw(host, RenderView.Of(shot), box, w, h, target);
+            DrawnObjects = drawn;
+            return ReadBack(target, shot.Width, shot.Height, ss);
+        }
+        finally
+        {
+            Rl.Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>The target's pixels, flipped to top row first and averaged over each <paramref name="ss"/>×<paramref name="ss"/> block.</summary>
+    private static Picture ReadBack(Rl.RenderTexture2D target, int width, int height, int ss)
+    {
+        Rl.Image image = Rl.Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (image.Format != Rl.PixelFormat.UncompressedR8G8B8A8) Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
+            int sw = image.Width, sh = image.Height;
+            var source = new ReadOnlySpan<byte>(image.Data, sw * sh * 4);
+            var pixels = new byte[width * height * 4];
+            int samples = ss * ss;
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    int r = 0, g = 0, b = 0;
+                    for (int dy = 0; dy < ss; dy++)
+                    {
+                        // The target's rows run from the bottom; the picture's from the top.
+                        int row = sh - 1 - (y * ss + dy);
+                        for (int dx = 0; dx < ss; dx++)
+                        {
+                            int i = (row * sw + x * ss + dx) * 4;
+                            r += source[i];
+                            g += source[i + 1];
+                            b += source[i + 2];
+                        }
+                    }
+                    int o = (y * width + x) * 4;
+                    pixels[o] = (byte)((r + samples / 2) / samples);
+                    pixels[o + 1] = (byte)((g + samples / 2) / samples);
+                    pixels[o + 2] = (byte)((b + samples / 2) / samples);
+                    pixels[o + 3] = 255;
+                }
+            }
+            return Picture.FromPixels("Picture", width, height, pixels);
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The scene through one view into <paramref name="box"/> of the current framebuffer, or of
+    /// <paramref name="target"/> when one is given. Passes that use targets of their own (the
+    /// shadow map, the sauce) leave the library bound to the window, so the target is bound again after each.
+    /// </summary>
+    private void Draw(GameHost host, RenderView cam, Letterbox box, int framebufferWidth, int framebufferHeight, Rl.RenderTexture2D? target)
+    {
         Collect(host, cam);
         Light? sun = host.SunLight;
         bool shadows = sun is not null && sun.Shadows && shadow.IsValid && RenderShadowMap(sun);
 
+        if (target is { } t) Rl.Raylib.BeginTextureMode(t);
         Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
         Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
+        BeginCamera(cam.WorldToCamera, cam.Projection);
         SetFrameUniforms(host, cam, sun, shadows);
 
         foreach (var (r, mesh, _) in opaque) DrawMesh(host, r, mesh, shadows);
@@ -82,10 +170,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
             Rl.Raylib.EndMode3D();
             Rl.Raylib.EndScissorMode();
-            FluidPass.Draw(fluids, FluidView.FromCamera(cam) with { PixelX = box.X, PixelY = box.Y }, host.Log);
+            var view = new FluidView(cam.WorldToCamera, cam.Projection, box.Width, box.Height)
+            {
+                PixelX = box.X,
+                PixelY = box.Y,
+                BindTarget = target is { } into ? () => Rl.Raylib.BeginTextureMode(into) : null,
+            };
+            FluidPass.Draw(fluids, view, host.Log);
+            if (target is { } back) Rl.Raylib.BeginTextureMode(back);
             Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
             Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-            BeginCamera(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
+            BeginCamera(cam.WorldToCamera, cam.Projection);
             SetFrameUniforms(host, cam, sun, shadows);
         }
         if (transparent.Count > 0)
@@ -97,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawSprites(cam);
         DrawnObjects += particles.Draw(cam, cache);
-        if (ShowDebug)
+        if (ShowDebug && target is null)
         {
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.DisableDepthTest();
@@ -111,17 +206,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.ActiveTextureSlot(0);
         Rl.Raylib.EndScissorMode();
         Rl.Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
-        cache.EndFrame();
+        if (target is not null) Rl.Raylib.EndTextureMode();
     }
 
-    private void Collect(GameHost host, Camera cam)
+    private void Collect(GameHost host, RenderView cam)
     {
         opaque.Clear();
         transparent.Clear();
         sprites.Clear();
         particles.Clear();
-        Vector3 eye = cam.Transform.Position;
-        Vector3 fwd = cam.Transform.Forward;
+        Vector3 eye = cam.Position;
+        Vector3 fwd = cam.Forward;
         IReadOnlyList<Renderer> all = host.Renderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -200,13 +295,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetMatrixModelView(GraphicsSpace.ViewMatrix(worldToCamera));
     }
 
-    private void SetFrameUniforms(GameHost host, Camera cam, Light? sun, bool shadows)
+    private void SetFrameUniforms(GameHost host, RenderView cam, Light? sun, bool shadows)
     {
         RenderSettings rs = host.RenderSettings;
         Vector3 dir = sun is not null ? GraphicsSpace.ToGraphics(sun.Direction) : new Vector3(0, -1, 0);
         Vector3 lightColour = sun is not null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
         frame = new FrameLighting(dir, lightColour, rs.AmbientLight.ToVector3(), rs.SkyAmbientBoost,
-            GraphicsSpace.ToGraphics(cam.Transform.Position), sun?.ShadowStrength ?? 0f, 1f / shadow.Size,
+            GraphicsSpace.ToGraphics(cam.Position), sun?.ShadowStrength ?? 0f, 1f / shadow.Size,
             shadows, shadows ? GraphicsSpace.WorldToClipMatrix(shadow.WorldToClip) : Matrix4x4.Identity, ShadowSlot);
         if (shadows)
         {
@@ -249,11 +344,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnObjects++;
     }
 
-    private void DrawSprites(Camera cam)
+    private void DrawSprites(RenderView cam)
     {
         if (sprites.Count == 0) return;
         sprites.Sort((a, b) => b.depth.CompareTo(a.depth));
-        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+        Vector3 right = cam.Right, up = cam.Up;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();

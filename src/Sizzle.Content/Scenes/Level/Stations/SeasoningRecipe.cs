@@ -15,6 +15,13 @@ public static class SeasoningRecipe
         [SausageMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Herbs },
         [SteakMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Paprika },
         [DrumstickMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Paprika },
+        [SalmonMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Sesame },
+        [TofuMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.ChiliFlakes },
+        [AubergineMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Garlic },
+        [PorkChopMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Herbs },
+        [ChickenBreastMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Paprika },
+        [HalloumiMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.ChiliFlakes },
+        [BurgerPattyMeal.Name] = new[] { SpicePotKind.Salt, SpicePotKind.Pepper, SpicePotKind.Garlic },
     };
 
     /// <summary>The pots for the meal template named <paramref name="mealName"/>.</summary>

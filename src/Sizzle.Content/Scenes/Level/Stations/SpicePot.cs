@@ -14,6 +14,9 @@ public enum SpicePotKind
     Pepper,
     Paprika,
     Herbs,
+    Sesame,
+    ChiliFlakes,
+    Garlic,
 }
 
 /// <summary>
@@ -41,6 +44,9 @@ public static class SpicePot
             SpicePotKind.Salt => "Salt shaker",
             SpicePotKind.Pepper => "Pepper mill",
             SpicePotKind.Paprika => "Paprika jar",
+            SpicePotKind.Sesame => "Sesame jar",
+            SpicePotKind.ChiliFlakes => "Chili jar",
+            SpicePotKind.Garlic => "Garlic jar",
             _ => "Herb jar",
         });
         pot.Transform.Position = home + new Vector3(0f, Height * 0.5f, 0f);
@@ -90,6 +96,9 @@ public static class SpicePot
         SpicePotKind.Salt => Gradient.Even(new Color(1f, 1f, 1f), new Color(0.93f, 0.93f, 0.95f), new Color(0.74f, 0.75f, 0.78f)),
         SpicePotKind.Pepper => Gradient.Even(new Color(0.06f, 0.05f, 0.05f), new Color(0.22f, 0.15f, 0.10f), new Color(0.40f, 0.28f, 0.18f)),
         SpicePotKind.Paprika => Gradient.Even(new Color(0.62f, 0.08f, 0.04f), new Color(0.86f, 0.20f, 0.06f), new Color(0.95f, 0.42f, 0.12f)),
+        SpicePotKind.Sesame => Gradient.Even(new Color(0.97f, 0.92f, 0.76f), new Color(0.90f, 0.80f, 0.58f), new Color(0.10f, 0.09f, 0.08f)),
+        SpicePotKind.ChiliFlakes => Gradient.Even(new Color(0.70f, 0.05f, 0.03f), new Color(0.92f, 0.22f, 0.05f), new Color(0.98f, 0.80f, 0.40f)),
+        SpicePotKind.Garlic => Gradient.Even(new Color(0.99f, 0.95f, 0.82f), new Color(0.93f, 0.84f, 0.60f), new Color(0.84f, 0.70f, 0.44f)),
         _ => Gradient.Even(new Color(0.13f, 0.32f, 0.08f), new Color(0.28f, 0.52f, 0.14f), new Color(0.50f, 0.66f, 0.26f)),
     };
 
@@ -130,11 +139,18 @@ public static class SpicePot
             }
             default:
             {
-                bool herbs = kind == SpicePotKind.Herbs;
+                (string contents, Color fillColour, Color lidColour) = kind switch
+                {
+                    SpicePotKind.Herbs => ("Dried herbs", new Color(0.30f, 0.50f, 0.16f), new Color(0.16f, 0.36f, 0.18f)),
+                    SpicePotKind.Sesame => ("Sesame seeds", new Color(0.93f, 0.85f, 0.64f), new Color(0.12f, 0.12f, 0.12f)),
+                    SpicePotKind.ChiliFlakes => ("Chili flakes", new Color(0.80f, 0.14f, 0.05f), new Color(0.95f, 0.72f, 0.10f)),
+                    SpicePotKind.Garlic => ("Garlic granules", new Color(0.96f, 0.88f, 0.66f), new Color(0.55f, 0.40f, 0.62f)),
+                    _ => ("Paprika", new Color(0.82f, 0.17f, 0.06f), new Color(0.72f, 0.10f, 0.08f)),
+                };
                 var glass = new Material("Jar glass", new Color(0.86f, 0.92f, 0.94f, 0.35f)) { Transparent = true };
                 glass.SetFloat(Material.Glossiness, 0.95f);
-                var fill = Mat(herbs ? "Dried herbs" : "Paprika", herbs ? new Color(0.30f, 0.50f, 0.16f) : new Color(0.82f, 0.17f, 0.06f), 0.15f);
-                var lid = Mat("Jar lid", herbs ? new Color(0.16f, 0.36f, 0.18f) : new Color(0.72f, 0.10f, 0.08f), 0.6f);
+                var fill = Mat(contents, fillColour, 0.15f);
+                var lid = Mat("Jar lid", lidColour, 0.6f);
                 var label = Mat("Jar label", new Color(0.98f, 0.94f, 0.82f), 0.2f);
                 Part(scene, model, MeshBuilders.Cylinder(0.1f, h * 0.62f, 32), fill, new Vector3(0f, -h * 0.17f, 0f));
                 Part(scene, model, MeshBuilders.Cylinder(0.112f, h * 0.8f, 32), glass, new Vector3(0f, -h * 0.1f, 0f));

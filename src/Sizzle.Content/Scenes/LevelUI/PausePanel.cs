@@ -1,0 +1,63 @@
+using System.Numerics;
+using Sizzle.Content.Ui;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
+using static Sizzle.Content.Ui.UiKit;
+
+namespace Sizzle.Content.Scenes.LevelUI;
+
+/// <summary>
+/// The pause button at the top left of the level and the pause overlay on a canvas of its own
+/// above every panel: the kitchen dimmed, a cream card with a "PAUSED" ribbon and the big
+/// buttons Resume, Settings, Restart level and Main menu, in the style of the end-of-level card.
+/// </summary>
+public static class PausePanel
+{
+    public const int SortOrder = 40;
+
+    public static PauseMenu Build()
+    {
+        Canvas canvas = UiKit.Canvas("PauseCanvas", SortOrder);
+        Transform root = canvas.Transform;
+        PauseMenu menu = canvas.SceneObject.AddBehaviour<PauseMenu>();
+
+        Button pause = Button("PauseButton", root, TopLeft, new Vector2(124f), new Vector2(100f, -100f),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
+        Transform face = pause.Transform.Find("Face")!;
+        Picture("BarLeft", face, Art.Panel(Color.White, Color.White, 8f), Centre, new Vector2(20f, 60f), new Vector2(-16f, 0f));
+        Picture("BarRight", face, Art.Panel(Color.White, Color.White, 8f), Centre, new Vector2(20f, 60f), new Vector2(16f, 0f));
+        menu.buttonPause = pause;
+
+        RectTransform overlay = Fill("Overlay", root);
+        // The dim takes the pointer, so nothing under the overlay can be pressed.
+        Image dim = overlay.SceneObject.AddBehaviour<Image>();
+        dim.Color = new Color(0.1f, 0.04f, 0.14f, 0.62f);
+        Transform o = overlay.Transform;
+
+        var cardSize = new Vector2(820f, 900f);
+        Shadow(o, "Card", Centre, cardSize, new Vector2(0f, -40f), 26f);
+        RectTransform card = Element("Card", o, Centre, cardSize, new Vector2(0f, -40f));
+        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
+        Transform c = card.Transform;
+
+        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(800f, 200f), new Vector2(0f, 10f));
+        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
+        Label("Title", ribbon.Transform, "PAUSED", 86f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(520f, 120f), new Vector2(0f, 14f));
+
+        menu.buttonResume = Button("ResumeButton", c, Centre, new Vector2(600f, 170f), new Vector2(0f, 180f),
+            Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "RESUME", 88f, Palette.Forest);
+        menu.buttonSettings = Button("SettingsButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, 10f),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "SETTINGS", 60f, Palette.Ink);
+        menu.buttonRestart = Button("RestartButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, -145f),
+            Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), "RESTART LEVEL", 60f, Palette.Caramel);
+        menu.buttonMainMenu = Button("MainMenuButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, -300f),
+            Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "MAIN MENU", 60f, Palette.Wine);
+        Caption("Hint", c, "Esc resumes", 40f, Palette.InkSoft).At(Bottom, new Vector2(600f, 60f), new Vector2(0f, 60f));
+
+        menu.overlay = overlay.SceneObject;
+        overlay.SceneObject.SetActive(false);
+        menu.Wire();
+        return menu;
+    }
+}

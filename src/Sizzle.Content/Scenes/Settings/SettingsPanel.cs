@@ -1,0 +1,93 @@
+using System.Numerics;
+using Sizzle.Content.Ui;
+using Sizzle.Engine.Mathematics;
+using Sizzle.Engine.Scenes;
+using Sizzle.Engine.UI;
+using static Sizzle.Content.Ui.UiKit;
+
+namespace Sizzle.Content.Scenes.Settings;
+
+/// <summary>
+/// The settings panel on a canvas of its own, above the menu and the pause overlay: a cream card
+/// with a "SETTINGS" ribbon, a row per setting (its name, then − and + or one value button), a
+/// red "RESET PROGRESS" that asks again before it erases anything, and DONE.
+/// </summary>
+public static class SettingsPanel
+{
+    public const int SortOrder = 60;
+
+    private static readonly Vector2 CardSize = new(900f, 1460f);
+    private const float RowHeight = 140f;
+
+    public static SettingsMenu Build()
+    {
+        Canvas canvas = UiKit.Canvas("SettingsCanvas", SortOrder);
+        SettingsMenu menu = canvas.SceneObject.AddBehaviour<SettingsMenu>();
+        RectTransform overlay = Fill("Panel", canvas.Transform);
+        Image dim = overlay.SceneObject.AddBehaviour<Image>();
+        dim.Color = new Color(0.1f, 0.04f, 0.14f, 0.62f);
+        Transform o = overlay.Transform;
+
+        Shadow(o, "Card", Centre, CardSize, Vector2.Zero, 26f);
+        RectTransform card = Element("Card", o, Centre, CardSize, Vector2.Zero);
+        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
+        Transform c = card.Transform;
+        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(820f, 200f), new Vector2(0f, 10f));
+        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
+        Label("Title", ribbon.Transform, "SETTINGS", 80f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(560f, 120f), new Vector2(0f, 14f));
+
+        float y = 470f;
+        menu.master = VolumeRow(c, "MASTER", y, out menu.masterDown, out menu.masterUp);
+        menu.music = VolumeRow(c, "MUSIC", y -= RowHeight, out menu.musicDown, out menu.musicUp);
+        menu.effects = VolumeRow(c, "EFFECTS", y -= RowHeight, out menu.effectsDown, out menu.effectsUp);
+        menu.fullscreen = ValueRow(c, "FULLSCREEN", y -= RowHeight, out menu.buttonFullscreen);
+        menu.vsync = ValueRow(c, "VSYNC", y -= RowHeight, out menu.buttonVSync);
+        menu.frameCap = ValueRow(c, "FRAME CAP", y -= RowHeight, out menu.buttonFrameCap);
+
+        menu.buttonReset = Button("ResetButton", c, Centre, new Vector2(620f, 120f), new Vector2(0f, y -= RowHeight + 30f),
+            Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "RESET PROGRESS", 52f, Palette.Wine);
+        menu.buttonClose = Button("DoneButton", c, Bottom, new Vector2(520f, 150f), new Vector2(0f, 120f),
+            Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "DONE", 80f, Palette.Forest);
+
+        // The confirmation covers the card's lower part, so the first press alone erases nothing.
+        RectTransform confirm = Element("Confirm", c, Bottom, new Vector2(860f, 470f), new Vector2(0f, 245f));
+        confirm.SceneObject.AddBehaviour<Image>().Sprite = Art.Panel(Color.FromHex("#FFE1D6"), Color.FromHex("#FFC9B8"), 50f, 6f, Palette.TomatoDeep);
+        Caption("Question", confirm.Transform, "Erase all coins and levels?", 54f, Palette.Wine).At(Top, new Vector2(800f, 90f), new Vector2(0f, -80f));
+        Caption("Warning", confirm.Transform, "This cannot be undone.", 42f, Palette.InkSoft).At(Top, new Vector2(800f, 70f), new Vector2(0f, -160f));
+        menu.buttonResetYes = Button("YesButton", confirm.Transform, Centre, new Vector2(340f, 130f), new Vector2(-190f, -110f),
+            Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "ERASE", 60f, Palette.Wine);
+        menu.buttonResetNo = Button("NoButton", confirm.Transform, Centre, new Vector2(340f, 130f), new Vector2(190f, -110f),
+            Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "KEEP", 60f, Palette.Forest);
+        menu.confirmRow = confirm.SceneObject;
+        confirm.SceneObject.SetActive(false);
+
+        menu.panel = overlay.SceneObject;
+        overlay.SceneObject.SetActive(false);
+        menu.Wire();
+        return menu;
+    }
+
+    private static void RowName(Transform card, string name, float y)
+    {
+        Text t = Caption(name + "Name", card, name, 54f, Palette.Ink).At(Centre, new Vector2(360f, 100f), new Vector2(-220f, y));
+        t.Alignment = TextAnchor.MiddleLeft;
+    }
+
+    private static Text VolumeRow(Transform card, string name, float y, out Button? down, out Button? up)
+    {
+        RowName(card, name, y);
+        down = Button(name + "Down", card, Centre, new Vector2(110f), new Vector2(50f, y),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "-", 80f, Palette.Ink);
+        up = Button(name + "Up", card, Centre, new Vector2(110f), new Vector2(370f, y),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "+", 70f, Palette.Ink);
+        return Caption(name + "Value", card, "100%", 58f, Palette.TomatoDeep).At(Centre, new Vector2(200f, 100f), new Vector2(210f, y));
+    }
+
+    private static Text ValueRow(Transform card, string name, float y, out Button? button)
+    {
+        RowName(card, name, y);
+        button = Button(name + "Button", card, Centre, new Vector2(350f, 110f), new Vector2(210f, y),
+            Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), string.Empty, 1f, Palette.Caramel);
+        return Label("Value", button.Transform.Find("Face")!, "OFF", 54f, Color.White, Palette.Caramel, 5f).Stretched(10f);
+    }
+}

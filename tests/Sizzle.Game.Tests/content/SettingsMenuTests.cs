@@ -1,0 +1,108 @@
+using System.Numerics;
+using Sizzle.Content.Scenes.LevelUI;
+using Sizzle.Content.Scenes.Settings;
+using Sizzle.Engine.Input;
+using Sizzle.Engine.Storage;
+using Sizzle.Engine.UI;
+
+namespace Sizzle.Game.Tests.content;
+
+public sealed class SettingsMenuTests
+{
+    private static void Tap(ContentRig rig, Button? b)
+    {
+        Assert.NotNull(b);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        b.SceneObject.GetBehaviour<RectTransform>()!.GetWorldCorners(corners);
+        rig.Host.Script.Tap((corners[0] + corners[2]) / 2f);
+        rig.Host.RunFrames(2);
+    }
+
+    private static (SettingsMenu Settings, MainMenuController Menu) OpenMenu(ContentRig rig)
+    {
+        rig.GameMain.GoToMainScreen();
+        MainMenuController? menu = null;
+        Assert.True(rig.Host.RunUntil(() => (menu = rig.Host.Scenes.FindFirstObjectByType<MainMenuController>()) is not null, 600));
+        rig.Host.RunFrames(240);
+        return (rig.Host.Scenes.FindFirstObjectByType<SettingsMenu>()!, menu!);
+    }
+
+    [Fact]
+    public void TheGearOpensThePanelWhoseChangesReachSettingsJsonAndNeverTheSave()
+    {
+        using var rig = new ContentRig();
+        (SettingsMenu settings, MainMenuController menu) = OpenMenu(rig);
+        rig.Host.Preferences.SetInt(User.CurrencyKey, 77);
+        Assert.True(rig.Host.Preferences.Save());
+        string save = Path.Combine(rig.Host.DataFolder, PreferenceStore.FileName);
+        byte[] before = File.ReadAllBytes(save);
+
+        Tap(rig, menu.topBar!.buttonSettings);
+        Assert.True(settings.IsOpen);
+        Tap(rig, settings.masterDown);
+        Tap(rig, settings.masterDown);
+        Tap(rig, settings.buttonVSync);
+        Tap(rig, settings.buttonFrameCap);
+        Assert.Equal("80%", settings.master!.Value);
+
+        GameSettings saved = new SettingsStore(rig.Host.DataFolder).Current;
+        Assert.Equal(0.8f, saved.MasterVolume, 3);
+        Assert.False(saved.VSync);
+        Assert.Equal(SettingsMenu.FrameCaps[1], saved.FrameCap);
+        Assert.Equal(before, File.ReadAllBytes(save));
+
+        Tap(rig, settings.buttonClose);
+        Assert.False(settings.IsOpen);
+        rig.Host.Keys.Tap(Key.F10);
+        rig.Host.Frame();
+        Assert.True(settings.IsOpen);
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void ResetProgressErasesOnlyAfterTheConfirmation()
+    {
+        using var rig = new ContentRig();
+        (SettingsMenu settings, _) = OpenMenu(rig);
+        rig.Host.Preferences.SetInt(User.CurrencyKey, 300);
+        rig.Host.Preferences.SetInt(User.LastPlayedLevelKey, 4);
+        rig.GameMain.user.Load();
+        settings.Open();
+        rig.Host.Frame();
+
+        Tap(rig, settings.buttonReset);
+        Assert.True(settings.confirmRow!.ActiveSelf);
+        Tap(rig, settings.buttonResetNo);
+        Assert.False(settings.confirmRow.ActiveSelf);
+        Assert.Equal(300, rig.Host.Preferences.GetInt(User.CurrencyKey));
+
+        Tap(rig, settings.buttonReset);
+        Tap(rig, settings.buttonResetYes);
+        Assert.Equal(0, new PreferenceStore(rig.Host.DataFolder).GetInt(User.CurrencyKey));
+        Assert.Equal(0, rig.GameMain.user.currency);
+        Assert.Equal(0, rig.GameMain.user.lastPlayedLevel);
+    }
+
+    [Fact]
+    public void ThePauseMenuOpensTheSettingsAndEscClosesBoth()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(1);
+        PauseMenu? pause = null;
+        Assert.True(rig.Host.RunUntil(() => (pause = rig.Host.Scenes.FindFirstObjectByType<PauseMenu>()) is not null, 600));
+        rig.Host.RunFrames(30);
+        SettingsMenu settings = rig.Host.Scenes.FindFirstObjectByType<SettingsMenu>()!;
+
+        rig.Host.Keys.Tap(Key.Escape);
+        rig.Host.Frame();
+        Tap(rig, pause!.buttonSettings);
+        Assert.True(settings.IsOpen);
+        Assert.True(rig.Host.IsPaused);
+
+        rig.Host.Keys.Tap(Key.Escape);
+        rig.Host.Frame();
+        Assert.False(rig.Host.IsPaused);
+        Assert.False(settings.IsOpen);
+        Assert.False(pause.overlay!.ActiveSelf);
+    }
+}
