@@ -24,6 +24,9 @@ public sealed record AppOptions
     public bool Verbose { get; init; }
     public string? SoundWavPath { get; init; }
 
+    /// <summary>Every this many frames the run prints a digest of the rigid bodies (to compare two runs).</summary>
+    public int? PhysicsDigestEvery { get; init; }
+
     /// <summary>The command line as given, for a recording to say how the run was started.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = Array.Empty<string>();
 

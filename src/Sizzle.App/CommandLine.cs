@@ -123,8 +123,18 @@ public static class CommandLine
         HelpName = "FILE",
     };
 
+    public static readonly Option<int?> PhysicsDigest = new("--physics-digest")
+    {
+        Description = "Every N frames print \"frame F physics DIGEST\", a digest of every rigid body's pose and velocity: two runs that print the same lines simulated alike, and the first line that differs says when they parted.",
+        HelpName = "N",
+    };
+
     static CommandLine()
     {
+        PhysicsDigest.Validators.Add(r =>
+        {
+            if (Converted<int?>(r) is < 1) r.AddError("--physics-digest must be a number of frames, 1 or more.");
+        });
         Levels.Validators.Add(r =>
         {
             if (Converted<int?>(r) is < 1) r.AddError("--levels must be a number of levels, 1 or more.");
@@ -162,7 +172,7 @@ public static class CommandLine
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
             Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
-            Levels, Record, Replay, Verbose, SoundWav,
+            Levels, Record, Replay, Verbose, SoundWav, PhysicsDigest,
         };
         root.Validators.Add(r =>
         {
@@ -211,6 +221,7 @@ public static class CommandLine
                 ReplayPath = parse.GetValue(Replay),
                 Verbose = parse.GetValue(Verbose),
                 SoundWavPath = parse.GetValue(SoundWav),
+                PhysicsDigestEvery = parse.GetValue(PhysicsDigest),
                 Arguments = parse.Tokens.Select(t => t.Value).ToArray(),
             };
             return run(options);

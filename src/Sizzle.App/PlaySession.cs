@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sizzle.Content.Bots;
 using Sizzle.Engine.Hosting;
 using Sizzle.Engine.Input;
@@ -19,6 +20,7 @@ internal sealed class PlaySession : IDisposable
     private readonly PointerRecorder? recorder;
     private readonly PointerReplay? replay;
     private readonly int? levels;
+    private readonly int? digestEvery;
     private readonly TextWriter output;
 
     public PlaySession(GameHost host, AppOptions options, PointerRecord? record, TextWriter output)
@@ -26,11 +28,17 @@ internal sealed class PlaySession : IDisposable
         this.host = host;
         this.output = output;
         levels = options.Levels;
+        digestEvery = options.PhysicsDigestEvery;
         Report = new LevelRunReport(host);
-        // A record is played back frame for frame, so both runs must simulate alike: worker
-        // threads would solve contacts in a different order (seasoning wakes hundreds of grains).
+        // A record is played back frame for frame, in another process, so both runs must simulate
+        // alike: contacts solved in an order that does not follow the process's hash seed, and on
+        // one thread nothing is left to the order in which worker threads finish (seasoning wakes
+        // hundreds of grains).
         if (record is not null || options.RecordPath is not null)
+        {
             host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+            host.Physics.Repeatable = true;
+        }
         if (record is not null)
         {
             replay = new PointerReplay(record);
@@ -56,6 +64,8 @@ internal sealed class PlaySession : IDisposable
 
     public void AfterFrame()
     {
+        if (digestEvery is { } every && host.Clock.FrameCount % every == 0)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {host.Clock.FrameCount} physics {host.Physics.StateDigest():x16}"));
         bot?.Step();
         Report.AfterFrame();
         if (replay is { Finished: true }) Done = true;

@@ -119,6 +119,7 @@ public static class Program
                 ReplayPath = replayPath,
                 Headless = options.Headless || recorded.Headless,
                 ScreenshotPath = options.ScreenshotPath,
+                PhysicsDigestEvery = options.PhysicsDigestEvery,
                 DataDirectory = options.DataDirectory ?? recorded.DataDirectory,
                 WindowWidth = record.ScreenWidth,
                 WindowHeight = record.ScreenHeight,

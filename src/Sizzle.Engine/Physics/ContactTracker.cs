@@ -11,6 +11,10 @@ namespace Sizzle.Engine.Physics;
 /// removed body), so ends are never lost. Sleeping bodies keep their contacts, so resting
 /// objects do not end their contacts when they fall asleep. Nothing is allocated unless a
 /// contact begins or ends.
+/// A body lists its contacts in the order the simulation made them, which follows the broad
+/// phase's hash of shape pairs and so differs between processes: the changes of a step are raised
+/// in the order of their collider pairs, and a pair that begins on several shape pairs at once
+/// reports the one with the lowest shape ids, so that the same run raises the same callbacks.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -32,11 +36,17 @@ internal sealed class ContactTracker
     {
         public Collider First, Second;
         public long Stamp;
+
+        // The step the pair began in, and where its begin waits in the changes.
+        public long BeganAt;
+        public int BeginIndex;
     }
 
     private struct Change
     {
         public Collider A, B;
+        public ulong Key;
+        public ArbiterKey Shapes;
         public bool Begins;
         public Vector3 NormalAtoB, VelocityA, VelocityB;
         public int Count;
@@ -45,8 +55,16 @@ internal sealed class ContactTracker
 
     public int Count => pairs.Count;
 
+    private sealed class ByPair : IComparer<Change>
+    {
+        public static readonly ByPair Instance = new();
+
+        public int Compare(Change x, Change y) => x.Key.CompareTo(y.Key);
+    }
+
     public void Collect(long step)
     {
+        int firstBegin = changes.Count;
         var bodies = world.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -69,16 +87,25 @@ internal sealed class ContactTracker
                 {
                     pair.First = first;
                     pair.Second = second;
-                    changes.Add(Begin(arbiter, ref cd, a, b));
+                    pair.BeganAt = step;
+                    pair.BeginIndex = changes.Count;
+                    changes.Add(Begin(arbiter, ref cd, a, b, key));
+                }
+                else if (pair.BeganAt == step && Lower(cd.Key, changes[pair.BeginIndex].Shapes))
+                {
+                    changes[pair.BeginIndex] = Begin(arbiter, ref cd, a, b, key);
                 }
                 pair.Stamp = step;
             }
         }
+        if (changes.Count - firstBegin > 1) changes.Sort(firstBegin, changes.Count - firstBegin, ByPair.Instance);
 
         foreach (KeyValuePair<ulong, Pair> kv in pairs)
         {
             if (kv.Value.Stamp != step) ended.Add(kv.Key);
         }
+        // The dictionary lists pairs in the order they began: end them in pair order instead.
+        ended.Sort();
         foreach (ulong key in ended)
         {
             pairs.Remove(key, out Pair pair);
@@ -86,6 +113,7 @@ internal sealed class ContactTracker
             {
                 A = pair.First,
                 B = pair.Second,
+                Key = key,
                 Begins = false,
                 VelocityA = VelocityOf(pair.First, false),
                 VelocityB = VelocityOf(pair.Second, false),
@@ -94,9 +122,11 @@ internal sealed class ContactTracker
         ended.Clear();
     }
 
-    private static Change Begin(Arbiter arbiter, ref ContactData cd, Collider a, Collider b)
+    private static bool Lower(ArbiterKey x, ArbiterKey y) => x.Key1 != y.Key1 ? x.Key1 < y.Key1 : x.Key2 < y.Key2;
+
+    private static Change Begin(Arbiter arbiter, ref ContactData cd, Collider a, Collider b, ulong key)
     {
-        var change = new Change { A = a, B = b, Begins = true, VelocityA = VelocityOf(a, true), VelocityB = VelocityOf(b, true) };
+        var change = new Change { A = a, B = b, Key = key, Shapes = cd.Key, Begins = true, VelocityA = VelocityOf(a, true), VelocityB = VelocityOf(b, true) };
         Vector3 origin = arbiter.Body1.Position.ToNumerics();
         uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
         Add(ref change, ref cd.Contact0, (used & ContactData.MaskContact0) != 0, origin);

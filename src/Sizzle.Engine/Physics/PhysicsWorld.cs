@@ -12,8 +12,9 @@ namespace Sizzle.Engine.Physics;
 /// The rigid-body world of one host, stepped by the frame's physics stage. One step: bring the
 /// simulation up to date with the scene (<see cref="SceneSync"/>), apply queued moves, forces and
 /// gravity, advance the simulation, write poses back to transforms (<see cref="BodyMotion"/>),
-/// then raise contact and trigger callbacks on the main thread. With
-/// <see cref="PhysicsThreading.SingleThreaded"/> the same inputs give the same results.
+/// then raise contact and trigger callbacks on the main thread. The callbacks of one step are
+/// raised in the order of their collider pairs. With <see cref="Repeatable"/> on, the same
+/// inputs give the same results in this process and in any other.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -78,6 +79,19 @@ public sealed class PhysicsWorld : IDisposable
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
 
+    /// <summary>
+    /// Off, the solver takes contacts in the order the broad phase made them: the order of a hash
+    /// set of shape pairs whose hash is seeded anew in every process, so two processes fed the
+    /// same input part within a second of contacts. On, contacts and joints are solved group of
+    /// connected bodies by group, in the order of their shapes and joints: the same inputs give
+    /// the same results in every process. For recordings and their replays.
+    /// </summary>
+    public bool Repeatable
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>With <see cref="PhysicsThreading.Automatic"/>, steps use worker threads from this many awake bodies on.</summary>
     public int AutomaticThreadingThreshold { get; set; } = 192;
 
@@ -95,6 +109,40 @@ public sealed class PhysicsWorld : IDisposable
     public int AwakeBodyCount => world.RawData.ActiveRigidBodies.Length;
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// A digest of every simulated body's pose, velocities and sleep, in the order the bodies
+    /// were registered. Two runs with equal digests at a frame simulated alike up to it; the first
+    /// frame whose digests differ is where they parted.
+    /// </summary>
+    public ulong StateDigest()
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].state?.J is not { } j)
+            {
+                Mix(ref h, 0u);
+                continue;
+            }
+            JVector p = j.Position, v = j.Velocity, w = j.AngularVelocity;
+            JQuaternion q = j.Orientation;
+            Mix(ref h, p.X); Mix(ref h, p.Y); Mix(ref h, p.Z);
+            Mix(ref h, q.X); Mix(ref h, q.Y); Mix(ref h, q.Z); Mix(ref h, q.W);
+            Mix(ref h, v.X); Mix(ref h, v.Y); Mix(ref h, v.Z);
+            Mix(ref h, w.X); Mix(ref h, w.Y); Mix(ref h, w.Z);
+            Mix(ref h, j.IsActive ? 1u : 2u);
+        }
+        return h;
+    }
+
+    private static void Mix(ref ulong h, float f) => Mix(ref h, BitConverter.SingleToUInt32Bits(f));
+
+    // FNV-1a, a byte at a time.
+    private static void Mix(ref ulong h, uint bits)
+    {
+        for (int k = 0; k < 4; k++, bits >>= 8) h = (h ^ (bits & 0xFF)) * 1099511628211UL;
+    }
 
     // ---- registration (main thread) ----
 

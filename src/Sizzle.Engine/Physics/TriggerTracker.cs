@@ -6,7 +6,8 @@ namespace Sizzle.Engine.Physics;
 /// Turns the overlaps the contact filter records during a step into enter and exit callbacks.
 /// An overlap of two resting bodies (asleep or static) is not tested by the simulation, so it is
 /// kept as long as both stay at rest and in the world; any other overlap not seen in a step has
-/// been left.
+/// been left. The filter records overlaps in the order the broad phase finds them, which differs
+/// between processes; the changes of a step are raised in the order of their collider pairs.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -39,8 +40,21 @@ internal sealed class TriggerTracker
         lock (gate) recorded.Add((shapeA, shapeB));
     }
 
+    private sealed class ByPair : IComparer<(Collider A, Collider B, bool Enters)>
+    {
+        public static readonly ByPair Instance = new();
+
+        // A and B are in pair order already (lower instance id first).
+        public int Compare((Collider A, Collider B, bool Enters) x, (Collider A, Collider B, bool Enters) y)
+        {
+            int c = x.A.InstanceId.CompareTo(y.A.InstanceId);
+            return c != 0 ? c : x.B.InstanceId.CompareTo(y.B.InstanceId);
+        }
+    }
+
     public void Collect(long step)
     {
+        int firstEnter = changes.Count;
         var owners = world.ShapeOwners;
         foreach ((ulong sa, ulong sb) in recorded)
         {
@@ -56,11 +70,14 @@ internal sealed class TriggerTracker
             pair.Stamp = step;
         }
         recorded.Clear();
+        if (changes.Count - firstEnter > 1) changes.Sort(firstEnter, changes.Count - firstEnter, ByPair.Instance);
 
         foreach (KeyValuePair<ulong, Pair> kv in pairs)
         {
             if (kv.Value.Stamp != step) ended.Add(kv.Key);
         }
+        // The dictionary lists pairs in the order they entered: leave them in pair order instead.
+        ended.Sort();
         foreach (ulong key in ended)
         {
             ref Pair pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);

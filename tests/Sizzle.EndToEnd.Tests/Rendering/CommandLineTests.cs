@@ -24,6 +24,7 @@ public class CommandLineTests
     [InlineData("--levels 2", "needs --autoplay")]
     [InlineData("--autoplay --levels 0", "--levels must be")]
     [InlineData("--replay a.txt --record b.txt", "cannot be combined")]
+    [InlineData("--headless --frames 3 --physics-digest 0", "--physics-digest must be")]
     [InlineData("--level abc", "--level abc: expected a whole number")]
     [InlineData("--headless --frames 5 --seed 1.5", "--seed 1.5: expected a whole number")]
     [InlineData("--headless --frames 1 --scene Nope", "Unknown scene 'Nope'")]
@@ -144,6 +145,38 @@ public class CommandLineTests
         finally
         {
             Directory.Delete(parent, true);
+        }
+    }
+
+    // Each process seeds its hashes anew; the first level's meal landing on its board and the bot
+    // that reacts to it took two such runs apart within a few hundred frames.
+    [Fact]
+    public async Task Two_processes_recording_the_same_frames_print_the_same_physics_digests()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var runs = new[] { "a", "b" }.Select(name => Task.Run(() => AppProcess.Run(new[]
+            {
+                "--headless", "--autoplay", "--frames", "600", "--physics-digest", "10", "--data-dir", Path.Combine(root, name),
+                "--record", Path.Combine(root, name + ".txt"),
+            }, timeoutSeconds: 300))).ToArray();
+            var results = await Task.WhenAll(runs);
+            string[][] digests = results.Select(r =>
+            {
+                Assert.Equal(0, r.ExitCode);
+                return r.Output.Split('\n').Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).Select(l => l.TrimEnd()).ToArray();
+            }).ToArray();
+
+            Assert.Equal(60, digests[0].Length);
+            Assert.All(digests[0], l => Assert.Matches(@"^frame \d+ physics [0-9a-f]{16}$", l));
+            Assert.True(digests[0].Distinct().Count() > 30, "the digest follows the bodies as they move");
+            for (int i = 0; i < digests[0].Length; i++)
+                Assert.True(digests[0][i] == digests[1][i], $"the runs parted: '{digests[0][i]}' against '{digests[1][i]}'");
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
         }
     }
 

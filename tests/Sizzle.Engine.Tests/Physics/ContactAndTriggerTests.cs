@@ -158,6 +158,53 @@ public class ContactAndTriggerTests
         Assert.Contains(log.Texts(Diagnostics.LogLevel.Error), t => t.Contains("Thrower"));
     }
 
+    // The simulation finds touching pairs in the order of a hash seeded anew in every process;
+    // callbacks that begin in the same step must come in collider order all the same, or two runs
+    // of the same game part at the first shower of contacts. The posts stand in a scrambled row,
+    // so that neither their places nor the order they were made in left to right is the answer by luck.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_a_falling_plank_meets_in_one_step_is_reported_in_collider_order(bool triggers)
+    {
+        using var host = PhysicsScene.Create();
+        float[] xs = { 2f, -1f, 0f, -2.5f, 1f, -3.5f, 3f, -0.5f };
+        var posts = new List<BoxCollider>();
+        for (int i = 0; i < xs.Length; i++)
+        {
+            var post = new SceneObject("post " + i);
+            post.Transform.Position = new Vector3(xs[i], -0.5f, 0f);
+            BoxCollider box = post.AddBehaviour<BoxCollider>();
+            box.Size = new Vector3(0.3f, 1f, 0.3f);
+            box.IsTrigger = triggers;
+            posts.Add(box);
+        }
+        var plank = new SceneObject("plank");
+        plank.Transform.Position = new Vector3(0f, 0.4f, 0f);
+        plank.AddBehaviour<BoxCollider>().Size = new Vector3(8f, 0.2f, 0.5f);
+        plank.AddBehaviour<RigidBody>();
+        var log = plank.AddBehaviour<PhysicsRecorder>();
+
+        string prefix = triggers ? "trigger " : "";
+        string[] enters = posts.Select(p => prefix + "enter " + p.Name).ToArray();
+        Assert.True(host.RunUntil(() => log.Events.Count >= posts.Count, 100), "the plank reached the posts");
+        Assert.Equal(enters, log.Events);
+
+        if (triggers)
+        {
+            Assert.True(host.RunUntil(() => log.Events.Count >= 2 * posts.Count, 200), "the plank fell through the posts");
+            Assert.Equal(enters.Concat(posts.Select(p => "trigger exit " + p.Name)), log.Events);
+        }
+        else
+        {
+            // Lifted off them all at once, it leaves them in the same order.
+            host.RunFrames(20);
+            plank.Transform.Position = new Vector3(0f, 5f, 0f);
+            Assert.True(host.RunUntil(() => log.Events.Count >= 2 * posts.Count, 5), "the plank left the posts");
+            Assert.Equal(enters.Concat(posts.Select(p => "exit " + p.Name)), log.Events.Take(2 * posts.Count));
+        }
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
