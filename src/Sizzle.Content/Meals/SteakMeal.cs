@@ -19,7 +19,7 @@ public static class SteakMeal
         Meal meal = MealKit.Begin(template, new Vector3(Length, Thickness, Depth), 0.6f);
         meal.rotationOnSeasoning = 12f;
         meal.rotationOnGrilling = 0f;
-        meal.throwForceFactor = 3.6f;
+        meal.throwForceFactor = 2.4f;
         // Turned along the plate, so the knife cuts across the grain.
         meal.rotationOnCutting = 0f;
         meal.mealMaterial = new Sizzle.Engine.Fluids.FluidMaterial { Friction = 0.6f, Stickiness = 0.55f };

@@ -165,8 +165,10 @@ public static class GrillStation
         SceneObject grate = scene.CreateObject("Grate");
         grate.Layer = GrillLayer;
         grate.Transform.SetParent(grill.Transform, false);
-        // Thicker than the bars, downwards, so that a meal dropped from high does not pass through in one step.
-        const float thickness = 0.25f;
+        // Much thicker than the bars, downwards: a meal on a chain of light sub-bodies under a heavy
+        // main body can sink deep into the grate when it lands from a toss, and a thin slab would
+        // then push it out through its underside instead of back up onto the bars.
+        const float thickness = 0.6f;
         grate.Transform.LocalPosition = new Vector3(0f, BarTop - thickness * 0.5f, 0f);
         BoxCollider box = grate.AddBehaviour<BoxCollider>();
         box.Size = new Vector3(BoxSize.X - 0.04f, thickness, inner);
