@@ -20,11 +20,18 @@ public static class MealHeat
         ParticleEffect steam = template.Root.GetBehaviour<ParticleEffect>()!;
         steam.playOnAwake = false;
         steam.radius = 0.55f;
-        steam.emissionRate = 26f;
-        steam.maxParticles = 120;
-        steam.sizeMin = 0.2f;
-        steam.sizeMax = 0.32f;
-        steam.startColor = new Color(1f, 1f, 1f, 0.55f);
+        steam.emissionRate = 30f;
+        steam.maxParticles = 160;
+        steam.lifetimeMin = 1.6f;
+        steam.lifetimeMax = 2.6f;
+        steam.speedMin = 0.45f;
+        steam.speedMax = 0.75f;
+        steam.sizeMin = 0.22f;
+        steam.sizeMax = 0.36f;
+        steam.endSizeFactor = 3.6f;
+        // Slightly grey, so the steam still shows against the pale counter and the sky of the window.
+        steam.startColor = new Color(0.93f, 0.93f, 0.95f, 0.78f);
+        steam.endColor = new Color(0.85f, 0.85f, 0.9f, 0f);
 
         SceneObject shimmerObject = template.CreateChild("Shimmer");
         shimmerObject.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
@@ -42,7 +49,7 @@ public static class MealHeat
         shimmer.endSizeFactor = 1.8f;
         shimmer.coneAngle = 8f;
         shimmer.radius = 0.6f;
-        shimmer.startColor = new Color(1f, 0.78f, 0.5f, 0.16f);
+        shimmer.startColor = new Color(1f, 0.78f, 0.5f, 0.22f);
         shimmer.endColor = new Color(1f, 0.9f, 0.8f, 0f);
         shimmer.additive = true;
         shimmerObject.AddBehaviour<ParticleRenderer>();

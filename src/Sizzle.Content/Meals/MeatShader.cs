@@ -8,7 +8,7 @@ namespace Sizzle.Content.Meals;
 /// "_BlendB" for face 0 (the meal's own down side) and "_BlendA" for face 1 (its up side), which
 /// side is which told by the meal's up direction in the renderer's space ("_UpX", "_UpY", "_UpZ",
 /// kept by <see cref="MeatLook"/>, since a skinned meal's mesh does not turn with the meal). A face
-/// goes from its raw picture through a golden sear to a deep cooked brown, and takes dark grill
+/// goes from its raw picture through a sear to a deep brown crust, and takes near-black grill
 /// marks, stripes in texture space ("_MarkU", "_MarkV" stripes per unit of u and v), that appear
 /// with the sear; the sides between the faces stay paler. The colours are the meal's own.
 /// </summary>
@@ -34,13 +34,20 @@ public static class MeatShader
             // The faces cook fully; the sides between them catch only some of the heat.
             float face = smoothstep(0.35, 0.8, abs(f));
             float heat = cook * mix(0.55, 1.0, face);
-            vec3 c = mix(albedo, albedo * _SearColor.rgb * 1.6, smoothstep(0.0, 0.45, heat));
-            c = mix(c, _CookedColor.rgb * (0.75 + 0.5 * dot(albedo, vec3(0.33))), smoothstep(0.35, 1.0, heat));
-            // Seared stripes where the bars touched, darkest when the face is done.
+            vec3 c = mix(albedo, albedo * _SearColor.rgb * 1.35, smoothstep(0.0, 0.4, heat));
+            // The done crust is a deep brown that keeps a little of the raw picture's grain, and
+            // browns further towards the char colour where the face lay flattest on the bars.
+            vec3 crust = _CookedColor.rgb * (0.6 + 0.45 * dot(albedo, vec3(0.33)));
+            crust = mix(crust, _CharColor.rgb, 0.22 * face * smoothstep(0.7, 1.0, heat));
+            c = mix(c, crust, smoothstep(0.3, 0.95, heat));
+            // Seared stripes where the bars touched, nearly black when the face is done, with a
+            // darkened rim round each so they read as burnt into the crust rather than painted on.
             float s = abs(fract(fragTexCoord.x * _MarkU + fragTexCoord.y * _MarkV) - 0.5);
-            float stripe = 1.0 - smoothstep(0.07, 0.14, s);
-            float mark = stripe * face * _GrillMarks * smoothstep(0.1, 0.6, cook);
-            return mix(c, _CharColor.rgb, clamp(mark, 0.0, 0.92));
+            float stripe = 1.0 - smoothstep(0.08, 0.14, s);
+            float rim = 1.0 - smoothstep(0.12, 0.22, s);
+            float marks = face * _GrillMarks * smoothstep(0.1, 0.6, cook);
+            c = mix(c, c * 0.7, rim * marks);
+            return mix(c, _CharColor.rgb, clamp(stripe * marks, 0.0, 0.96));
         }
         """,
         ShaderProperty.Float(FaceOne),

@@ -21,11 +21,10 @@ public sealed class GrillingStepTests : IDisposable
 
     private readonly record struct Sample(long Frame, bool Grounded, int Side, float Face0, float Face1, bool Upright, int Score, Vector3 Center);
 
-    // Level 1 is the sausage, level 3 the drumstick. The steak of level 2 no longer always comes
-    // down flat after one toss since the latest physics changes; the autoplay finger plays it by
-    // tossing it again, this finger does not.
+    // Level 1 is the sausage, level 2 the steak, level 3 the drumstick.
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
     public void TapsTurnTheMealOverAndEachFaceCooksOnlyWhileItLiesOnTheBars(int level)
     {
@@ -99,6 +98,10 @@ public sealed class GrillingStepTests : IDisposable
             Sample landing = samples.First(x => x.Frame > peak.Frame && x.Grounded && x.Side >= 0);
             Assert.Equal(1 - side, landing.Side);
             Assert.Equal(side == 0, landing.Upright == false);
+            // It stays on that face: no rebound onto the face it left, up to the next tap.
+            long next = taps.Select(t => t.Frame).Where(f => f > frame).DefaultIfEmpty(long.MaxValue).Min();
+            Assert.All(samples.Where(x => x.Frame >= landing.Frame && x.Frame <= next && x.Grounded && x.Side >= 0),
+                x => Assert.True(x.Side == 1 - side, $"after the tap in frame {frame} the meal lay on face {x.Side} again in frame {x.Frame}"));
         }
 
         // Only the face that lies on the bars cooks: face 0 is the meal's lower side while it lies the right way up.

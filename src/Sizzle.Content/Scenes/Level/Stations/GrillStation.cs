@@ -165,8 +165,10 @@ public static class GrillStation
         SceneObject grate = scene.CreateObject("Grate");
         grate.Layer = GrillLayer;
         grate.Transform.SetParent(grill.Transform, false);
-        // Thicker than the bars, downwards, so that a meal dropped from high does not pass through in one step.
-        const float thickness = 0.25f;
+        // Much thicker than the bars, downwards: a meal on a chain of light sub-bodies under a heavy
+        // main body can sink deep into the grate when it lands from a toss, and a thin slab would
+        // then push it out through its underside instead of back up onto the bars.
+        const float thickness = 0.6f;
         grate.Transform.LocalPosition = new Vector3(0f, BarTop - thickness * 0.5f, 0f);
         BoxCollider box = grate.AddBehaviour<BoxCollider>();
         box.Size = new Vector3(BoxSize.X - 0.04f, thickness, inner);
@@ -208,21 +210,23 @@ public static class GrillStation
         smoke = smokeObject.AddBehaviour<ParticleEffect>();
         smoke.playOnAwake = false;
         smoke.loop = true;
-        smoke.emissionRate = 12f;
-        smoke.maxParticles = 60;
-        smoke.lifetimeMin = 0.9f;
-        smoke.lifetimeMax = 1.6f;
-        smoke.speedMin = 0.3f;
-        smoke.speedMax = 0.55f;
-        smoke.sizeMin = 0.12f;
-        smoke.sizeMax = 0.2f;
-        smoke.endSizeFactor = 3.5f;
-        smoke.coneAngle = 25f;
+        // Grey-white wisps, dense enough to read against the counter and the coals, that rise a
+        // good way above the meat before they spread and fade.
+        smoke.emissionRate = 22f;
+        smoke.maxParticles = 110;
+        smoke.lifetimeMin = 1.3f;
+        smoke.lifetimeMax = 2.2f;
+        smoke.speedMin = 0.45f;
+        smoke.speedMax = 0.8f;
+        smoke.sizeMin = 0.16f;
+        smoke.sizeMax = 0.28f;
+        smoke.endSizeFactor = 4f;
+        smoke.coneAngle = 20f;
         smoke.radius = 0.5f;
-        smoke.gravity = new Vector3(0f, 0.15f, 0f);
-        smoke.drag = 0.6f;
-        smoke.startColor = new Color(0.9f, 0.88f, 0.86f, 0.62f);
-        smoke.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+        smoke.gravity = new Vector3(0f, 0.25f, 0f);
+        smoke.drag = 0.5f;
+        smoke.startColor = new Color(0.86f, 0.84f, 0.82f, 0.8f);
+        smoke.endColor = new Color(0.62f, 0.62f, 0.65f, 0f);
         smokeObject.AddBehaviour<ParticleRenderer>();
 
         SceneObject sparkObject = scene.CreateObject("Grill sparks");
@@ -230,20 +234,22 @@ public static class GrillStation
         sparks = sparkObject.AddBehaviour<ParticleEffect>();
         sparks.playOnAwake = false;
         sparks.loop = true;
-        sparks.emissionRate = 14f;
-        sparks.maxParticles = 50;
-        sparks.lifetimeMin = 0.25f;
-        sparks.lifetimeMax = 0.55f;
-        sparks.speedMin = 0.8f;
-        sparks.speedMax = 1.8f;
-        sparks.sizeMin = 0.035f;
-        sparks.sizeMax = 0.06f;
-        sparks.endSizeFactor = 0.4f;
-        sparks.coneAngle = 40f;
+        // Fat spitting on the coals: small glowing beads, white-yellow when they jump and cooling
+        // to orange as they fall back.
+        sparks.emissionRate = 16f;
+        sparks.maxParticles = 60;
+        sparks.lifetimeMin = 0.35f;
+        sparks.lifetimeMax = 0.7f;
+        sparks.speedMin = 1f;
+        sparks.speedMax = 2.2f;
+        sparks.sizeMin = 0.045f;
+        sparks.sizeMax = 0.07f;
+        sparks.endSizeFactor = 0.45f;
+        sparks.coneAngle = 35f;
         sparks.radius = 0.45f;
-        sparks.gravity = new Vector3(0f, -3f, 0f);
-        sparks.startColor = new Color(1f, 0.85f, 0.35f, 1f);
-        sparks.endColor = new Color(1f, 0.35f, 0.05f, 0f);
+        sparks.gravity = new Vector3(0f, -4f, 0f);
+        sparks.startColor = new Color(1f, 0.95f, 0.6f, 1f);
+        sparks.endColor = new Color(1f, 0.4f, 0.05f, 0.2f);
         sparks.additive = true;
         sparkObject.AddBehaviour<ParticleRenderer>();
     }
