@@ -23,8 +23,8 @@ public static class Program
         else if (!options.Headless) host.DataFolder = Sizzle.Engine.Storage.PreferenceStore.DefaultFolder();
         host.UseStandardLogSinks(options.Verbose);
         host.Log.Info(StartLine(host));
-        // A fixed-step run repeats itself frame for frame only if the physics solves on one thread.
-        if (options.FixedStep) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+        // A fixed-step or headless run repeats itself frame for frame only if the physics solves on one thread.
+        if (options.FixedStep || options.Headless) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
         SpiceSandboxScene.Register(host.Scenes);

@@ -109,13 +109,24 @@ public sealed class CuttingStepTests : IDisposable
     /// <summary>Directed edges without a reversed twin, after joining vertices at one position.</summary>
     private static int OpenEdges(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t)
     {
-        var id = new Dictionary<Vector3, int>();
+        // Vertices closer than the weld are one point: seams and cut outlines repeat a position
+        // with float noise. Neighbouring cells are searched too, so a point just across a cell
+        // border still finds its twin.
+        const float Weld = 1e-4f;
+        var cells = new Dictionary<(int, int, int), List<int>>();
         var weld = new int[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
-            Vector3 key = new(MathF.Round(v[i].X, 4), MathF.Round(v[i].Y, 4), MathF.Round(v[i].Z, 4));
-            if (!id.TryGetValue(key, out int k)) id[key] = k = id.Count;
-            weld[i] = k;
+            var c = ((int)MathF.Floor(v[i].X / Weld), (int)MathF.Floor(v[i].Y / Weld), (int)MathF.Floor(v[i].Z / Weld));
+            weld[i] = i;
+            for (int dx = -1; dx <= 1 && weld[i] == i; dx++)
+                for (int dy = -1; dy <= 1 && weld[i] == i; dy++)
+                    for (int dz = -1; dz <= 1 && weld[i] == i; dz++)
+                        if (cells.TryGetValue((c.Item1 + dx, c.Item2 + dy, c.Item3 + dz), out List<int>? near))
+                            foreach (int j in near)
+                                if (Vector3.Distance(v[i], v[j]) <= Weld) { weld[i] = weld[j]; break; }
+            if (!cells.TryGetValue(c, out List<int>? list)) cells[c] = list = new List<int>();
+            list.Add(i);
         }
         var edges = new Dictionary<(int, int), int>();
         for (int i = 0; i + 2 < t.Length; i += 3)

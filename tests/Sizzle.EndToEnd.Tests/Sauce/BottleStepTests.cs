@@ -7,10 +7,11 @@ public sealed class BottleStepTests
     {
         using var level = new SauceLevel(1);
         LevelStepLiquid2? bottle = null;
-        int presses = 0, releases = 0;
+        int presses = 0, releases = 0, scoreBefore = -1;
         Assert.True(level.Play(() => bottle is { currentStep: false }, 120f, () =>
         {
             bottle ??= level.Game?.currentLevelStep as LevelStepLiquid2;
+            if (bottle is not null && scoreBefore < 0) scoreBefore = LevelController.Instance.score;
             if (bottle is not { playing: true }) return;
             var pointer = level.Session.Host.Pointer;
             float speed = bottle.fluidEmitter!.emissionSpeed;
@@ -28,7 +29,8 @@ public sealed class BottleStepTests
         }), "the bottle step did not end");
         Assert.Equal(1f, bottle!.progress);
         Assert.True(presses >= 2 && releases >= 1, $"{presses} presses, {releases} releases: the finger squeezes in strokes");
-        int score = LevelController.Instance.score;
+        // The earlier steps have scored already; the bottle adds its own.
+        int score = LevelController.Instance.score - scoreBefore;
         Assert.True(score is 75 or 100, $"score {score}");
 
         level.Play(() => false, 1.5f);

@@ -13,15 +13,25 @@ internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood
     public static SauceOnFood Measure(FluidSolverBehaviour solver, Meal meal)
     {
         ReadOnlySpan<Vector3> positions = solver.Solver!.ActivePositions;
-        Bounds food = meal.meshCollider!.Bounds;
-        food.Expand(0.24f); // 0.12 beyond each face: sauce lying on the food
+        // The food is the meal, or once the knife has been through it, each of its pieces.
+        var food = new List<Bounds>();
+        LevelStepCut? cut = Array.Find(LevelController.Instance.levelGame.steps, s => s is LevelStepCut) as LevelStepCut;
+        if (cut is { MealSlices.Count: > 0 })
+            foreach (var piece in cut.MealSlices) food.Add(piece.GetBehaviour<Sizzle.Engine.Physics.Collider>()!.Bounds);
+        else food.Add(meal.meshCollider!.Bounds);
+        for (int i = 0; i < food.Count; i++)
+        {
+            Bounds b = food[i];
+            b.Expand(0.24f); // 0.12 beyond each face: sauce lying on the food
+            food[i] = b;
+        }
         Vector3 centre = meal.center;
         int poured = 0, onFood = 0, onPlate = 0;
         foreach (Vector3 p in positions)
         {
             if (p.Y > centre.Y + 2f) continue;
             poured++;
-            if (Vector3.Min(p, food.Min) == food.Min && Vector3.Max(p, food.Max) == food.Max) onFood++;
+            if (food.Exists(f => Vector3.Min(p, f.Min) == f.Min && Vector3.Max(p, f.Max) == f.Max)) onFood++;
             float dx = p.X - centre.X, dz = p.Z - centre.Z;
             if (dx * dx + dz * dz <= 1.15f * 1.15f && p.Y < centre.Y + 0.6f) onPlate++;
         }
