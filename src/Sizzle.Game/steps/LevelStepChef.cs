@@ -5,7 +5,7 @@ using Sizzle.Engine.Tweening;
 /// <summary>
 /// Closes a level: the camera glides to the step's pose, the chef comes out and seasons the meal
 /// with the salt, and the step finishes itself from its entry. The chef and the salt stay out.
-/// <para>As the chef finishes, the step takes the plating photo: the plate as it really is (its
+/// <para>As the chef starts to season, before the salt, the step takes the plating photo: the plate as it really is (its
 /// pieces, grains and sauce) through <see cref="photoView"/>, or the step's camera pose without
 /// one. Once the level has ended and the photo is there, it is kept beside the save as the
 /// level's photo if the run scored at least as much as the one kept (<see cref="PlatePhotos"/>).
@@ -31,7 +31,7 @@ public class LevelStepChef : LevelStep
     /// <summary>Side of the square photo, in pixels.</summary>
     public int photoSize = 320;
 
-    /// <summary>This level's plating photo, once asked for; none before the chef has finished.</summary>
+    /// <summary>This level's plating photo, once asked for; none before the chef starts seasoning.</summary>
     public PictureRequest? photo { get; private set; }
 
     // What the level's end leaves to keep the photo with: the folder, level and score of the run.
@@ -57,11 +57,12 @@ public class LevelStepChef : LevelStep
         SetSpicing(true);
         yield return new WaitForSeconds(0.3f);
 
+        // The camera has arrived and the sauce has settled; the photo goes before the salt's cloud.
+        TakePhoto();
         if (salt.IsAlive()) salt.SetActive(true);
         yield return new WaitForSeconds(2.5f);
 
         SetSpicing(false);
-        TakePhoto();
         Finish();
     }
 

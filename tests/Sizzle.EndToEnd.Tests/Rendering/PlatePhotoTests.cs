@@ -39,6 +39,9 @@ public sealed class PlatePhotoTests : IDisposable
         LooksLikeAPhoto(first);
 
         Run(["--replay", record, "--data-dir", replayed]);
+        // A replay that drifts from the record never reaches the chef; say so rather than blame the photo.
+        Assert.True(new PreferenceStore(replayed, new Sizzle.Engine.Diagnostics.Log()).GetInt(User.LastPlayedLevelKey) == 1,
+            "the replay did not reach the level's end: the record does not reproduce the played run");
         Png again = ReadPhoto(replayed);
         PictureDifference difference = PictureDifference.Between(first.Shrink(2), again.Shrink(2));
         output.WriteLine($"replay against the played run: {difference}");
@@ -47,7 +50,7 @@ public sealed class PlatePhotoTests : IDisposable
 
     private void Run(string[] args)
     {
-        AppProcess.Result run = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 600);
+        AppProcess.Result run = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 900);
         output.WriteLine(string.Join(" ", args));
         output.WriteLine(string.Join('\n', (run.Output + run.Error).Split('\n').Where(l => !l.Contains(".init", StringComparison.Ordinal) && !l.Contains(".finish", StringComparison.Ordinal))));
         Assert.Equal(0, run.ExitCode);

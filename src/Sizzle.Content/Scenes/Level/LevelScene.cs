@@ -30,9 +30,9 @@ public sealed class LevelScene
     public static Vector3 ChefCameraPosition => LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
     public static Vector3 ChefCameraLookAt => LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
     // The plating photo looks down on the plate from the diner's side, close enough for the rim to fill the frame.
-    public static Vector3 PhotoPosition => LevelStation.PlateBase + new Vector3(0f, 2.2f, -1.55f);
-    public static Vector3 PhotoLookAt => LevelStation.PlateBase + new Vector3(0f, 0.08f, 0.05f);
-    public const float PhotoFieldOfView = 38f;
+    public static Vector3 PhotoPosition => LevelStation.PlateBase + new Vector3(0f, 2.75f, -2.0f);
+    public static Vector3 PhotoLookAt => LevelStation.PlateBase + new Vector3(0f, 0.3f, -0.05f);
+    public const float PhotoFieldOfView = 40f;
 
     /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
     public static readonly Stage Look = new()
