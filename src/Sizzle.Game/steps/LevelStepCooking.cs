@@ -254,8 +254,13 @@ public class LevelStepCooking : LevelStep
         StartFlip(PhysicsTools.ProjectileAirTime(v.Length(), v, Game.Physics.Gravity.Y, h));
     }
 
+    // A toss lasts well under this; a flight time far beyond it (a meal thrown against the walls, or
+    // resting on an edge so it never seems to fall) would keep the meal turning and the step waiting.
+    private const float LongestFlip = 1.5f;
+
     private void StartFlip(float time)
     {
+        if (time > LongestFlip) time = LongestFlip;
         if (flipped) return;
         flipped = true;
         RigidBody body = Body;
