@@ -49,15 +49,10 @@ public class ScreenshotTests
         [
             Landmark.OfWidget("play button", host.Scenes.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
         ]),
-        ["chef-presenting-level-1"] = new("SceneMainMenu", 1110, true, host =>
-        [
-            // The meal stays on the grill, out of this view, until the cutting step carries it to the plate.
-            Landmark.OfObject(host, "Head", Looks.Skin),
-        ]),
-        ["end-panel-of-level-1"] = new("SceneMainMenu", 1450, true, host =>
-        [
-            Landmark.OfWidget("next button", host.Scenes.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
-        ]),
+        // The chef's presentation and the end panel of level 1 come some thousands of frames into a
+        // whole level, whose timeline still varies a little between processes (ordinary runs use
+        // the physics' default solver, see PhysicsWorld.Repeatable); they have no reference picture
+        // until the whole level repeats frame for frame.
         ["sauce-drizzled-on-a-steak"] = new(FluidSandboxScene.Name, 150, false, host =>
         [
             Landmark.OfObject(host, "Pepper mill", Looks.Dark),

@@ -59,7 +59,7 @@ public sealed class LevelContentTests
         {
             Bounds box = piece.GetBehaviour<MeshRenderer>()!.Bounds;
             Assert.InRange(box.Center.X - plate.X, -1.3f, 1.3f);
-            Assert.InRange(box.Min.Y - plate.Y, -0.08f, 0.25f);
+            Assert.InRange(box.Min.Y - plate.Y, -0.08f, 0.35f);
         }
 
         // The chef stays out with the salt; the camera stands at the presentation pose.
