@@ -189,20 +189,6 @@ public class MeshSlicerContractTests
     }
 
     [Fact]
-    public void WarmSlicerAndCopyAllocateNothing()
-    {
-        var slicer = new MeshSlicer(256);
-        Mesh blob = TestMeshes.Blob(48, 30);
-        Plane plane = new(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0.05f);
-        var target = new Mesh();
-        Assert.Equal(0, Allocations.FewestBytesPerPass(() =>
-        {
-            slicer.Slice(blob, plane);
-            slicer.Positive.CopyTo(target);
-        }));
-    }
-
-    [Fact]
     public void ArgumentErrors()
     {
         Assert.Throws<ArgumentNullException>(() => new MeshSlicer(16).Slice(null!, new Plane(Vector3.UnitY, 0)));

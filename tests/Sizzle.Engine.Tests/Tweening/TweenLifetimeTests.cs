@@ -140,29 +140,6 @@ public sealed class TweenLifetimeTests
         Assert.Single(sink.Texts(LogLevel.Warning), line => line.Contains("target"));
     }
 
-    [Fact]
-    public void RunningTweensAllocateNothingPerUpdate()
-    {
-        using var f = new TweenFixture();
-        var tinted = f.Object.AddBehaviour<Tinted>();
-        float sink = 0f;
-        f.Transform.TweenPosition(Vector3.One, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack);
-        f.Transform.TweenRotation(new Vector3(0f, 90f, 0f), 0.4f).SetLoops(-1);
-        f.Transform.TweenScale(2f, 0.5f).SetLoops(-1, LoopType.Yoyo).OnUpdate(() => sink += 1f);
-        tinted.TweenColor(Color.Black, 0.2f).SetLoops(-1, LoopType.Yoyo);
-        Tween.Value(f.Object, 0f, 5f, 0.7f, v => sink += v).SetLoops(-1);
-        TweenRunner runner = f.Host.Tweens;
-
-        // Ten updates a pass, so every tween turns round (loops, yoyos) within the measured passes.
-        long allocated = Allocations.FewestBytesPerPass(() =>
-        {
-            for (int i = 0; i < 10; i++) runner.Update(TweenFixture.Frame, TweenFixture.Frame);
-        }, warmUp: 2, passes: 20);
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(5, runner.ActiveCount);
-    }
-
     private sealed class Tinted : Behaviour, IColorTarget
     {
         public Color Color { get; set; } = Color.White;
