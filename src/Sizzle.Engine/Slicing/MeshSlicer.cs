@@ -36,11 +36,17 @@ public sealed class MeshSlicer
 
     private float[] distance;
     private sbyte[] side;
+    // A vertex off the plane is in one part only, at this index there (−1 until a triangle uses it).
+    private int[] partIndex;
+    // A vertex on the plane may be in both parts; these are made the first time a triangle needs one.
     private int[] positiveIndex;
     private int[] negativeIndex;
     private int[] cutPointOfVertex;
     private Vector3[] snappedPosition;
     private Vector3[] localPosition = Array.Empty<Vector3>();
+    private float[] wholeArea = Array.Empty<float>();
+    private Vector3[] noNormals = Array.Empty<Vector3>();
+    private Vector2[] noUVs = Array.Empty<Vector2>();
 
     // One record per mesh edge that the plane crosses, found by the edge's two vertex indices.
     private readonly LongIntMap crossingOfEdge;
@@ -65,6 +71,7 @@ public sealed class MeshSlicer
         Negative = new SlicePart(capacity);
         distance = new float[capacity];
         side = new sbyte[capacity];
+        partIndex = new int[capacity];
         positiveIndex = new int[capacity];
         negativeIndex = new int[capacity];
         cutPointOfVertex = new int[capacity];
@@ -125,17 +132,20 @@ public sealed class MeshSlicer
         }
 
         float planeTolerance = RelativePlaneTolerance * extent;
-        if (!Classify(vertices, offset, planeTolerance)) return false;
-        if (!BothSidesHaveTriangles(triangles)) return Refuse("the plane only touches the mesh");
+        if (!Classify(vertices, offset, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
+
+        cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
+        if (!Survey(vertices, triangles, vertices.Length - positiveVertices - negativeVertices)) return false;
 
         var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
         crossingOfEdge.Clear();
         crossingCount = 0;
-        cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
-        SnapOnPlaneVertices(vertices, triangles);
         var positive = new PartWriter(Positive);
         var negative = new PartWriter(Negative);
-        SplitTriangles(input, triangles, ref positive, ref negative);
+        // Room for every vertex of its side, and for triangles in proportion (it grows if need be).
+        positive.Reserve(positiveVertices, (int)((long)triangles.Length * positiveVertices / vertices.Length));
+        negative.Reserve(negativeVertices, (int)((long)triangles.Length * negativeVertices / vertices.Length));
+        SplitTriangles(input, triangles, AreaScale(extent), ref positive, ref negative);
         CloseCutFace(ref positive, ref negative);
         if (shift != Vector3.Zero)
         {
@@ -184,50 +194,95 @@ public sealed class MeshSlicer
     /// Measures every vertex against the plane, in double precision. False (with a reason) when no
     /// vertex lies clearly on one of the two sides or a distance is not a number.
     /// </summary>
-    private bool Classify(ReadOnlySpan<Vector3> vertices, double offset, float planeTolerance)
+    private bool Classify(ReadOnlySpan<Vector3> vertices, double offset, float planeTolerance, out int positiveCount, out int negativeCount)
     {
         int n = vertices.Length;
         EnsureVertexBuffers(n);
         double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
-        bool anyPositive = false, anyNegative = false;
+        int positive = 0, negative = 0;
+        positiveCount = negativeCount = 0;
         Span<float> dist = distance.AsSpan(0, n);
         Span<sbyte> s = side.AsSpan(0, n);
+        Span<int> map = partIndex.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             Vector3 p = vertices[i];
             float d = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
             if (!float.IsFinite(d)) return Refuse("a vertex position is not a finite number");
-            if (d > planeTolerance) { s[i] = 1; anyPositive = true; }
-            else if (d < -planeTolerance) { s[i] = -1; anyNegative = true; }
-            else { s[i] = 0; d = 0f; }
+            map[i] = -1;
+            if (d > planeTolerance)
+            {
+                s[i] = 1;
+                positive++;
+            }
+            else if (d < -planeTolerance)
+            {
+                s[i] = -1;
+                negative++;
+            }
+            else
+            {
+                s[i] = 0;
+                d = 0f;
+                cutPointOfVertex[i] = -1;
+                positiveIndex[i] = -1;
+                negativeIndex[i] = -1;
+            }
             dist[i] = d;
         }
-        if (!anyPositive || !anyNegative) return Refuse("the plane misses the mesh");
-        positiveIndex.AsSpan(0, n).Fill(-1);
-        negativeIndex.AsSpan(0, n).Fill(-1);
-        cutPointOfVertex.AsSpan(0, n).Fill(-1);
+        positiveCount = positive;
+        negativeCount = negative;
+        if (positive == 0 || negative == 0) return Refuse("the plane misses the mesh");
         return true;
     }
 
-    /// <summary>Vertices on both sides do not make a cut when some of them belong to no triangle.</summary>
-    private bool BothSidesHaveTriangles(ReadOnlySpan<int> triangles)
+    /// <summary>
+    /// Checks the triangles before anything is written: every index must name a vertex, and
+    /// triangles must reach both sides. Then gives every on-plane vertex its cut point and the
+    /// position of that point, which the vertex takes in both parts. False (with a reason) otherwise.
+    /// </summary>
+    private bool Survey(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, int onPlaneVertices)
     {
+        int n = vertices.Length;
+        if (triangles.IndexOfAnyExceptInRange(0, n - 1) >= 0) return Refuse("a triangle names a vertex the mesh does not have");
+        ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
+        // Vertices on both sides do not make a cut when some of them belong to no triangle.
         bool positive = false, negative = false;
+        for (int i = 0; i < triangles.Length && !(positive && negative); i++)
+        {
+            int si = s[triangles[i]];
+            positive |= si > 0;
+            negative |= si < 0;
+        }
+        if (!positive || !negative) return Refuse("the plane only touches the mesh");
+        if (onPlaneVertices == 0) return true;
         for (int i = 0; i < triangles.Length; i++)
         {
-            int s = side[triangles[i]];
-            positive |= s > 0;
-            negative |= s < 0;
-            if (positive && negative) return true;
+            if (s[triangles[i]] == 0) Snap(vertices, triangles[i]);
         }
-        return false;
+        return true;
     }
+
+    private void Snap(ReadOnlySpan<Vector3> vertices, int i)
+    {
+        if (cutPointOfVertex[i] >= 0) return;
+        int p = cutFace.AddPoint(vertices[i]);
+        cutPointOfVertex[i] = p;
+        snappedPosition[i] = cutFace.Positions[p];
+    }
+
+    /// <summary>
+    /// A power of two near 1 / extent: edges scaled by it keep every bit and their cross products
+    /// stay far from float overflow and underflow at any mesh size the slicer takes.
+    /// </summary>
+    private static float AreaScale(float extent) => MathF.ScaleB(1f, -Math.Clamp(MathF.ILogB(extent), -100, 100));
 
     private void EnsureVertexBuffers(int n)
     {
         if (distance.Length >= n) return;
         Buffers.Ensure(ref distance, n);
         Buffers.Ensure(ref side, n);
+        Buffers.Ensure(ref partIndex, n);
         Buffers.Ensure(ref positiveIndex, n);
         Buffers.Ensure(ref negativeIndex, n);
         Buffers.Ensure(ref cutPointOfVertex, n);
@@ -235,71 +290,229 @@ public sealed class MeshSlicer
     }
 
     /// <summary>
-    /// Gives every on-plane vertex of a triangle its cut point before any triangle is written, and
-    /// the position of that point, which the vertex takes in both parts.
+    /// Writes the triangles in the mesh's order, and each vertex where a triangle first uses it. A
+    /// triangle wholly on one side takes the fast way here: its corners are looked up (or copied
+    /// the first time), its indices written and its area added; the others are split or sorted one
+    /// by one. The index counts live in locals between those, and everything fits the room that
+    /// was reserved for it, so the spans stay valid.
     /// </summary>
-    private void SnapOnPlaneVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, float areaScale, ref PartWriter pos, ref PartWriter neg)
     {
-        ReadOnlySpan<sbyte> s = side;
-        for (int t = 0; t < triangles.Length; t++)
-        {
-            int i = triangles[t];
-            if (s[i] != 0 || cutPointOfVertex[i] >= 0) continue;
-            int p = cutFace.AddPoint(vertices[i]);
-            cutPointOfVertex[i] = p;
-            snappedPosition[i] = cutFace.Positions[p];
-        }
-    }
-
-    private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
-    {
-        ReadOnlySpan<sbyte> s = side;
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int n = v.Length;
+        // A mesh without normals or UVs reads zeros, from arrays that are never written.
+        ReadOnlySpan<Vector3> normals = input.HasNormals ? input.Normals : Zeros(ref noNormals, n);
+        ReadOnlySpan<Vector2> uvs = input.HasUVs ? input.UVs : Zeros(ref noUVs, n);
+        ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
+        Span<int> map = partIndex.AsSpan(0, n);
+        Span<int> pi = pos.Indices, ni = neg.Indices;
+        Span<Vector3> pv = pos.Positions, pn = pos.Normals, nv = neg.Positions, nn = neg.Normals;
+        Span<Vector2> pu = pos.UVs, nu = neg.UVs;
+        int pc = pos.IndexCount, nc = neg.IndexCount, pk = pos.VertexCount, nk = neg.VertexCount;
+        // Twice the areas of the whole triangles, of edges scaled by areaScale: the positive side's
+        // from the front, the negative side's from the back. Stored rather than summed here, which
+        // would make every triangle wait for the one before it.
+        int count = triangles.Length / 3;
+        Buffers.Ensure(ref wholeArea, count);
+        Span<float> twice = wholeArea.AsSpan(0, count);
+        int pt = 0, nt = count;
+        // Survey checked every index against the vertex count, and the reads below stay within
+        // what it checked; the writes stay within the room checked at each triangle.
+        ref int tri = ref MemoryMarshal.GetReference(triangles);
+        ref sbyte sides = ref MemoryMarshal.GetReference(s);
+        ref int where = ref MemoryMarshal.GetReference(map);
+        ref Vector3 at = ref MemoryMarshal.GetReference(v);
+        ref Vector3 normal = ref MemoryMarshal.GetReference(normals);
+        ref Vector2 uv = ref MemoryMarshal.GetReference(uvs);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            // At most four new vertices (two corners and two crossings) and two triangles per side.
-            pos.Reserve(4, 6);
-            neg.Reserve(4, 6);
-            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            int sa = s[a], sb = s[b], sc = s[c];
-            int above = (sa > 0 ? 1 : 0) + (sb > 0 ? 1 : 0) + (sc > 0 ? 1 : 0);
-            int below = (sa < 0 ? 1 : 0) + (sb < 0 ? 1 : 0) + (sc < 0 ? 1 : 0);
-            if (below == 0)
+            int a = Unsafe.Add(ref tri, t), b = Unsafe.Add(ref tri, t + 1), c = Unsafe.Add(ref tri, t + 2);
+            int sum = Unsafe.Add(ref sides, a) + Unsafe.Add(ref sides, b) + Unsafe.Add(ref sides, c);
+            if (sum == 3)
             {
-                if (above == 0)
+                if (pc > pi.Length - 3 || pk > pv.Length - 3)
                 {
-                    InPlaneTriangle(input, a, b, c, ref pos, ref neg);
-                    continue;
+                    pos.IndexCount = pc;
+                    pos.VertexCount = pk;
+                    pos.Reserve(3, 3);
+                    pi = pos.Indices;
+                    pv = pos.Positions;
+                    pn = pos.Normals;
+                    pu = pos.UVs;
                 }
-                Whole(input, ref pos, positiveIndex, a, b, c);
-                if (above == 1)
+                int ia = Unsafe.Add(ref where, a);
+                if (ia < 0)
                 {
-                    // Two corners on the plane: that edge may be part of the cut outline.
-                    ReadOnlySpan<Vector3> v = input.Positions;
-                    if (sa > 0) CutEdge(VertexCutPoint(v, c), VertexCutPoint(v, b));
-                    else if (sb > 0) CutEdge(VertexCutPoint(v, a), VertexCutPoint(v, c));
-                    else CutEdge(VertexCutPoint(v, b), VertexCutPoint(v, a));
+                    Unsafe.Add(ref where, a) = ia = pk++;
+                    pv[ia] = Unsafe.Add(ref at, a);
+                    pn[ia] = Unsafe.Add(ref normal, a);
+                    pu[ia] = Unsafe.Add(ref uv, a);
                 }
+                int ib = Unsafe.Add(ref where, b);
+                if (ib < 0)
+                {
+                    Unsafe.Add(ref where, b) = ib = pk++;
+                    pv[ib] = Unsafe.Add(ref at, b);
+                    pn[ib] = Unsafe.Add(ref normal, b);
+                    pu[ib] = Unsafe.Add(ref uv, b);
+                }
+                int ic = Unsafe.Add(ref where, c);
+                if (ic < 0)
+                {
+                    Unsafe.Add(ref where, c) = ic = pk++;
+                    pv[ic] = Unsafe.Add(ref at, c);
+                    pn[ic] = Unsafe.Add(ref normal, c);
+                    pu[ic] = Unsafe.Add(ref uv, c);
+                }
+                pi[pc] = ia;
+                pi[pc + 1] = ib;
+                pi[pc + 2] = ic;
+                pc += 3;
+                Vector3 va = Unsafe.Add(ref at, a);
+                twice[pt++] = Vector3.Cross((Unsafe.Add(ref at, b) - va) * areaScale, (Unsafe.Add(ref at, c) - va) * areaScale).Length();
             }
-            else if (above == 0)
+            else if (sum == -3)
             {
-                Whole(input, ref neg, negativeIndex, a, b, c);
-            }
-            else if (above + below == 2)
-            {
-                // One corner on the plane and the opposite edge crossing it: rotate that corner to the front.
-                if (sb == 0) (a, b, c) = (b, c, a);
-                else if (sc == 0) (a, b, c) = (c, a, b);
-                SplitThroughCorner(input, a, b, c, ref pos, ref neg);
+                if (nc > ni.Length - 3 || nk > nv.Length - 3)
+                {
+                    neg.IndexCount = nc;
+                    neg.VertexCount = nk;
+                    neg.Reserve(3, 3);
+                    ni = neg.Indices;
+                    nv = neg.Positions;
+                    nn = neg.Normals;
+                    nu = neg.UVs;
+                }
+                int ia = Unsafe.Add(ref where, a);
+                if (ia < 0)
+                {
+                    Unsafe.Add(ref where, a) = ia = nk++;
+                    nv[ia] = Unsafe.Add(ref at, a);
+                    nn[ia] = Unsafe.Add(ref normal, a);
+                    nu[ia] = Unsafe.Add(ref uv, a);
+                }
+                int ib = Unsafe.Add(ref where, b);
+                if (ib < 0)
+                {
+                    Unsafe.Add(ref where, b) = ib = nk++;
+                    nv[ib] = Unsafe.Add(ref at, b);
+                    nn[ib] = Unsafe.Add(ref normal, b);
+                    nu[ib] = Unsafe.Add(ref uv, b);
+                }
+                int ic = Unsafe.Add(ref where, c);
+                if (ic < 0)
+                {
+                    Unsafe.Add(ref where, c) = ic = nk++;
+                    nv[ic] = Unsafe.Add(ref at, c);
+                    nn[ic] = Unsafe.Add(ref normal, c);
+                    nu[ic] = Unsafe.Add(ref uv, c);
+                }
+                ni[nc] = ia;
+                ni[nc + 1] = ib;
+                ni[nc + 2] = ic;
+                nc += 3;
+                Vector3 va = Unsafe.Add(ref at, a);
+                twice[--nt] = Vector3.Cross((Unsafe.Add(ref at, b) - va) * areaScale, (Unsafe.Add(ref at, c) - va) * areaScale).Length();
             }
             else
             {
-                // One corner alone on its side: rotate it to the front.
-                bool aloneAbove = above == 1;
-                if ((sb > 0) == aloneAbove) (a, b, c) = (b, c, a);
-                else if ((sc > 0) == aloneAbove) (a, b, c) = (c, a, b);
-                if (aloneAbove) SplitAcross(input, a, b, c, ref pos, positiveIndex, ref neg, negativeIndex, true, ref pos, ref neg);
-                else SplitAcross(input, a, b, c, ref neg, negativeIndex, ref pos, positiveIndex, false, ref pos, ref neg);
+                pos.IndexCount = pc;
+                neg.IndexCount = nc;
+                pos.VertexCount = pk;
+                neg.VertexCount = nk;
+                SplitTriangle(input, a, b, c, ref pos, ref neg);
+                pi = pos.Indices;
+                pv = pos.Positions;
+                pn = pos.Normals;
+                pu = pos.UVs;
+                ni = neg.Indices;
+                nv = neg.Positions;
+                nn = neg.Normals;
+                nu = neg.UVs;
+                pc = pos.IndexCount;
+                nc = neg.IndexCount;
+                pk = pos.VertexCount;
+                nk = neg.VertexCount;
             }
+        }
+        pos.IndexCount = pc;
+        neg.IndexCount = nc;
+        pos.VertexCount = pk;
+        neg.VertexCount = nk;
+        double unscale = 0.5 / ((double)areaScale * areaScale);
+        pos.AddArea(Sum(twice[..pt]) * unscale);
+        neg.AddArea(Sum(twice[nt..]) * unscale);
+    }
+
+    private static ReadOnlySpan<T> Zeros<T>(ref T[] zeros, int n)
+    {
+        Buffers.Ensure(ref zeros, n);
+        return zeros.AsSpan(0, n);
+    }
+
+    /// <summary>The sum of many floats, added up in double precision.</summary>
+    private static double Sum(ReadOnlySpan<float> values)
+    {
+        var total = Vector<double>.Zero;
+        int i = 0;
+        for (; i + Vector<float>.Count <= values.Length; i += Vector<float>.Count)
+        {
+            Vector.Widen(new Vector<float>(values[i..]), out Vector<double> low, out Vector<double> high);
+            total += low + high;
+        }
+        double sum = Vector.Sum(total);
+        for (; i < values.Length; i++) sum += values[i];
+        return sum;
+    }
+
+    /// <summary>A triangle that crosses the plane or has a corner on it.</summary>
+    // Kept out of the loop of whole triangles, which it would crowd out of the registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SplitTriangle(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
+    {
+        // At most four new vertices (two corners and two crossings) and two triangles per side.
+        pos.Reserve(4, 6);
+        neg.Reserve(4, 6);
+        ReadOnlySpan<sbyte> s = side;
+        int sa = s[a], sb = s[b], sc = s[c];
+        int above = (sa > 0 ? 1 : 0) + (sb > 0 ? 1 : 0) + (sc > 0 ? 1 : 0);
+        int below = (sa < 0 ? 1 : 0) + (sb < 0 ? 1 : 0) + (sc < 0 ? 1 : 0);
+        if (below == 0)
+        {
+            if (above == 0)
+            {
+                InPlaneTriangle(input, a, b, c, ref pos, ref neg);
+                return;
+            }
+            Whole(input, ref pos, positiveIndex, a, b, c);
+            if (above == 1)
+            {
+                // Two corners on the plane: that edge may be part of the cut outline.
+                ReadOnlySpan<Vector3> v = input.Positions;
+                if (sa > 0) CutEdge(VertexCutPoint(v, c), VertexCutPoint(v, b));
+                else if (sb > 0) CutEdge(VertexCutPoint(v, a), VertexCutPoint(v, c));
+                else CutEdge(VertexCutPoint(v, b), VertexCutPoint(v, a));
+            }
+        }
+        else if (above == 0)
+        {
+            Whole(input, ref neg, negativeIndex, a, b, c);
+        }
+        else if (above + below == 2)
+        {
+            // One corner on the plane and the opposite edge crossing it: rotate that corner to the front.
+            if (sb == 0) (a, b, c) = (b, c, a);
+            else if (sc == 0) (a, b, c) = (c, a, b);
+            SplitThroughCorner(input, a, b, c, ref pos, ref neg);
+        }
+        else
+        {
+            // One corner alone on its side: rotate it to the front.
+            bool aloneAbove = above == 1;
+            if ((sb > 0) == aloneAbove) (a, b, c) = (b, c, a);
+            else if ((sc > 0) == aloneAbove) (a, b, c) = (c, a, b);
+            if (aloneAbove) SplitAcross(input, a, b, c, ref pos, positiveIndex, ref neg, negativeIndex, true, ref pos, ref neg);
+            else SplitAcross(input, a, b, c, ref neg, negativeIndex, ref pos, positiveIndex, false, ref pos, ref neg);
         }
     }
 
@@ -389,6 +602,7 @@ public sealed class MeshSlicer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Vertex(in SliceInput input, ref PartWriter part, int[] map, int i)
     {
+        if (side[i] != 0) map = partIndex;
         int k = map[i];
         if (k < 0) map[i] = k = part.AddVertex(At(input, i), input.Normal(i), input.UV(i));
         return k;
