@@ -47,6 +47,9 @@ public sealed class MeshSlicer
     private float[] wholeArea = Array.Empty<float>();
     private Vector3[] noNormals = Array.Empty<Vector3>();
     private Vector2[] noUVs = Array.Empty<Vector2>();
+    // Where each vertex of a part comes from in the mesh, −1 for those the slicer made.
+    private int[] positiveSource = Array.Empty<int>();
+    private int[] negativeSource = Array.Empty<int>();
 
     // One record per mesh edge that the plane crosses, found by the edge's two vertex indices.
     private readonly LongIntMap crossingOfEdge;
@@ -290,24 +293,22 @@ public sealed class MeshSlicer
     }
 
     /// <summary>
-    /// Writes the triangles in the mesh's order, and each vertex where a triangle first uses it. A
-    /// triangle wholly on one side takes the fast way here: its corners are looked up (or copied
-    /// the first time), its indices written and its area added; the others are split or sorted one
-    /// by one. The index counts live in locals between those, and everything fits the room that
-    /// was reserved for it, so the spans stay valid.
+    /// Writes the triangles in the mesh's order, each vertex numbered where a triangle first uses
+    /// it. A triangle wholly on one side takes the fast way: its corners are looked up (or numbered
+    /// and their source noted), its indices written and its area stored; the others are split or
+    /// sorted one by one. The numbered vertices are copied afterwards in one run per part, which
+    /// keeps the loop over the triangles small enough for the registers.
     /// </summary>
     private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, float areaScale, ref PartWriter pos, ref PartWriter neg)
     {
         ReadOnlySpan<Vector3> v = input.Positions;
         int n = v.Length;
-        // A mesh without normals or UVs reads zeros, from arrays that are never written.
-        ReadOnlySpan<Vector3> normals = input.HasNormals ? input.Normals : Zeros(ref noNormals, n);
-        ReadOnlySpan<Vector2> uvs = input.HasUVs ? input.UVs : Zeros(ref noUVs, n);
         ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
         Span<int> map = partIndex.AsSpan(0, n);
         Span<int> pi = pos.Indices, ni = neg.Indices;
-        Span<Vector3> pv = pos.Positions, pn = pos.Normals, nv = neg.Positions, nn = neg.Normals;
-        Span<Vector2> pu = pos.UVs, nu = neg.UVs;
+        Buffers.Ensure(ref positiveSource, pos.Positions.Length);
+        Buffers.Ensure(ref negativeSource, neg.Positions.Length);
+        Span<int> ps = positiveSource, ns = negativeSource;
         int pc = pos.IndexCount, nc = neg.IndexCount, pk = pos.VertexCount, nk = neg.VertexCount;
         // Twice the areas of the whole triangles, of edges scaled by areaScale: the positive side's
         // from the front, the negative side's from the back. Stored rather than summed here, which
@@ -316,53 +317,46 @@ public sealed class MeshSlicer
         Buffers.Ensure(ref wholeArea, count);
         Span<float> twice = wholeArea.AsSpan(0, count);
         int pt = 0, nt = count;
-        // Survey checked every index against the vertex count, and the reads below stay within
-        // what it checked; the writes stay within the room checked at each triangle.
+        // Survey checked every index against the vertex count, so the reads through these stay
+        // within the mesh; the writes go through checked spans.
         ref int tri = ref MemoryMarshal.GetReference(triangles);
         ref sbyte sides = ref MemoryMarshal.GetReference(s);
         ref int where = ref MemoryMarshal.GetReference(map);
         ref Vector3 at = ref MemoryMarshal.GetReference(v);
-        ref Vector3 normal = ref MemoryMarshal.GetReference(normals);
-        ref Vector2 uv = ref MemoryMarshal.GetReference(uvs);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = Unsafe.Add(ref tri, t), b = Unsafe.Add(ref tri, t + 1), c = Unsafe.Add(ref tri, t + 2);
             int sum = Unsafe.Add(ref sides, a) + Unsafe.Add(ref sides, b) + Unsafe.Add(ref sides, c);
             if (sum == 3)
             {
-                if (pc > pi.Length - 3 || pk > pv.Length - 3)
+                if (pc > pi.Length - 3)
                 {
                     pos.IndexCount = pc;
-                    pos.VertexCount = pk;
-                    pos.Reserve(3, 3);
+                    pos.Reserve(0, 3);
                     pi = pos.Indices;
-                    pv = pos.Positions;
-                    pn = pos.Normals;
-                    pu = pos.UVs;
+                }
+                if (pk > ps.Length - 3)
+                {
+                    Buffers.Ensure(ref positiveSource, pk + 3);
+                    ps = positiveSource;
                 }
                 int ia = Unsafe.Add(ref where, a);
                 if (ia < 0)
                 {
                     Unsafe.Add(ref where, a) = ia = pk++;
-                    pv[ia] = Unsafe.Add(ref at, a);
-                    pn[ia] = Unsafe.Add(ref normal, a);
-                    pu[ia] = Unsafe.Add(ref uv, a);
+                    ps[ia] = a;
                 }
                 int ib = Unsafe.Add(ref where, b);
                 if (ib < 0)
                 {
                     Unsafe.Add(ref where, b) = ib = pk++;
-                    pv[ib] = Unsafe.Add(ref at, b);
-                    pn[ib] = Unsafe.Add(ref normal, b);
-                    pu[ib] = Unsafe.Add(ref uv, b);
+                    ps[ib] = b;
                 }
                 int ic = Unsafe.Add(ref where, c);
                 if (ic < 0)
                 {
                     Unsafe.Add(ref where, c) = ic = pk++;
-                    pv[ic] = Unsafe.Add(ref at, c);
-                    pn[ic] = Unsafe.Add(ref normal, c);
-                    pu[ic] = Unsafe.Add(ref uv, c);
+                    ps[ic] = c;
                 }
                 pi[pc] = ia;
                 pi[pc + 1] = ib;
@@ -373,39 +367,34 @@ public sealed class MeshSlicer
             }
             else if (sum == -3)
             {
-                if (nc > ni.Length - 3 || nk > nv.Length - 3)
+                if (nc > ni.Length - 3)
                 {
                     neg.IndexCount = nc;
-                    neg.VertexCount = nk;
-                    neg.Reserve(3, 3);
+                    neg.Reserve(0, 3);
                     ni = neg.Indices;
-                    nv = neg.Positions;
-                    nn = neg.Normals;
-                    nu = neg.UVs;
+                }
+                if (nk > ns.Length - 3)
+                {
+                    Buffers.Ensure(ref negativeSource, nk + 3);
+                    ns = negativeSource;
                 }
                 int ia = Unsafe.Add(ref where, a);
                 if (ia < 0)
                 {
                     Unsafe.Add(ref where, a) = ia = nk++;
-                    nv[ia] = Unsafe.Add(ref at, a);
-                    nn[ia] = Unsafe.Add(ref normal, a);
-                    nu[ia] = Unsafe.Add(ref uv, a);
+                    ns[ia] = a;
                 }
                 int ib = Unsafe.Add(ref where, b);
                 if (ib < 0)
                 {
                     Unsafe.Add(ref where, b) = ib = nk++;
-                    nv[ib] = Unsafe.Add(ref at, b);
-                    nn[ib] = Unsafe.Add(ref normal, b);
-                    nu[ib] = Unsafe.Add(ref uv, b);
+                    ns[ib] = b;
                 }
                 int ic = Unsafe.Add(ref where, c);
                 if (ic < 0)
                 {
                     Unsafe.Add(ref where, c) = ic = nk++;
-                    nv[ic] = Unsafe.Add(ref at, c);
-                    nn[ic] = Unsafe.Add(ref normal, c);
-                    nu[ic] = Unsafe.Add(ref uv, c);
+                    ns[ic] = c;
                 }
                 ni[nc] = ia;
                 ni[nc + 1] = ib;
@@ -422,26 +411,53 @@ public sealed class MeshSlicer
                 neg.VertexCount = nk;
                 SplitTriangle(input, a, b, c, ref pos, ref neg);
                 pi = pos.Indices;
-                pv = pos.Positions;
-                pn = pos.Normals;
-                pu = pos.UVs;
                 ni = neg.Indices;
-                nv = neg.Positions;
-                nn = neg.Normals;
-                nu = neg.UVs;
                 pc = pos.IndexCount;
                 nc = neg.IndexCount;
-                pk = pos.VertexCount;
-                nk = neg.VertexCount;
+                // The vertices this triangle wrote itself have no source to copy.
+                pk = Written(ref positiveSource, pk, pos.VertexCount);
+                nk = Written(ref negativeSource, nk, neg.VertexCount);
+                ps = positiveSource;
+                ns = negativeSource;
             }
         }
         pos.IndexCount = pc;
         neg.IndexCount = nc;
-        pos.VertexCount = pk;
-        neg.VertexCount = nk;
+        CopySources(input, ref pos, positiveSource, pk);
+        CopySources(input, ref neg, negativeSource, nk);
         double unscale = 0.5 / ((double)areaScale * areaScale);
         pos.AddArea(Sum(twice[..pt]) * unscale);
         neg.AddArea(Sum(twice[nt..]) * unscale);
+    }
+
+    private static int Written(ref int[] source, int from, int to)
+    {
+        Buffers.Ensure(ref source, to);
+        source.AsSpan(from, to - from).Fill(-1);
+        return to;
+    }
+
+    /// <summary>Fills the part's vertices numbered by the loop over the triangles from the mesh vertices they came from.</summary>
+    private void CopySources(in SliceInput input, ref PartWriter part, int[] source, int count)
+    {
+        part.VertexCount = count;
+        part.Reserve(0, 0);
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int n = v.Length;
+        // A mesh without normals or UVs reads zeros, from arrays that are never written.
+        ReadOnlySpan<Vector3> normals = input.HasNormals ? input.Normals : Zeros(ref noNormals, n);
+        ReadOnlySpan<Vector2> uvs = input.HasUVs ? input.UVs : Zeros(ref noUVs, n);
+        Span<Vector3> pv = part.Positions[..count], pn = part.Normals[..count];
+        Span<Vector2> pu = part.UVs[..count];
+        ReadOnlySpan<int> from = source.AsSpan(0, count);
+        for (int k = 0; k < from.Length; k++)
+        {
+            int i = from[k];
+            if (i < 0) continue;
+            pv[k] = v[i];
+            pn[k] = normals[i];
+            pu[k] = uvs[i];
+        }
     }
 
     private static ReadOnlySpan<T> Zeros<T>(ref T[] zeros, int n)

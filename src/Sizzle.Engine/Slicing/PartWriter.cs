@@ -45,6 +45,7 @@ internal ref struct PartWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Reserve(int vertices, int indexCount)
     {
+        // The count may already run past the storage when vertices were numbered before they are written.
         if (VertexCount + vertices > positions.Length) OpenVertices(Math.Max(positions.Length * 2, VertexCount + vertices));
         if (IndexCount + indexCount > indices.Length) OpenIndices(Math.Max(indices.Length * 2, IndexCount + indexCount));
     }
