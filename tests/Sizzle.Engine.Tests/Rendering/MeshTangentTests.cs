@@ -6,13 +6,15 @@ namespace Sizzle.Engine.Tests.Rendering;
 /// <summary>Tangents follow U across the surface, with w telling which way V runs.</summary>
 public class MeshTangentTests
 {
+    // A square fanned around its centre: five vertices, so both the four-at-a-time pass and the
+    // one left over are checked.
     private static Mesh Quad(Func<Vector3, Vector2> uv)
     {
-        Vector3[] v = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
+        Vector3[] v = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), new(0.5f, 0.5f, 0)];
         var mesh = new Mesh();
         mesh.SetVertices(v);
-        mesh.SetTriangles((int[])[0, 1, 2, 0, 2, 3]);
-        mesh.SetNormals((Vector3[])[Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
+        mesh.SetTriangles((int[])[4, 0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0]);
+        mesh.SetNormals(v.Select(_ => Vector3.UnitZ).ToArray());
         mesh.SetUV(v.Select(uv).ToArray());
         return mesh;
     }
@@ -43,9 +45,9 @@ public class MeshTangentTests
     {
         Mesh mesh = Quad(p => new Vector2(p.X, p.Y));
         // Cut the vertices short after the triangles were set, keeping normals and UVs in step.
-        mesh.SetVertices((Vector3[])[new(0, 0, 0), new(1, 0, 0), new(1, 1, 0)]);
-        mesh.SetNormals((Vector3[])[Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
-        mesh.SetUV((Vector2[])[Vector2.Zero, Vector2.UnitX, Vector2.One]);
+        mesh.SetVertices((Vector3[])[new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)]);
+        mesh.SetNormals((Vector3[])[Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
+        mesh.SetUV((Vector2[])[Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY]);
         Assert.Throws<IndexOutOfRangeException>(() => mesh.RecalculateTangents());
     }
 }
