@@ -119,7 +119,9 @@ public sealed class MeshSlicer
         planeNormal = plane.Normal / length;
         double offset = (double)plane.D / length;
 
-        if (!MeasureBounds(vertices, out Vector3 centre, out float extent)) return false;
+        EnsureVertexBuffers(vertices.Length);
+        Measure(vertices, offset, out Vector3 min, out Vector3 max);
+        if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         // A mesh far from its own origin is cut where it is: moved to the origin first (a float
         // minus a nearby float is exact) and moved back at the end, so it is cut with the same
         // precision as the same mesh at the origin.
@@ -132,10 +134,11 @@ public sealed class MeshSlicer
             for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
             vertices = local;
             offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
+            Measure(vertices, offset, out _, out _);
         }
 
         float planeTolerance = RelativePlaneTolerance * extent;
-        if (!Classify(vertices, offset, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
+        if (!Classify(vertices.Length, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
 
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
         if (!Survey(vertices, triangles, vertices.Length - positiveVertices - negativeVertices)) return false;
@@ -164,16 +167,29 @@ public sealed class MeshSlicer
         for (int i = 0; i < v.Length; i++) v[i] += shift;
     }
 
-    /// <summary>The middle and the diagonal of the mesh's bounds; false (with a reason) when the mesh cannot be cut at that size.</summary>
-    private bool MeasureBounds(ReadOnlySpan<Vector3> vertices, out Vector3 centre, out float extent)
+    /// <summary>
+    /// The mesh's bounds and every vertex's distance from the plane, in one pass over the
+    /// positions; the distances are measured in double precision.
+    /// </summary>
+    private void Measure(ReadOnlySpan<Vector3> vertices, double offset, out Vector3 min, out Vector3 max)
     {
-        Vector3 min = vertices[0], max = vertices[0];
-        for (int i = 0; i < vertices.Length; i++)
+        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
+        Span<float> dist = distance.AsSpan(0, vertices.Length);
+        Vector3 lo = vertices[0], hi = vertices[0];
+        for (int i = 0; i < dist.Length; i++)
         {
             Vector3 p = vertices[i];
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+            dist[i] = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
         }
+        min = lo;
+        max = hi;
+    }
+
+    /// <summary>The middle and the diagonal of the mesh's bounds; false (with a reason) when the mesh cannot be cut at that size.</summary>
+    private bool CheckBounds(Vector3 min, Vector3 max, out Vector3 centre, out float extent)
+    {
         centre = min * 0.5f + max * 0.5f;
         double dx = (double)max.X - min.X, dy = (double)max.Y - min.Y, dz = (double)max.Z - min.Z;
         double diagonal = Math.Sqrt(dx * dx + dy * dy + dz * dz);
@@ -194,14 +210,11 @@ public sealed class MeshSlicer
     }
 
     /// <summary>
-    /// Measures every vertex against the plane, in double precision. False (with a reason) when no
+    /// Sorts every vertex by its measured distance from the plane. False (with a reason) when no
     /// vertex lies clearly on one of the two sides or a distance is not a number.
     /// </summary>
-    private bool Classify(ReadOnlySpan<Vector3> vertices, double offset, float planeTolerance, out int positiveCount, out int negativeCount)
+    private bool Classify(int n, float planeTolerance, out int positiveCount, out int negativeCount)
     {
-        int n = vertices.Length;
-        EnsureVertexBuffers(n);
-        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
         int positive = 0, negative = 0;
         positiveCount = negativeCount = 0;
         Span<float> dist = distance.AsSpan(0, n);
@@ -209,8 +222,7 @@ public sealed class MeshSlicer
         Span<int> map = partIndex.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
-            Vector3 p = vertices[i];
-            float d = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
+            float d = dist[i];
             if (!float.IsFinite(d)) return Refuse("a vertex position is not a finite number");
             map[i] = -1;
             if (d > planeTolerance)
