@@ -13,6 +13,7 @@ internal sealed class EdgeFlipper
 {
     private int[] neighbour = new int[96];
     private int[] stack = new int[96];
+    private bool[] queued = new bool[96];
     private int[] bucketStart = new int[64];
     private int[] bucketItems = new int[96];
 
@@ -22,7 +23,10 @@ internal sealed class EdgeFlipper
         int halfEdgeCount = tri.Length;
         if (halfEdgeCount < 6) return;
         Buffers.Ensure(ref neighbour, halfEdgeCount);
-        Buffers.Ensure(ref stack, halfEdgeCount * 2);
+        Buffers.Ensure(ref stack, halfEdgeCount);
+        Buffers.Ensure(ref queued, halfEdgeCount);
+        Span<bool> inStack = queued.AsSpan(0, halfEdgeCount);
+        inStack.Clear();
 
         // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1. Twins are found
         // through the half-edges leaving each point, bucketed by a counting sort.
@@ -54,13 +58,21 @@ internal sealed class EdgeFlipper
                 }
             }
             neighbour[h] = twin;
-            if (twin > h) stack[top++] = h;
+            if (twin > h)
+            {
+                stack[top++] = h;
+                inStack[h] = true;
+            }
         }
         for (int h = 0; h < halfEdgeCount; h++)
         {
             if (neighbour[h] >= 0 && neighbour[neighbour[h]] != h) return;
         }
 
+        // An edge waits on the stack at most once, by either of its half-edges: checking it twice
+        // finds nothing new, and flipping in that order reaches the Delaunay triangulation in far
+        // fewer flips. A flag belongs to a half-edge slot, and a flip rewrites only slots whose
+        // edges it pushes again, so no edge that may need a flip is ever left without a check.
         // Floating-point ties on nearly co-circular points could flip back and forth; the budget
         // makes sure the loop ends whatever the input.
         int budget = 4 * halfEdgeCount + 64;
@@ -68,6 +80,7 @@ internal sealed class EdgeFlipper
         while (top > 0 && budget-- > 0)
         {
             int h = stack[--top];
+            inStack[h] = false;
             int g = twinOf[h];
             if (g < 0) continue;
             // Corner k of triangle t is half-edge 3t + k; the corners after it are Following(k) and Preceding(k).
@@ -86,14 +99,21 @@ internal sealed class EdgeFlipper
             // t becomes (c, a, d) and u becomes (d, b, c); corner 2 of each holds the new diagonal.
             Set(tri, twinOf, t3, c, a, d, nca, nad, u3 + 2);
             Set(tri, twinOf, u3, d, b, c, ndb, nbc, t3 + 2);
-            if (top + 4 <= stack.Length)
-            {
-                stack[top++] = t3;
-                stack[top++] = t3 + 1;
-                stack[top++] = u3;
-                stack[top++] = u3 + 1;
-            }
+            top = Push(twinOf, inStack, top, t3);
+            top = Push(twinOf, inStack, top, t3 + 1);
+            top = Push(twinOf, inStack, top, u3);
+            top = Push(twinOf, inStack, top, u3 + 1);
         }
+    }
+
+    /// <summary>Puts an inner edge on the stack unless it, or its twin, is on it already.</summary>
+    private int Push(ReadOnlySpan<int> twinOf, Span<bool> inStack, int top, int e)
+    {
+        int twin = twinOf[e];
+        if (twin < 0 || inStack[e] || inStack[twin]) return top;
+        stack[top] = e;
+        inStack[e] = true;
+        return top + 1;
     }
 
     private static int Following(int k) => k == 2 ? 0 : k + 1;
