@@ -36,6 +36,7 @@ public static class Program
         SpiceSandboxScene.Register(host.Scenes);
         UiShotScene.Register(host.Scenes);
         PanelShotScene.Register(host.Scenes);
+        ParticleShotScene.Register(host.Scenes);
         ContentRegistry.Register(host);
         if (options.Level is { } level)
         {
