@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<MeshCollider> meshColliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactFilter filter;
+    private readonly SphereContacts sphereContacts;
     private readonly ContactTracker contacts;
     private readonly TriggerTracker triggers;
     private readonly BodyMotion motion;
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private QueryTriggers rayTriggers;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool stepping;
+    private int materialRevision = PhysicsMaterial.Revision;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -45,6 +47,8 @@ public sealed class PhysicsWorld : IDisposable
         world.AllowDeactivation = true;
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
+        sphereContacts = new SphereContacts(this);
+        world.BroadPhaseFilter = sphereContacts;
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
         motion = new BodyMotion(this);
@@ -57,6 +61,17 @@ public sealed class PhysicsWorld : IDisposable
     internal GameHost Host => host;
     internal Dictionary<ulong, Collider> ShapeOwners => shapeOwners;
     internal TriggerTracker Triggers => triggers;
+    internal ContactFilter Filter => filter;
+
+    /// <summary>
+    /// On (as built), contacts of a sphere with a sphere or a box are found in closed form; off,
+    /// every pair goes through the simulation's general test. For comparing the two.
+    /// </summary>
+    internal bool ClosedFormSphereContacts
+    {
+        get => world.BroadPhaseFilter is not null;
+        set => world.BroadPhaseFilter = value ? sphereContacts : null;
+    }
     internal BodyMotion Motion => motion;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
     internal IReadOnlyList<Collider> Colliders => colliders;
@@ -96,7 +111,23 @@ public sealed class PhysicsWorld : IDisposable
     public int AutomaticThreadingThreshold { get; set; } = 192;
 
     /// <summary>Used by colliders that have no material of their own.</summary>
-    public PhysicsMaterial DefaultMaterial { get; set; } = new("Default");
+    public PhysicsMaterial DefaultMaterial
+    {
+        get => defaultMaterial;
+        set
+        {
+            if (value is null)
+            {
+                host.Log.Warning($"The default physics material cannot be none; kept {defaultMaterial}.");
+                return;
+            }
+            if (ReferenceEquals(defaultMaterial, value)) return;
+            defaultMaterial = value;
+            PhysicsMaterial.Changed();
+        }
+    }
+
+    private PhysicsMaterial defaultMaterial = new("Default");
 
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -286,8 +317,19 @@ public sealed class PhysicsWorld : IDisposable
         stepping = true;
         try
         {
+            long[]? ticks = StageTicks;
+            long t0 = ticks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             sync.RunPending();
+            if (ticks is not null) Lap(ticks, 0, ref t0);
             motion.ApplyQueued(dt);
+            int revision = PhysicsMaterial.Revision;
+            if (revision != materialRevision)
+            {
+                materialRevision = revision;
+                filter.RewriteMaterials();
+            }
+            filter.BeginStep();
+            if (ticks is not null) Lap(ticks, 1, ref t0);
             LastStepMultithreaded = Threading switch
             {
                 PhysicsThreading.Multithreaded => true,
@@ -295,10 +337,14 @@ public sealed class PhysicsWorld : IDisposable
                 _ => AwakeBodyCount >= AutomaticThreadingThreshold,
             };
             world.Step(dt, LastStepMultithreaded);
+            if (ticks is not null) Lap(ticks, 2, ref t0);
             motion.WriteBack();
+            if (ticks is not null) Lap(ticks, 3, ref t0);
             StepCount++;
             contacts.Collect(StepCount);
+            if (ticks is not null) Lap(ticks, 4, ref t0);
             triggers.Collect(StepCount);
+            if (ticks is not null) Lap(ticks, 5, ref t0);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -308,6 +354,20 @@ public sealed class PhysicsWorld : IDisposable
         {
             stepping = false;
         }
+    }
+
+    /// <summary>
+    /// When set (by a profiling probe), each step adds its stages' stopwatch ticks here: scene
+    /// sync, forces and moves, the simulation's own step, write-back, contact tracking, trigger
+    /// tracking.
+    /// </summary>
+    internal long[]? StageTicks { get; set; }
+
+    private static void Lap(long[] ticks, int stage, ref long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[stage] += now - since;
+        since = now;
     }
 
     /// <summary>The contacts stage: raises what the last step collected, outside the step itself.</summary>

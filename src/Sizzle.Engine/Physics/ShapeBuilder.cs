@@ -59,6 +59,7 @@ internal sealed class ShapeBuilder
             j.Damping = (0f, 0f);
             j.AffectedByGravity = false;
             j.Tag = b;
+            j.BeginCollide += world.Filter.ArbiterCreated;
             j.Velocity = b.StoredVelocity.ToJ();
             j.AngularVelocity = b.StoredAngularVelocity.ToJ();
             s.J = j;
