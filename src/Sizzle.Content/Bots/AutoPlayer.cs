@@ -20,6 +20,10 @@ public sealed class AutoPlayer
     private float seenFor;
     private Behaviour? target;
     private int holdFrames;
+    private int interruptedFor;
+
+    // Frames a pause overlay or settings panel is looked at before its close button is pressed.
+    private const int InterruptionWaitFrames = 30;
     private IStepPlayer? stepPlayer;
     private LevelStep? playedStep;
 
@@ -54,6 +58,21 @@ public sealed class AutoPlayer
             if (--holdFrames == 0) finger.Release();
             return;
         }
+        // A pause overlay or a settings panel in the way is closed first, as a player would.
+        if (FindInterruption() is { } close)
+        {
+            if (!ReferenceEquals(close, target))
+            {
+                stepPlayer?.Reset(finger);
+                target = close;
+                interruptedFor = 0;
+                return;
+            }
+            // Counted in frames: a paused game holds its clocks.
+            if (++interruptedFor < InterruptionWaitFrames) return;
+            PressCentre(close);
+            return;
+        }
         if (PlayStep()) return;
         Behaviour? button = FindButton();
         if (button is null || !ReferenceEquals(button, target))
@@ -64,14 +83,30 @@ public sealed class AutoPlayer
         }
         seenFor += host.Clock.UnscaledDeltaTime;
         if (seenFor < waitSeconds) return;
+        if (PressCentre(button)) Presses++;
+    }
+
+    private bool PressCentre(Behaviour button)
+    {
         RectTransform? rect = button.SceneObject.GetBehaviour<RectTransform>();
-        if (rect is null) return;
+        if (rect is null) return false;
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetWorldCorners(corners);
+        if (finger.IsDown) finger.Release();
         finger.Press((corners[0] + corners[2]) / 2f);
         holdFrames = 1;
-        Presses++;
         target = null;
+        return true;
+    }
+
+    /// <summary>The button that closes what stands between the player and the game: an open settings panel, then the pause overlay.</summary>
+    private Behaviour? FindInterruption()
+    {
+        Scenes.Settings.SettingsMenu? settings = host.Scenes.FindFirstObjectByType<Scenes.Settings.SettingsMenu>();
+        if (settings is { IsOpen: true } && settings.buttonClose is { } close && close.SceneObject.ActiveInHierarchy) return close;
+        Scenes.LevelUI.PauseMenu? pause = host.Scenes.FindFirstObjectByType<Scenes.LevelUI.PauseMenu>();
+        if (pause?.overlay is { ActiveInHierarchy: true } && pause.buttonResume is { } resume && resume.SceneObject.ActiveInHierarchy) return resume;
+        return null;
     }
 
     /// <summary>Hands the frame to the player of the level's current step; true when one played it.</summary>

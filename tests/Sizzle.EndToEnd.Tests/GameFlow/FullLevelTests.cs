@@ -86,6 +86,25 @@ public sealed class FullLevelTests : IDisposable
     }
 
     [Fact]
+    public void TheFingerClosesThePauseOverlayAndTheSettingsPanelInItsWayAndPlaysOn()
+    {
+        using var game = new GameSession(folder);
+        game.Open();
+        Assert.True(game.PlayUntil(() => game.Host.Scenes.FindFirstObjectByType<LevelGame>()?.currentLevelStep is LevelStepSeason, 40f));
+        var pause = game.Host.Scenes.FindFirstObjectByType<Sizzle.Content.Scenes.LevelUI.PauseMenu>()!;
+        game.Tap(pause.buttonPause!);
+        game.Host.Frame();
+        Assert.True(game.Host.IsPaused);
+        game.Tap(pause.buttonSettings!);
+        game.Host.Frame();
+        Assert.True(game.Host.Scenes.FindFirstObjectByType<Sizzle.Content.Scenes.Settings.SettingsMenu>()!.IsOpen);
+
+        Assert.True(game.PlayUntil(() => LevelController.Instance.currentState == LevelController.LevelState.Ended, 90f),
+            "the level did not end; log: " + string.Join(" | ", game.InfoLines.TakeLast(8)));
+        Assert.False(game.Host.IsPaused);
+    }
+
+    [Fact]
     public void TheNextRunShowsTheNewTotalAndPlaysOn()
     {
         Directory.CreateDirectory(folder);

@@ -19,6 +19,9 @@ public sealed class FuzzTests : IDisposable
     // Fuzzing stays on one step at most this long; then the bot plays it so the fuzz reaches the next.
     private const int FramesPerStep = 1_600;
 
+    // Fuzzed frames and the bot's frames together: far more than the fuzz and the levels it spans need.
+    private const int FrameLimit = 4 * FuzzFrames;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "sizzle-fuzz-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -46,10 +49,14 @@ public sealed class FuzzTests : IDisposable
         string[] levelOneSteps = LevelController.Instance.levelGame.steps.Select(s => s.SceneObject.Name).Distinct().Order().ToArray();
 
         // If the levels end before the fuzz has had all its frames, it goes on in the next level.
-        int fuzz = 0, onStep = 0;
+        int fuzz = 0, onStep = 0, frames = 0;
         LevelStep? step = null;
         while (fuzz < FuzzFrames)
         {
+            // The bot must get every fuzzed step done: a step it cannot finish would hold the loop forever.
+            if (frames++ >= FrameLimit)
+                Assert.Fail($"after {fuzz} fuzzed frames the bot could not finish {step?.SceneObject.Name} at {step?.progress:0.00} in level {Global.Instance.gameMain.currentLevel}; log: "
+                + string.Join(" | ", game.Log.Texts(LogLevel.Info).TakeLast(10)));
             LevelStep? current = LevelController.HasInstance() && LevelController.Instance.currentState == LevelController.LevelState.Playing
                 ? LevelController.Instance.levelGame.currentLevelStep
                 : null;

@@ -10,15 +10,27 @@ namespace Sizzle.Content.Bots.Steps;
 /// Seasons as a player does: it waits for a pot to hang over the meal, presses over the meal and
 /// holds while sweeping slowly from one end of the meal to the other. When a different pot comes
 /// up it lifts the finger and presses again, since a held finger does not carry over to a new pot.
+/// A pot that went home instead of coming over the meal (the finger was lifted early) is fetched
+/// the way a player fetches it: press over the meal and hold until the pot arrives under the finger.
 /// </summary>
 public sealed class SeasonPlayer : IStepPlayer
 {
     private const float SweepPeriod = 2.4f;
     private const int LiftFrames = 3;
 
+    // Frames with no pot over the meal before the finger fetches one, and how long it holds for it.
+    private const int FetchAfterFrames = 90;
+    private const int FetchHoldFrames = 120;
+
+    // How far sideways a pot may hang from the meal to count as over it, and as still in hand.
+    private const float OverReach = 0.9f;
+    private const float HeldReach = 2f;
+
     private SceneObject? heldPot;
     private int lifted;
     private float sweepTime;
+    private int withoutPot;
+    private int fetching;
 
     // Where the finger aims beyond the spot, learnt by watching where the pot goes, as a player does.
     private Vector2 correction;
@@ -36,7 +48,36 @@ public sealed class SeasonPlayer : IStepPlayer
             return;
         }
         Vector3 centre = meal.center;
-        SceneObject? pot = PotOverMeal(season, centre);
+        // The pot in hand stays in hand while it hangs anywhere near the meal; the sweep's aim pulls it over.
+        SceneObject? pot = heldPot is not null && finger.IsDown && ReferenceEquals(PotOverMeal(season, centre, HeldReach), heldPot)
+            ? heldPot
+            : PotOverMeal(season, centre, OverReach);
+        if (fetching > 0)
+        {
+            // Pressed over the meal for a pot that was home: hold until it comes up, then sweep with it.
+            if (finger.IsDown && PotOverMeal(season, centre, HeldReach) is { } raised)
+            {
+                fetching = 0;
+                heldPot = raised;
+                sweepTime = 0f;
+                correction = Vector2.Zero;
+                return;
+            }
+            if (++fetching < FetchHoldFrames) return;
+            fetching = 0;
+            Lift(finger);
+            return;
+        }
+        if (pot is null && ++withoutPot >= FetchAfterFrames)
+        {
+            withoutPot = 0;
+            Lift(finger);
+            heldPot = null;
+            fetching = 1;
+            finger.Press(ToScreen(camera, centre + new Vector3(0f, LevelStepSeason.PotHeightAboveMeal, 0f)));
+            return;
+        }
+        if (pot is not null) withoutPot = 0;
         if (pot is null || !ReferenceEquals(pot, heldPot))
         {
             // A new pot (or none yet): lift for a few frames before pressing on it.
@@ -66,6 +107,8 @@ public sealed class SeasonPlayer : IStepPlayer
         Lift(finger);
         heldPot = null;
         lifted = 0;
+        withoutPot = 0;
+        fetching = 0;
     }
 
     private void Lift(ScriptedPointer finger)
@@ -74,10 +117,10 @@ public sealed class SeasonPlayer : IStepPlayer
     }
 
     /// <summary>The pot hanging over the meal, as seen: within a short reach of it sideways and well above it.</summary>
-    private static SceneObject? PotOverMeal(LevelStepSeason season, Vector3 centre)
+    private static SceneObject? PotOverMeal(LevelStepSeason season, Vector3 centre, float reach)
     {
         SceneObject? best = null;
-        float bestDistance = 0.9f;
+        float bestDistance = reach;
         foreach (DragDrop2 drag in season.pots)
         {
             if (!drag.IsAlive()) continue;
