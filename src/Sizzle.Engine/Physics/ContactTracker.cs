@@ -11,6 +11,10 @@ namespace Sizzle.Engine.Physics;
 /// removed body), so ends are never lost. Sleeping bodies keep their contacts, so resting
 /// objects do not end their contacts when they fall asleep. Nothing is allocated unless a
 /// contact begins or ends.
+/// Only awake bodies' contacts are walked: the simulation neither tests nor breaks a contact
+/// between bodies at rest (asleep or static), so a known pair of resting colliders stands as it
+/// was. Whenever the engine itself has taken contacts out since the last step (a collider
+/// switched off, rebuilt or turned trigger, a body removed), every body's contacts are walked.
 /// A body lists its contacts in the order the simulation made them, which follows the broad
 /// phase's hash of shape pairs and so differs between processes: the changes of a step are raised
 /// in the order of their collider pairs, and a pair that begins on several shape pairs at once
@@ -25,6 +29,7 @@ internal sealed class ContactTracker
     private readonly List<ulong> ended = new(1024);
     private List<Change> changes = new(1024);
     private List<Change> delivering = new(1024);
+    private int removalsSeen;
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -65,15 +70,20 @@ internal sealed class ContactTracker
     public void Collect(long step)
     {
         int firstBegin = changes.Count;
+        bool everyBody = world.ContactsRemoved != removalsSeen;
+        removalsSeen = world.ContactsRemoved;
         var bodies = world.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Jitter2.Dynamics.RigidBody? j = bodies[i].state!.J;
-            if (j is null) continue;
+            if (j is null || !(everyBody || j.IsActive)) continue;
             foreach (Arbiter arbiter in j.Contacts)
             {
-                // Each contact is listed by both bodies: take it once, from its first body unless that one is static.
-                if (!ReferenceEquals(arbiter.Body1, j) && arbiter.Body1.MotionType != MotionType.Static) continue;
+                // Each contact is listed by both bodies: take it once, from its first body unless that
+                // one is static or (when only awake bodies are walked) asleep.
+                Jitter2.Dynamics.RigidBody body1 = arbiter.Body1;
+                bool fromFirst = body1.MotionType != MotionType.Static && (everyBody || body1.IsActive);
+                if (!ReferenceEquals(fromFirst ? body1 : arbiter.Body2, j)) continue;
                 ref ContactData cd = ref arbiter.Handle.Data;
                 // Low four bits: contacts intact now; the next four: contacts the step solved. A
                 // bounce can make and break its contact inside one step, and still counts.
@@ -102,7 +112,7 @@ internal sealed class ContactTracker
 
         foreach (KeyValuePair<ulong, Pair> kv in pairs)
         {
-            if (kv.Value.Stamp != step) ended.Add(kv.Key);
+            if (kv.Value.Stamp != step && (everyBody || !Resting(kv.Value.First) || !Resting(kv.Value.Second))) ended.Add(kv.Key);
         }
         // The dictionary lists pairs in the order they began: end them in pair order instead.
         ended.Sort();
@@ -120,6 +130,13 @@ internal sealed class ContactTracker
             });
         }
         ended.Clear();
+    }
+
+    /// <summary>In the world, solid, and static or asleep: its contacts are neither tested nor walked.</summary>
+    private static bool Resting(Collider c)
+    {
+        if (c.state is not { Registered: true, Built: true, Refused: false } s || c.IsTrigger) return false;
+        return s.Owner is null ? s.StaticBody is not null : s.Owner.state?.J is { IsActive: false };
     }
 
     private static bool Lower(ArbiterKey x, ArbiterKey y) => x.Key1 != y.Key1 ? x.Key1 < y.Key1 : x.Key2 < y.Key2;

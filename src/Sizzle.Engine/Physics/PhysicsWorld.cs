@@ -78,6 +78,9 @@ public sealed class PhysicsWorld : IDisposable
     internal IReadOnlyList<Joint> Joints => joints;
     internal IReadOnlyList<MeshCollider> MeshColliders => meshColliders;
 
+    /// <summary>Moves on whenever the engine takes contacts out of the simulation (never inside a step).</summary>
+    internal int ContactsRemoved { get; set; }
+
     /// <summary>The transform the write-back is setting now.</summary>
     internal Scenes.Transform? WritingTransform { get; set; }
 
