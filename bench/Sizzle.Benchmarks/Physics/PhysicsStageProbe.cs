@@ -10,7 +10,7 @@ namespace Sizzle.Benchmarks.Physics;
 /// engine's own stages and Jitter2's inside timings averaged. Where BenchmarkDotNet says how long
 /// a step takes, this says where the time goes.
 ///
-///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt]
+///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general]
 /// </summary>
 public static class PhysicsStageProbe
 {
@@ -19,7 +19,7 @@ public static class PhysicsStageProbe
     public static int Run(string[] args, TextWriter output)
     {
         int rounds = args.Length >= 2 && int.TryParse(args[1], out int r) && r > 0 ? r : 5;
-        bool multithreaded = args.Length >= 3 && args[2] == "mt";
+        bool multithreaded = args.Contains("mt");
         const int stepsPerRound = 1500; // ten showers of 150 steps
 
         var host = new HeadlessHost(0.02f);
@@ -29,6 +29,7 @@ public static class PhysicsStageProbe
         host.Frame();
         PhysicsWorld physics = host.Physics;
         physics.Threading = multithreaded ? PhysicsThreading.Multithreaded : PhysicsThreading.SingleThreaded;
+        string contacts = PhysicsProbeOptions.Apply(physics, args);
         var raw = new RawJitterLevelScene();
         raw.Build(500);
 
@@ -101,7 +102,7 @@ public static class PhysicsStageProbe
         }
 
         int total = rounds * stepsPerRound;
-        output.WriteLine($"threads: {(multithreaded ? "worker threads" : "one")}, {rounds} rounds of {stepsPerRound} steps, load average {LoadAverage()}");
+        output.WriteLine($"threads: {(multithreaded ? "worker threads" : "one")}, engine: {contacts}, {rounds} rounds of {stepsPerRound} steps, load average {LoadAverage()}");
         output.WriteLine($"engine: mean {Median(engineMeans):F3} ms (median of round means; rounds {string.Join(" ", engineMeans.Select(m => m.ToString("F3")))}), step median {Median(engineTimes):F3} ms, {engineBytes / (double)total:F0} B/step");
         output.WriteLine($"Jitter2 alone: mean {Median(rawMeans):F3} ms (rounds {string.Join(" ", rawMeans.Select(m => m.ToString("F3")))}), step median {Median(rawTimes):F3} ms, {rawBytes / (double)total:F0} B/step");
         output.WriteLine($"ratio of means: {Median(engineMeans) / Median(rawMeans):F3}");
