@@ -61,6 +61,7 @@ public static class PhysicsStageProbe
         var engineMeans = new List<double>();
         var rawMeans = new List<double>();
         var stageTicks = new long[EngineStages.Length];
+        var stageBytes = new long[EngineStages.Length];
         var engineInner = new double[inner];
         var rawInner = new double[inner];
         long engineBytes = 0, rawBytes = 0;
@@ -71,6 +72,7 @@ public static class PhysicsStageProbe
             double sum = 0;
             long before = GC.GetTotalAllocatedBytes(true);
             physics.StageTicks = stageTicks;
+            physics.StageBytes = stageBytes;
             for (int i = 0; i < stepsPerRound; i++)
             {
                 long t = Stopwatch.GetTimestamp();
@@ -82,6 +84,7 @@ public static class PhysicsStageProbe
                 for (int k = 0; k < inner; k++) engineInner[k] += d[k];
             }
             physics.StageTicks = null;
+            physics.StageBytes = null;
             engineBytes += GC.GetTotalAllocatedBytes(true) - before;
             engineMeans.Add(sum / stepsPerRound);
 
@@ -106,8 +109,8 @@ public static class PhysicsStageProbe
         output.WriteLine($"engine: mean {Median(engineMeans):F3} ms (median of round means; rounds {string.Join(" ", engineMeans.Select(m => m.ToString("F3")))}), step median {Median(engineTimes):F3} ms, {engineBytes / (double)total:F0} B/step");
         output.WriteLine($"Jitter2 alone: mean {Median(rawMeans):F3} ms (rounds {string.Join(" ", rawMeans.Select(m => m.ToString("F3")))}), step median {Median(rawTimes):F3} ms, {rawBytes / (double)total:F0} B/step");
         output.WriteLine($"ratio of means: {Median(engineMeans) / Median(rawMeans):F3}");
-        output.WriteLine("engine stages (mean ms per step):");
-        for (int k = 0; k < EngineStages.Length; k++) output.WriteLine($"  {EngineStages[k],-18} {stageTicks[k] * tick / total:F4}");
+        output.WriteLine("engine stages (mean ms per step, bytes allocated per step on the stepping thread):");
+        for (int k = 0; k < EngineStages.Length; k++) output.WriteLine($"  {EngineStages[k],-18} {stageTicks[k] * tick / total:F4} {stageBytes[k] / (double)total,8:F1} B");
         output.WriteLine("inside Jitter2 (mean ms per step): engine / alone");
         for (int k = 0; k < inner; k++)
             output.WriteLine($"  {(Jitter2.World.Timings)k,-18} {engineInner[k] / total:F4} / {rawInner[k] / total:F4}");

@@ -60,12 +60,8 @@ internal sealed class ContactTracker
 
     public int Count => pairs.Count;
 
-    private sealed class ByPair : IComparer<Change>
-    {
-        public static readonly ByPair Instance = new();
-
-        public int Compare(Change x, Change y) => x.Key.CompareTo(y.Key);
-    }
+    // A sort through an IComparer wraps it in a new delegate on every call; a span sorts with this one.
+    private static readonly Comparison<Change> ByPair = (x, y) => x.Key.CompareTo(y.Key);
 
     public void Collect(long step)
     {
@@ -102,7 +98,7 @@ internal sealed class ContactTracker
             }
             pair.Stamp = step;
         }
-        if (changes.Count - firstBegin > 1) changes.Sort(firstBegin, changes.Count - firstBegin, ByPair.Instance);
+        if (changes.Count - firstBegin > 1) CollectionsMarshal.AsSpan(changes)[firstBegin..].Sort(ByPair);
 
         foreach (KeyValuePair<ulong, Pair> kv in pairs)
         {

@@ -322,6 +322,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             long[]? ticks = StageTicks;
             long t0 = ticks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            stageAllocated = StageBytes is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             sync.RunPending();
             if (ticks is not null) Lap(ticks, 0, ref t0);
             motion.ApplyQueued(dt);
@@ -366,12 +367,23 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     internal long[]? StageTicks { get; set; }
 
-    private static void Lap(long[] ticks, int stage, ref long since)
+    /// <summary>With <see cref="StageTicks"/>, the bytes each stage allocated on this thread, in the same order.</summary>
+    internal long[]? StageBytes { get; set; }
+
+    private void Lap(long[] ticks, int stage, ref long since)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         ticks[stage] += now - since;
+        if (StageBytes is { } bytes)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            bytes[stage] += allocated - stageAllocated;
+            stageAllocated = allocated;
+        }
         since = now;
     }
+
+    private long stageAllocated;
 
     /// <summary>The contacts stage: raises what the last step collected, outside the step itself.</summary>
     internal void DeliverCallbacks()
