@@ -35,7 +35,7 @@ public sealed partial class FluidSolver
 
     private Action<int> predictPass = null!;
     private Action<int> movePass = null!;
-    private Action<int> neighbourDensityPass = null!;
+    private Action<int> neighbourPass = null!;
     private Action<int> densityPass = null!;
     private Action<int> correctPass = null!;
     private Action<int> velocityPass = null!;
@@ -55,11 +55,11 @@ public sealed partial class FluidSolver
         // Delegates made once: a step allocates nothing.
         predictPass = PredictChunk;
         movePass = MoveChunk;
+        neighbourPass = NeighbourChunk;
         bool vector = VectorLoopsSupported && !scalarOnly;
         densityPass = vector ? DensityChunkVector : DensityChunk;
         correctPass = vector ? CorrectChunkVector : CorrectChunk;
         velocityPass = vector ? VelocityChunkVector : VelocityChunk;
-        neighbourDensityPass = NeighbourDensityChunk;
     }
 
     /// <summary>
@@ -112,14 +112,13 @@ public sealed partial class FluidSolver
         particles.CommitMove();
         grid.CommitMove();
         PlaceSentinel();
+        Run(neighbourPass);
 
         int iterations = Math.Max(1, Iterations);
         for (int it = 0; it < iterations; it++)
         {
             finalIteration = it == iterations - 1;
-            // The first densities need only each particle's own list and the positions the lists
-            // were built on: they follow the lists chunk by chunk, with no wait between.
-            Run(it == 0 ? neighbourDensityPass : densityPass);
+            Run(densityPass);
             Run(correctPass);
             particles.SwapPredicted(ref corrected);
         }
@@ -228,12 +227,6 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         grid.Build(begin, end, particles.Predicted);
         colliders.FindNear(begin, end, particles.Positions, particles.Predicted);
-    }
-
-    private void NeighbourDensityChunk(int chunk)
-    {
-        NeighbourChunk(chunk);
-        densityPass(chunk);
     }
 
     /// <summary>Density, the constraint's multiplier λ, and (kept for the velocity pass) the surface normal.</summary>
