@@ -119,6 +119,40 @@ public static class PhysicsStageProbe
         return 0;
     }
 
+    /// <summary>
+    /// The stages of <c>SeasoningPhysicsBenchmark</c>'s steps (the real seasoning level, 1,000 judged
+    /// grains showered and put back every 60 steps), timed and with their bytes.
+    ///
+    ///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- seasoning-stages [steps] [mt]
+    /// </summary>
+    public static int RunSeasoning(string[] args, TextWriter output)
+    {
+        int steps = args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 1200;
+        var bench = new Seasoning.SeasoningPhysicsBenchmark
+        {
+            Grains = 1000,
+            Threading = args.Contains("mt") ? PhysicsThreading.Multithreaded : PhysicsThreading.SingleThreaded,
+        };
+        bench.Setup();
+        PhysicsWorld physics = bench.Physics;
+        var ticks = new long[EngineStages.Length];
+        var bytes = new long[EngineStages.Length];
+        physics.StageTicks = ticks;
+        physics.StageBytes = bytes;
+        long all = GC.GetTotalAllocatedBytes(true);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++) bench.Step();
+        double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / steps;
+        all = GC.GetTotalAllocatedBytes(true) - all;
+        physics.StageTicks = null;
+        physics.StageBytes = null;
+        double tick = 1000.0 / Stopwatch.Frequency;
+        output.WriteLine($"seasoning, 1,000 grains, {steps} steps: {ms:F3} ms per step, {all / (double)steps:F0} B per step (all threads), load average {LoadAverage()}");
+        for (int k = 0; k < EngineStages.Length; k++) output.WriteLine($"  {EngineStages[k],-18} {ticks[k] * tick / steps:F4} {bytes[k] / (double)steps,8:F1} B");
+        bench.Cleanup();
+        return 0;
+    }
+
     private static double Median(List<double> values)
     {
         var sorted = values.ToArray();
