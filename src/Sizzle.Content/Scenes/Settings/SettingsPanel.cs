@@ -23,18 +23,8 @@ public static class SettingsPanel
     {
         Canvas canvas = UiKit.Canvas("SettingsCanvas", SortOrder);
         SettingsMenu menu = canvas.SceneObject.AddBehaviour<SettingsMenu>();
-        RectTransform overlay = Fill("Panel", canvas.Transform);
-        Image dim = overlay.SceneObject.AddBehaviour<Image>();
-        dim.Color = new Color(0.1f, 0.04f, 0.14f, 0.62f);
-        Transform o = overlay.Transform;
-
-        Shadow(o, "Card", Centre, CardSize, Vector2.Zero, 26f);
-        RectTransform card = Element("Card", o, Centre, CardSize, Vector2.Zero);
-        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
-        Transform c = card.Transform;
-        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(820f, 200f), new Vector2(0f, 10f));
-        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
-        Label("Title", ribbon.Transform, "SETTINGS", 80f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(560f, 120f), new Vector2(0f, 14f));
+        RectTransform overlay = MenuCard.Overlay("Panel", canvas.Transform);
+        Transform c = MenuCard.Card(overlay.Transform, CardSize, Vector2.Zero, 820f, "SETTINGS", 80f, 560f);
 
         float y = 470f;
         menu.master = VolumeRow(c, "MASTER", y, out menu.masterDown, out menu.masterUp);
