@@ -38,14 +38,7 @@ public static class FluidSandboxScene
     }
 
     /// <summary>The plate seen from the front and above, close enough to watch the sauce run.</summary>
-    public static readonly Stage Stage = new()
-    {
-        CameraPosition = new Vector3(0.15f, 3.1f, -2.6f),
-        LookAt = new Vector3(0f, 0.25f, 0.1f),
-        SunAngles = new Vector3(50f, -30f, 0f),
-        ShadowStrength = 0.8f,
-        Ambient = new Color(0.36f, 0.36f, 0.42f),
-    };
+    public static readonly Stage Stage = SandboxSet.Stage(new Vector3(0.15f, 3.1f, -2.6f), new Vector3(0f, 0.25f, 0.1f)) with { ShadowStrength = 0.8f };
 
     public static void Build(Scene scene) => Build(scene, new FluidLook());
 

@@ -22,14 +22,11 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
-        new Stage
+        (SandboxSet.Stage(new Vector3(0f, 5.4f, -5.2f), new Vector3(0f, 0.1f, 0.2f)) with
         {
-            CameraPosition = new Vector3(0f, 5.4f, -5.2f),
-            LookAt = new Vector3(0f, 0.1f, 0.2f),
             SunAngles = new Vector3(42f, -35f, 0f),
-            ShadowStrength = 0.85f,
             Ambient = new Color(0.34f, 0.35f, 0.42f),
-        }.Build(scene);
+        }).Build(scene);
 
         SandboxSet.Table(scene, new Vector3(5.2f, 0.3f, 7.5f), new Vector3(0, -0.15f, 0.6f));
         var tiles = new Material("Floor", Color.White) { MainTexture = SandboxTextures.Tiles() };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Content.Scenes;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
 using Sizzle.Engine.Rendering;
@@ -7,9 +8,19 @@ using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Content.Sandbox;
 
-/// <summary>The furniture the sandbox scenes share: a wooden table, a tiled back wall, a china plate, and plain solids.</summary>
+/// <summary>What the sandbox scenes share: their camera and light, a wooden table, a tiled back wall, a china plate, and plain solids.</summary>
 internal static class SandboxSet
 {
+    /// <summary>The sandboxes' camera at <paramref name="camera"/> looking at <paramref name="lookAt"/>, under a high sun from the front left.</summary>
+    public static Stage Stage(Vector3 camera, Vector3 lookAt) => new()
+    {
+        CameraPosition = camera,
+        LookAt = lookAt,
+        SunAngles = new Vector3(50f, -30f, 0f),
+        ShadowStrength = 0.85f,
+        Ambient = new Color(0.36f, 0.36f, 0.42f),
+    };
+
     /// <summary>A scene object drawing <paramref name="mesh"/> in <paramref name="material"/> at <paramref name="position"/>.</summary>
     public static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
     {

@@ -22,14 +22,7 @@ public static class SpiceSandboxScene
 
     public static void Build(Scene scene)
     {
-        new Stage
-        {
-            CameraPosition = new Vector3(0f, 3.4f, -3.2f),
-            LookAt = new Vector3(0f, 0.3f, 0.2f),
-            SunAngles = new Vector3(50f, -30f, 0f),
-            ShadowStrength = 0.85f,
-            Ambient = new Color(0.36f, 0.36f, 0.42f),
-        }.Build(scene);
+        SandboxSet.Stage(new Vector3(0f, 3.4f, -3.2f), new Vector3(0f, 0.3f, 0.2f)).Build(scene);
 
         SandboxSet.Table(scene, new Vector3(6f, 0.3f, 6f), new Vector3(0f, -0.15f, 0.8f));
         SceneObject plate = SandboxSet.Plate(scene, 1.05f, 0.06f, new Vector3(0f, 0.03f, 0.1f));
