@@ -46,6 +46,12 @@ public sealed class LevelSelectTests
         rig.Host.RunFrames(30);
         Assert.True(select.IsOpen);
         Assert.False(LevelController.HasInstance());
+        // Esc closes the panel as BACK does; the entrance opens it again.
+        rig.Host.Keys.Tap(Sizzle.Engine.Input.Key.Escape);
+        rig.Host.Frame();
+        Assert.False(select.IsOpen);
+        Tap(rig, levels);
+        Assert.True(select.IsOpen);
         Assert.Equal(new[] { "1,250", "0", "610", "0", "NEW" }, shown.Select(t => t.score!.Value));
         int Lit(LevelTile t) => t.stars.Count(s => s!.Color.A == 1f);
         Assert.Equal(new[] { 3, 0, 1, 0, 0 }, shown.Select(Lit));

@@ -26,6 +26,26 @@ public sealed class LevelSelectMenu : Behaviour
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
 
+    // Esc closes the panel, as BACK does, and nothing else.
+    private IDisposable? closeKey;
+
+    protected override void OnEnable()
+    {
+        if (Host is null) return;
+        closeKey = Host.KeyCommands.Add(Sizzle.Engine.Input.Key.Escape, () =>
+        {
+            if (!IsOpen) return false;
+            panel!.SetActive(false);
+            return true;
+        });
+    }
+
+    protected override void OnDisable()
+    {
+        closeKey?.Dispose();
+        closeKey = null;
+    }
+
     /// <summary>Connects the controls; the builder calls it once they are all set.</summary>
     public void Wire()
     {
