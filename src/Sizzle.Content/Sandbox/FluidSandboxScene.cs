@@ -68,11 +68,11 @@ public static class FluidSandboxScene
         plateHull.Mesh = plate.GetBehaviour<MeshFilter>()!.SharedMesh;
         plate.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.3f, Stickiness = 0.2f };
         var rim = new Material("Plate rim", new Color(0.25f, 0.45f, 0.70f));
-        SandboxSet.Solid(scene, "Plate rim", MeshBuilders.Cylinder(1.1f, 0.04f, 48), rim, new Vector3(0f, 0.02f, 0.1f));
+        Solids.Make(scene, "Plate rim", MeshBuilders.Cylinder(1.1f, 0.04f, 48), rim, new Vector3(0f, 0.02f, 0.1f));
 
         // A steak: a squashed ball whose mesh collider bakes the squash into the sauce's solid.
         Material steak = SandboxScene.SandboxSteak();
-        SceneObject meal = SandboxSet.Solid(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steak, new Vector3(0f, 0.2f, 0.1f));
+        SceneObject meal = Solids.Make(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steak, new Vector3(0f, 0.2f, 0.1f));
         meal.Transform.LocalScale = new Vector3(1.25f, 0.32f, 0.85f);
         meal.Transform.EulerAngles = new Vector3(0f, 15f, 0f);
         var mealHull = meal.AddBehaviour<MeshCollider>();
@@ -81,11 +81,11 @@ public static class FluidSandboxScene
         meal.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.7f, Stickiness = 0.5f };
 
         // A pepper mill in front of the steak, tall enough to hide the sauce on its near edge.
-        SceneObject mill = SandboxSet.Solid(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.8f, 32), new Material("Mill", new Color(0.18f, 0.20f, 0.26f)), new Vector3(-0.3f, 0.4f, -0.72f));
+        SceneObject mill = Solids.Make(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.8f, 32), new Material("Mill", new Color(0.18f, 0.20f, 0.26f)), new Vector3(-0.3f, 0.4f, -0.72f));
         mill.AddBehaviour<CapsuleCollider>().Radius = 0.13f;
         mill.GetBehaviour<CapsuleCollider>()!.Height = 0.8f;
         mill.AddBehaviour<FluidColliderBehaviour>();
-        SceneObject cap = SandboxSet.Solid(scene, "Pepper cap", MeshBuilders.Sphere(0.13f), new Material("Cap", new Color(0.82f, 0.84f, 0.88f)), Vector3.Zero);
+        SceneObject cap = Solids.Make(scene, "Pepper cap", MeshBuilders.Sphere(0.13f), new Material("Cap", new Color(0.82f, 0.84f, 0.88f)), Vector3.Zero);
         cap.Transform.SetParent(mill.Transform, false);
         cap.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
 
@@ -125,7 +125,7 @@ public static class FluidSandboxScene
 
     private static void Part(Scene scene, SceneObject bottle, string name, Mesh mesh, Material material, Vector3 localPosition)
     {
-        SceneObject part = SandboxSet.Solid(scene, name, mesh, material, Vector3.Zero);
+        SceneObject part = Solids.Make(scene, name, mesh, material, Vector3.Zero);
         part.Transform.SetParent(bottle.Transform, false);
         part.Transform.LocalPosition = localPosition;
     }

@@ -137,7 +137,7 @@ public static class SandboxScene
     }
 
     private static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
-        => SandboxSet.Solid(scene, name, mesh, material, position);
+        => Solids.Make(scene, name, mesh, material, position);
 
     private static void ScatterSpice(Scene scene, Vector3 centre, float radius, int count)
     {

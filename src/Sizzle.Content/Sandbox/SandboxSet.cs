@@ -8,7 +8,7 @@ using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Content.Sandbox;
 
-/// <summary>What the sandbox scenes share: their camera and light, a wooden table, a tiled back wall, a china plate, and plain solids.</summary>
+/// <summary>What the sandbox scenes share: their camera and light, a wooden table, a tiled back wall and a china plate.</summary>
 internal static class SandboxSet
 {
     /// <summary>The sandboxes' camera at <paramref name="camera"/> looking at <paramref name="lookAt"/>, under a high sun from the front left.</summary>
@@ -21,22 +21,12 @@ internal static class SandboxSet
         Ambient = new Color(0.36f, 0.36f, 0.42f),
     };
 
-    /// <summary>A scene object drawing <paramref name="mesh"/> in <paramref name="material"/> at <paramref name="position"/>.</summary>
-    public static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = scene.CreateObject(name);
-        o.Transform.Position = position;
-        o.AddBehaviour<MeshFilter>().SharedMesh = mesh;
-        o.AddBehaviour<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
-
     /// <summary>A wooden table top of <paramref name="size"/>, solid to bodies.</summary>
     public static SceneObject Table(Scene scene, Vector3 size, Vector3 position)
     {
         var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
         wood.SetFloat(Material.Glossiness, 0.1f);
-        SceneObject table = Solid(scene, "Table", MeshBuilders.Box(size), wood, position);
+        SceneObject table = Solids.Make(scene, "Table", MeshBuilders.Box(size), wood, position);
         table.AddBehaviour<BoxCollider>().Size = size;
         return table;
     }
@@ -45,7 +35,7 @@ internal static class SandboxSet
     public static SceneObject BackWall(Scene scene, Vector3 position)
     {
         var wall = new Material("Wall", Color.White) { MainTexture = SandboxTextures.Tiles(new Color(0.93f, 0.92f, 0.86f), new Color(0.86f, 0.90f, 0.88f)) };
-        return Solid(scene, "Back wall", MeshBuilders.Box(new Vector3(30f, 12f, 0.2f)), wall, position);
+        return Solids.Make(scene, "Back wall", MeshBuilders.Box(new Vector3(30f, 12f, 0.2f)), wall, position);
     }
 
     /// <summary>A glossy white plate of <paramref name="radius"/> and <paramref name="height"/>, drawn only: each scene gives it the collider it needs.</summary>
@@ -53,6 +43,6 @@ internal static class SandboxSet
     {
         var china = new Material("Plate", new Color(0.96f, 0.96f, 0.94f));
         china.SetFloat(Material.Glossiness, 0.6f);
-        return Solid(scene, "Plate", MeshBuilders.Cylinder(radius, height, 48), china, position);
+        return Solids.Make(scene, "Plate", MeshBuilders.Cylinder(radius, height, 48), china, position);
     }
 }

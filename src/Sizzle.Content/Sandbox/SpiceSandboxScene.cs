@@ -30,7 +30,7 @@ public static class SpiceSandboxScene
 
         // The steak keeps the grains: a spice target on its own collider, on the layer the mill looks for.
         var steakMaterial = new Material("Steak", new Color(0.52f, 0.27f, 0.16f));
-        SceneObject steak = SandboxSet.Solid(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steakMaterial, new Vector3(0f, 0.2f, 0.1f));
+        SceneObject steak = Solids.Make(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steakMaterial, new Vector3(0f, 0.2f, 0.1f));
         steak.Transform.LocalScale = new Vector3(1.25f, 0.32f, 0.85f);
         steak.Layer = PhysicsLayers.MeshCollider;
         var hull = steak.AddBehaviour<MeshCollider>();
