@@ -230,11 +230,5 @@ public sealed class LevelScene
     }
 
     private static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = scene.CreateObject(name);
-        o.Transform.Position = position;
-        o.AddBehaviour<MeshFilter>().SharedMesh = mesh;
-        o.AddBehaviour<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
+        => Solids.Make(scene, name, mesh, material, position);
 }

@@ -56,13 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int TextureCount => cache.TextureCount;
 
-    /// <summary>Draws the 3D picture into the rectangle of the window given in window coordinates (origin top left).</summary>
+    /// <summary>Draws the 3D picture into the rectangle of the window given in framebuffer pixels (origin top left).</summary>
     public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
         Camera? cam = host.MainCamera;
-        Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        PixelSpace.BeginScissor(box, framebufferHeight);
         Rl.Raylib.ClearBackground(ToRl(cam?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f)));
-        Rl.Raylib.EndScissorMode();
+        PixelSpace.EndScissor();
         DrawnObjects = 0;
         if (cam is null) return;
         Draw(host, RenderView.Of(cam), box, framebufferWidth, framebufferHeight, null);
@@ -158,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (target is { } t) Rl.Raylib.BeginTextureMode(t);
         Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
-        Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        PixelSpace.BeginScissor(box, framebufferHeight);
         BeginCamera(cam.WorldToCamera, cam.Projection);
         SetFrameUniforms(host, cam, sun, shadows);
 
@@ -169,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // passes use targets of their own and end by testing the surface against this
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
             Rl.Raylib.EndMode3D();
-            Rl.Raylib.EndScissorMode();
+            PixelSpace.EndScissor();
             var view = new FluidView(cam.WorldToCamera, cam.Projection, box.Width, box.Height)
             {
                 PixelX = box.X,
@@ -179,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FluidPass.Draw(fluids, view, host.Log);
             if (target is { } back) Rl.Raylib.BeginTextureMode(back);
             Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
-            Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            PixelSpace.BeginScissor(box, framebufferHeight);
             BeginCamera(cam.WorldToCamera, cam.Projection);
             SetFrameUniforms(host, cam, sun, shadows);
         }
@@ -204,7 +204,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.ActiveTextureSlot(ShadowSlot);
         Rl.Rlgl.DisableTexture();
         Rl.Rlgl.ActiveTextureSlot(0);
-        Rl.Raylib.EndScissorMode();
+        PixelSpace.EndScissor();
         Rl.Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
         if (target is not null) Rl.Raylib.EndTextureMode();
     }

@@ -242,8 +242,8 @@ public static class GrillStation
         sparks.lifetimeMax = 0.7f;
         sparks.speedMin = 1f;
         sparks.speedMax = 2.2f;
-        sparks.sizeMin = 0.05f;
-        sparks.sizeMax = 0.08f;
+        sparks.sizeMin = 0.06f;
+        sparks.sizeMax = 0.09f;
         sparks.endSizeFactor = 0.45f;
         sparks.coneAngle = 35f;
         sparks.radius = 0.45f;
