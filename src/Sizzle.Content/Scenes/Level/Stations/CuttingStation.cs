@@ -41,8 +41,9 @@ public static class CuttingStation
     /// </summary>
     public const float KnifeLowest = EdgeBelowHeel - 0.1f;
 
-    public static readonly Vector3 CameraOffset = new(0f, 3.4f, -3.1f);
-    public static readonly Vector3 CameraLookOffset = new(0f, 0.2f, 0.15f);
+    // Far enough back that the whole plate fits across the portrait view.
+    public static readonly Vector3 CameraOffset = new(0f, 3.9f, -3.6f);
+    public static readonly Vector3 CameraLookOffset = new(0f, 0.15f, 0.2f);
 
     /// <summary>Builds the station into <paramref name="scene"/> and returns its step.</summary>
     public static LevelStep Build(Scene scene, LevelStation station)

@@ -15,7 +15,7 @@ namespace Sizzle.Content.Scenes.Level.Stations;
 public static class SauceStation
 {
     /// <summary>The counter span, along x, over which the tools move: from left of the plate to right of the board.</summary>
-    public const float SpanMinX = -4.3f, SpanMaxX = 1.8f;
+    public const float SpanMinX = -4.6f, SpanMaxX = 1.8f;
     public const float SpanCentreX = (SpanMinX + SpanMaxX) / 2f, SpanWidth = SpanMaxX - SpanMinX + 0.8f;
 
     /// <summary>The camera of the spoon step looks down past the ladle high up onto the food, so the whole pour is on screen.</summary>
