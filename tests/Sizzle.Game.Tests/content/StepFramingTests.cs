@@ -21,9 +21,13 @@ public sealed class StepFramingTests
     // Level 3 has both sauce tools, so every tool of the kitchen is in the scene.
     [Theory]
     [InlineData(3, "StepSeason")]
+    [InlineData(3, "StepCooking")]
     [InlineData(3, "StepCut")]
     [InlineData(3, "StepChef")]
     [InlineData(1, "StepSeason")]
+    [InlineData(5, "StepCut")]
+    [InlineData(8, "StepSauceBottle")]
+    [InlineData(10, "StepChef")]
     public void NoPropIsCutByTheEdgeOfTheStepsView(int level, string stepName)
     {
         using var rig = new ContentRig();

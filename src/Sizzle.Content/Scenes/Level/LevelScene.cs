@@ -136,8 +136,8 @@ public sealed class LevelScene
         return board;
     }
 
-    // The hob and the bread stand well inside the seasoning view, clear of its edges.
-    private const float HobX = 0.1f, BreadX = 1.2f;
+    // The hob stands inside the seasoning view, the bread inside the grill's, each clear of the edges of every view.
+    private const float HobX = 0.1f, BreadX = 2.9f;
 
     /// <summary>The worktop along the wall behind the chef, with a pot simmering on a hob.</summary>
     private static void BuildBackCounter(Scene scene, Material top)
@@ -199,8 +199,8 @@ public sealed class LevelScene
     {
         var tomato = Glossy("Tomato", new Color(0.88f, 0.14f, 0.09f), 0.7f);
         var stem = Glossy("Stem", new Color(0.25f, 0.5f, 0.15f), 0.2f);
-        // The tomatoes and the mill stand back right, behind the grill, out of the meal's way.
-        foreach (Vector3 p in new[] { new Vector3(4.0f, 0.22f, 0.85f), new Vector3(3.55f, 0.2f, 0.95f), new Vector3(4.15f, 0.2f, 0.4f) })
+        // The tomatoes stand back right, behind the grill, out of the meal's way and inside the grill's view.
+        foreach (Vector3 p in new[] { new Vector3(3.7f, 0.22f, 1.15f), new Vector3(3.25f, 0.2f, 1.3f), new Vector3(3.85f, 0.2f, 0.72f) })
         {
             SceneObject t = Solid(scene, "Tomato", MeshBuilders.Sphere(0.24f), tomato, p);
             t.Transform.LocalScale = new Vector3(1f, 0.85f, 1f);
