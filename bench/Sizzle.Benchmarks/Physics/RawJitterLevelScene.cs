@@ -13,7 +13,9 @@ namespace Sizzle.Benchmarks.Physics;
 /// <summary>
 /// <see cref="LevelPhysicsScene"/> built straight in Jitter2, body for body and shape for shape,
 /// with what the engine adds done the plain way: world gravity, kinematic tools driven by
-/// velocity, the grains sent back up by setting their positions. What stepping this costs against
+/// velocity, the grains sent back up by setting their positions, and every body given the
+/// friction the engine's default material gives every pair (0.6; Jitter2's own default is 0.2,
+/// and a pile of other friction rests differently and costs differently). What stepping this costs against
 /// the engine's world is the price of the engine's wrapper.
 /// </summary>
 internal sealed class RawJitterLevelScene : IDisposable
@@ -70,9 +72,12 @@ internal sealed class RawJitterLevelScene : IDisposable
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
+    private const float Friction = 0.6f;
+
     private void Static(Vector3 at, RigidBodyShape shape)
     {
         RigidBody body = world.CreateRigidBody();
+        body.Friction = Friction;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Position = J(at);
         body.MotionType = MotionType.Static;
@@ -81,6 +86,7 @@ internal sealed class RawJitterLevelScene : IDisposable
     private RigidBody Dynamic(Vector3 at, RigidBodyShape shape, float mass, Vector3 centreOfMass = default)
     {
         RigidBody body = world.CreateRigidBody();
+        body.Friction = Friction;
         body.Damping = (0f, 0f);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(mass);
