@@ -128,6 +128,7 @@ public partial class LevelStepCut : LevelStep
         SetUpKnife(knife);
         if (m.bakedMesh is null) BakeMeal();
         else AdoptStaticMesh();
+        SettleOnPlate();
         DefineKnifeBounds();
         if (Global.Instance.gameMain.currentLevel == 1)
         {
