@@ -26,6 +26,9 @@ public class ScreenshotTests
 {
     private const int Width = 360, Height = 640, Seed = 1;
 
+    // Frames from the chef's entrance to the end panel with its stars, coins and next button shown.
+    private const int EndPanelFrames = 380;
+
     private readonly ITestOutputHelper output;
 
     public ScreenshotTests(ITestOutputHelper output) => this.output = output;
@@ -35,7 +38,8 @@ public class ScreenshotTests
     /// <summary>Under a button's label, where only its face shows.</summary>
     private static readonly Vector2 BelowTheLabel = new(0.5f, 0.2f);
 
-    private sealed record Shot(string Scene, int Frames, bool AutoPlay, Func<GameHost, IEnumerable<Landmark>> Landmarks);
+    /// <param name="AtStep">When set, <paramref name="Frames"/> counts from the start of this level step, not from the run's.</param>
+    private sealed record Shot(string Scene, int Frames, bool AutoPlay, Func<GameHost, IEnumerable<Landmark>> Landmarks, string? AtStep = null);
 
     private static readonly Dictionary<string, Shot> Cases = new()
     {
@@ -49,10 +53,15 @@ public class ScreenshotTests
         [
             Landmark.OfWidget("play button", host.Scenes.FindFirstObjectByType<MainMenuController>()!.buttonPlay!, BelowTheLabel, Looks.Green),
         ]),
-        // The chef's presentation and the end panel of level 1 come some thousands of frames into a
-        // whole level, whose timeline still varies a little between processes (ordinary runs use
-        // the physics' default solver, see PhysicsWorld.Repeatable); they have no reference picture
-        // until the whole level repeats frame for frame.
+        // Level 1 played by the finger: the chef presenting the plate, then the end panel over it.
+        ["chef-presenting-level-1"] = new("SceneMainMenu", 120, true, host =>
+        [
+            Landmark.OfObject(host, "Head", Looks.Skin),
+        ], AtStep: "StepChef"),
+        ["end-panel-of-level-1"] = new("SceneMainMenu", EndPanelFrames, true, host =>
+        [
+            Landmark.OfWidget("next button", host.Scenes.FindFirstObjectByType<UIPanelEndGame>()!.buttonNextLevel!, BelowTheLabel, Looks.Green),
+        ], AtStep: "StepChef"),
         ["sauce-drizzled-on-a-steak"] = new(FluidSandboxScene.Name, 150, false, host =>
         [
             Landmark.OfObject(host, "Pepper mill", Looks.Dark),
@@ -86,6 +95,7 @@ public class ScreenshotTests
                 "--scene", shot.Scene, "--frames", shot.Frames.ToString(), "--fixed-step", "--seed", Seed.ToString(),
                 "--screenshot", path, "--windowed", $"{Width}x{Height}", "--data-dir", data,
             };
+            if (shot.AtStep is { } step) args.AddRange(["--screenshot-at-step", step]);
             if (shot.AutoPlay) args.Add("--autoplay");
             // A whole level drawn in software under a busy virtual display takes minutes.
             var run = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 600);
@@ -154,10 +164,16 @@ public class ScreenshotTests
             host.Scenes.Load(shot.Scene);
             AutoPlayer? bot = shot.AutoPlay ? new AutoPlayer(host) : null;
             // The window saves frame N's picture, and its finger moves after each picture it draws.
-            for (int frame = 1; frame <= shot.Frames; frame++)
+            // Counted from a step, N is the frames after the one on which that step was first current.
+            int last = shot.AtStep is null ? shot.Frames : int.MaxValue;
+            for (int frame = 1; frame <= last; frame++)
             {
+                Assert.True(frame < 60 * 300, $"the run never reached {shot.AtStep}");
                 host.Frame();
-                if (frame < shot.Frames) bot?.Step();
+                if (last == int.MaxValue && host.Scenes.FindFirstObjectByType<LevelGame>()?.currentLevelStep is { } current
+                    && current.SceneObject.Name == shot.AtStep)
+                    last = frame + shot.Frames;
+                if (frame < last) bot?.Step();
             }
             foreach (Landmark mark in shot.Landmarks(host))
             {
