@@ -79,7 +79,7 @@ public sealed class WindowHost : GameHost
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
         // The interface is the first overlay, so overlays added later draw over it.
-        ui = new UiOverlay(this);
+        ui = new UiOverlay(this) { Stats = renderStats };
         Overlays.Add(ui);
         // Input is read at every stage boundary too, so a tap inside one slow frame is queued, not lost.
         StageBegun += _ => input.Pump();
@@ -90,13 +90,21 @@ public sealed class WindowHost : GameHost
     private bool rememberWindow;
 
     private readonly UiOverlay ui;
+    private readonly RenderStats renderStats = new();
+    private readonly RenderStatsPanel statsPanel = new();
 
     protected override bool DrawsPictures => true;
 
     /// <summary>The game's picture inside the window, in window coordinates.</summary>
     public Letterbox Letterbox => letterbox;
 
-    /// <summary>The debug view: colliders, debug rays and the frame time.</summary>
+    /// <summary>
+    /// What the last drawn frame cost, pass by pass: draw commands, triangles, shadow casters and
+    /// processor time; the debug view shows it.
+    /// </summary>
+    public RenderStats RenderStats => renderStats;
+
+    /// <summary>The debug view: colliders, debug rays, the frame time and the render budget.</summary>
     public bool ShowDebug
     {
         get => renderer.ShowDebug;
@@ -296,6 +304,7 @@ public sealed class WindowHost : GameHost
     }
 
     private double lastFrameTime;
+    private double lastDrawnTime;
 
     protected override void Render()
     {
@@ -303,13 +312,27 @@ public sealed class WindowHost : GameHost
         // Pictures asked for this frame are drawn first, into targets of their own: they need no
         // window area, so they are taken even while the window is shrunk to nothing.
         TakePendingPictures(shot => renderer.RenderPicture(this, shot));
+        // The frame's drawing is timed from here to the swap, pictures for the game and saved screenshots aside.
+        renderStats.Reset();
+        long started = RenderStats.Start();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
         if (!letterbox.IsEmpty && !Rl.Raylib.IsWindowMinimized())
         {
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
-            renderer.Render(this, letterbox, fbw, fbh);
+            renderer.Render(this, letterbox, fbw, fbh, renderStats);
+            long overlays = RenderStats.Start();
             DrawOverlays();
-            if (ShowDebug) DrawDebugText();
+            renderStats.Stop(RenderPass.Interface, overlays);
+            if (ShowDebug)
+            {
+                long panel = RenderStats.Start();
+                statsPanel.Draw(letterbox, ref renderStats.Pass(RenderPass.Debug));
+                renderStats.Stop(RenderPass.Debug, panel);
+            }
+            renderStats.FrameTicks = RenderStats.Start() - started;
+            double now = clock.Elapsed.TotalSeconds;
+            statsPanel.Record(renderStats, (float)(now - lastDrawnTime));
+            lastDrawnTime = now;
             if (screenshotPath is not null) SaveScreenshot(screenshotPath);
             // After the shot, so the note is not in the picture.
             DrawToast();
@@ -345,15 +368,6 @@ public sealed class WindowHost : GameHost
         }
         Rl.Raylib.EndMode2D();
         Rl.Raylib.EndScissorMode();
-    }
-
-    private void DrawDebugText()
-    {
-        float ms = Clock.UnscaledDeltaTime * 1000f;
-        string text = $"{ms:0.0} ms  {(ms > 0 ? 1000f / ms : 0):0} fps  {renderer.DrawnObjects} drawn  {Renderers.Count} renderers";
-        int x = letterbox.X + 8, y = letterbox.Y + 8;
-        Rl.Raylib.DrawRectangle(x - 4, y - 4, Rl.Raylib.MeasureText(text, 20) + 8, 28, new Rl.Color(0, 0, 0, 160));
-        Rl.Raylib.DrawText(text, x, y, 20, Rl.Color.RayWhite);
     }
 
     private unsafe void SaveScreenshot(string path)

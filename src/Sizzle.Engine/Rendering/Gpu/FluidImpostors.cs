@@ -23,6 +23,9 @@ internal sealed unsafe class FluidImpostors : IDisposable
 
     public int Count { get; private set; }
 
+    /// <summary>Triangles of one draw of every particle: a quad each.</summary>
+    public long Triangles => 2L * Count;
+
     /// <summary>Copies the particles' centres and colours; done once a frame, before the passes.</summary>
     public void Fill(FluidSolver solver)
     {

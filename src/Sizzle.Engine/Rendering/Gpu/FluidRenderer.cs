@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sizzle.Engine.Fluids;
+using Sizzle.Engine.Rendering;
 using Color = Sizzle.Engine.Mathematics.Color;
 
 namespace Sizzle.Engine.Rendering.Gpu;
@@ -87,6 +88,7 @@ internal sealed class FluidRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableColorBlend();
         impostors.Draw(depthMaterial);
+        Count(view, impostors.Triangles);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
@@ -98,6 +100,7 @@ internal sealed class FluidRenderer : IDisposable
         Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.Custom);
         impostors.Draw(thicknessMaterial);
+        Count(view, impostors.Triangles);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -108,6 +111,7 @@ internal sealed class FluidRenderer : IDisposable
         {
             FluidRenderTarget into = (i & 1) == 0 ? smoothA! : smoothB!;
             Smooth(source, into, radius, projectionScale);
+            Count(view, 2);
             source = into;
         }
 
@@ -139,9 +143,13 @@ internal sealed class FluidRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Raylib.DrawRectangle(view.PixelX, view.PixelY, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Count(view, 2);
         Rlgl.DisableDepthTest();
         Raylib.EndShaderMode();
     }
+
+    /// <summary>One draw of the sauce's pass, counted where the view asks for it.</summary>
+    internal static void Count(FluidView view, long triangles) => view.Stats?.Pass(RenderPass.Sauce).Draw(triangles);
 
     private void Smooth(FluidRenderTarget from, FluidRenderTarget to, float radius, float projectionScale)
     {

@@ -14,6 +14,7 @@ internal sealed class ParticleDrawer
 {
     private readonly List<(ParticleRenderer r, float depth)> alpha = new();
     private readonly List<(ParticleRenderer r, float depth)> additive = new();
+    private BatchCounter batch;
     private readonly Texture soft = Texture.FromFunction(64, 64, (u, v) =>
     {
         float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
@@ -21,48 +22,47 @@ internal sealed class ParticleDrawer
         return new Color(1, 1, 1, a * a * (3f - 2f * a));
     }, "Soft particle");
 
-    public void Clear()
+    /// <summary>Draws the queued effects, adding the batches they make to <paramref name="counters"/>.</summary>
+    public void Draw(RenderView cam, GpuResourceCache cache, IReadOnlyList<DepthItem<ParticleRenderer>> queued, ref PassCounters counters)
     {
         alpha.Clear();
         additive.Clear();
-    }
-
-    public void Add(ParticleRenderer r, float depth)
-    {
-        if (r.Effect is not { ParticleCount: > 0 } e) return;
-        (e.additive ? additive : alpha).Add((r, depth));
-    }
-
-    public int Draw(RenderView cam, GpuResourceCache cache)
-    {
-        if (alpha.Count == 0 && additive.Count == 0) return 0;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            ParticleRenderer r = queued[i].Renderer;
+            if (r.Effect is not { ParticleCount: > 0 } e) continue;
+            (e.additive ? additive : alpha).Add((r, queued[i].Depth));
+        }
+        if (alpha.Count == 0 && additive.Count == 0) return;
         Vector3 right = cam.Right, up = cam.Up, eye = cam.Position, fwd = cam.Forward;
-        int drawn = 0;
+        uint texture = cache.Texture(soft).Id;
         Rl.Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
-        Rl.Rlgl.SetTexture(cache.Texture(soft).Id);
+        Rl.Rlgl.SetTexture(texture);
         alpha.Sort((a, b) => b.depth.CompareTo(a.depth));
-        foreach (var (r, _) in alpha) drawn += DrawEffect(r.Effect!, right, up, eye, fwd, cam.NearClipPlane);
+        foreach (var (r, _) in alpha) DrawEffect(r.Effect!, right, up, eye, fwd, cam.NearClipPlane, texture, ref counters);
         if (additive.Count > 0)
         {
             Rl.Rlgl.DrawRenderBatchActive();
+            batch.Flush();
             Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
-            foreach (var (r, _) in additive) drawn += DrawEffect(r.Effect!, right, up, eye, fwd, cam.NearClipPlane);
+            foreach (var (r, _) in additive) DrawEffect(r.Effect!, right, up, eye, fwd, cam.NearClipPlane, texture, ref counters);
             Rl.Rlgl.DrawRenderBatchActive();
+            batch.Flush();
             Rl.Raylib.EndBlendMode();
         }
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-        return drawn;
     }
 
-    private static int DrawEffect(ParticleEffect e, Vector3 right, Vector3 up, Vector3 eye, Vector3 fwd, float near)
+    private void DrawEffect(ParticleEffect e, Vector3 right, Vector3 up, Vector3 eye, Vector3 fwd, float near, uint texture, ref PassCounters counters)
     {
         ReadOnlySpan<Particle> particles = e.Particles;
-        int drawn = 0;
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
         foreach (ref readonly Particle p in particles)
         {
@@ -77,10 +77,9 @@ internal sealed class ParticleDrawer
             Vertex(p.Position + dx - dy, 1, 0);
             Vertex(p.Position + dx + dy, 1, 1);
             Vertex(p.Position - dx + dy, 0, 1);
-            drawn++;
+            batch.Add(ref counters, texture, BatchPrimitive.Quad);
         }
         Rl.Rlgl.End();
-        return drawn;
     }
 
     private static void Vertex(Vector3 world, float u, float v)

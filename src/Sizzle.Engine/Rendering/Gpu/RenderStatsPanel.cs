@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text.Unicode;
+using Rl = Raylib_cs;
+
+namespace Sizzle.Engine.Rendering.Gpu;
+
+/// <summary>
+/// The debug view's table of the render budget: per pass the draw commands, triangles, shadow
+/// casters and processor time, then the totals, over a dark backing in the picture's bottom left
+/// corner (the meal sits in the middle of every step). Counts are the last frame's; times are
+/// means over half a second, so they can be read. Formats into a stack buffer: drawing it
+/// allocates nothing.
+/// </summary>
+internal sealed unsafe class RenderStatsPanel
+{
+    private const double RefreshSeconds = 0.5;
+
+    private static readonly string[] Names =
+        { "gather", "shadows", "meshes", "skinned", "sauce", "transparent", "sprites", "particles", "debug", "interface" };
+
+    private readonly PassCounters[] last = new PassCounters[RenderStats.PassCount];
+    private readonly long[] tickSums = new long[RenderStats.PassCount];
+    private readonly double[] shownMs = new double[RenderStats.PassCount];
+    private long frameTickSum;
+    private double secondsSum;
+    private int frames;
+    private double shownRenderMs, shownFrameMs, shownTotalMs;
+    private BatchCounter batch;
+    private int measuredSize, nameWidth, column;
+
+    /// <summary>Takes in the frame just drawn, <paramref name="frameSeconds"/> long from the start of the last.</summary>
+    public void Record(RenderStats stats, float frameSeconds)
+    {
+        for (int i = 0; i < last.Length; i++)
+        {
+            last[i] = stats[(RenderPass)i];
+            tickSums[i] += last[i].Ticks;
+        }
+        frameTickSum += stats.FrameTicks;
+        secondsSum += frameSeconds;
+        frames++;
+        if (secondsSum < RefreshSeconds && shownFrameMs > 0) return;
+        double toMs = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
+        shownTotalMs = 0;
+        for (int i = 0; i < last.Length; i++)
+        {
+            shownMs[i] = tickSums[i] * toMs;
+            shownTotalMs += shownMs[i];
+            tickSums[i] = 0;
+        }
+        shownRenderMs = frameTickSum * toMs;
+        shownFrameMs = secondsSum * 1000.0 / frames;
+        frameTickSum = 0;
+        secondsSum = 0;
+        frames = 0;
+    }
+
+    /// <summary>Draws the table inside <paramref name="box"/>, counting its own draws into <paramref name="counters"/>.</summary>
+    public void Draw(Letterbox box, ref PassCounters counters)
+    {
+        batch.Flush();
+        int size = box.Height >= 1100 ? 20 : 10;
+        int row = size + size / 4;
+        int pad = size / 2;
+        if (size != measuredSize)
+        {
+            measuredSize = size;
+            nameWidth = Rl.Raylib.MeasureText("transparent", size) + size;
+            column = Rl.Raylib.MeasureText("000.0k", size) + size;
+        }
+        int width = nameWidth + 4 * column + pad;
+        int rows = RenderStats.PassCount + 3;
+        int height = rows * row + pad;
+        int x = box.X + pad, y = box.Y + box.Height - height - pad;
+        Rl.Raylib.DrawRectangle(x, y, width, height, new Rl.Color(0, 0, 0, 170));
+        batch.Add(ref counters, Rl.Raylib.GetShapesTexture().Id, BatchPrimitive.Quad);
+        x += pad / 2;
+        y += pad / 2;
+
+        Span<byte> text = stackalloc byte[96];
+        double fps = shownFrameMs > 0 ? 1000.0 / shownFrameMs : 0;
+        Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"frame {shownFrameMs:0.0} ms  {fps:0} fps  drawing {shownRenderMs:0.00} ms", out int length);
+        Show(text, length, x, y, size, Header, ref counters);
+        y += row;
+        Cell(text, "pass", x, y, size, Header, ref counters);
+        Right(text, "draws", x + nameWidth + column, y, size, Header, ref counters);
+        Right(text, "tris", x + nameWidth + 2 * column, y, size, Header, ref counters);
+        Right(text, "shadow", x + nameWidth + 3 * column, y, size, Header, ref counters);
+        Right(text, "ms", x + nameWidth + 4 * column, y, size, Header, ref counters);
+        y += row;
+
+        var total = default(PassCounters);
+        for (int i = 0; i < last.Length; i++)
+        {
+            PassCounters p = last[i];
+            total.Add(p);
+            Rl.Color colour = shownMs[i] >= 1.0 ? Hot : Body;
+            Cell(text, Names[i], x, y, size, colour, ref counters);
+            Numbers(text, p, shownMs[i], x + nameWidth, column, y, size, colour, ref counters);
+            y += row;
+        }
+        Cell(text, "total", x, y, size, Header, ref counters);
+        Numbers(text, total, shownTotalMs, x + nameWidth, column, y, size, Header, ref counters);
+    }
+
+    private static readonly Rl.Color Header = new(255, 230, 150, 255);
+    private static readonly Rl.Color Body = new(235, 235, 235, 255);
+    private static readonly Rl.Color Hot = new(255, 140, 110, 255);
+
+    private void Numbers(Span<byte> text, in PassCounters p, double ms, int left, int column, int y, int size, Rl.Color colour, ref PassCounters counters)
+    {
+        Span<byte> cell = text;
+        Right(cell, Format(cell, p.DrawCalls), left + column, y, size, colour, ref counters);
+        Right(cell, FormatLarge(cell, p.Triangles), left + 2 * column, y, size, colour, ref counters);
+        Right(cell, Format(cell, p.ShadowCasters), left + 3 * column, y, size, colour, ref counters);
+        Utf8.TryWrite(cell, CultureInfo.InvariantCulture, $"{ms:0.00}", out int n);
+        Right(cell, n, left + 4 * column, y, size, colour, ref counters);
+    }
+
+    private static int Format(Span<byte> into, long value)
+    {
+        value.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private static int FormatLarge(Span<byte> into, long value)
+    {
+        int n;
+        if (value >= 1_000_000) Utf8.TryWrite(into, CultureInfo.InvariantCulture, $"{value / 1e6:0.00}M", out n);
+        else if (value >= 10_000) Utf8.TryWrite(into, CultureInfo.InvariantCulture, $"{value / 1e3:0.0}k", out n);
+        else value.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private void Cell(Span<byte> text, string value, int x, int y, int size, Rl.Color colour, ref PassCounters counters)
+    {
+        Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"{value}", out int n);
+        Show(text, n, x, y, size, colour, ref counters);
+    }
+
+    private void Right(Span<byte> text, string value, int right, int y, int size, Rl.Color colour, ref PassCounters counters)
+    {
+        Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"{value}", out int n);
+        Right(text, n, right, y, size, colour, ref counters);
+    }
+
+    private void Right(Span<byte> text, int length, int right, int y, int size, Rl.Color colour, ref PassCounters counters)
+    {
+        text[length] = 0;
+        int w;
+        fixed (byte* p = text) w = Rl.Raylib.MeasureText((sbyte*)p, size);
+        Show(text, length, right - w, y, size, colour, ref counters);
+    }
+
+    /// <summary>The first <paramref name="length"/> bytes of <paramref name="text"/>; the library's font draws each glyph but blanks as a quad.</summary>
+    private void Show(Span<byte> text, int length, int x, int y, int size, Rl.Color colour, ref PassCounters counters)
+    {
+        text[length] = 0;
+        fixed (byte* p = text) Rl.Raylib.DrawText((sbyte*)p, x, y, size, colour);
+        uint font = Rl.Raylib.GetFontDefault().Texture.Id;
+        for (int i = 0; i < length; i++)
+        {
+            if (text[i] != (byte)' ') batch.Add(ref counters, font, BatchPrimitive.Quad);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Sizzle.Engine.Rendering;
+
+/// <summary>
+/// The counters of every pass of the last drawn frame, gathered where the draws are issued.
+/// The window host resets them at the start of each frame's drawing and fills them as it draws;
+/// nothing here allocates after construction. <see cref="FrameTicks"/> is the whole of the
+/// frame's drawing code up to the swap (the passes, the overlays and what lies between them),
+/// without the wait for the display.
+/// </summary>
+public sealed class RenderStats
+{
+    public const int PassCount = (int)RenderPass.Interface + 1;
+
+    private readonly PassCounters[] passes = new PassCounters[PassCount];
+
+    /// <summary>Frames counted since the stats were made.</summary>
+    public long Frame { get; private set; }
+
+    public long FrameTicks { get; internal set; }
+
+    public double FrameMilliseconds => FrameTicks * 1000.0 / Stopwatch.Frequency;
+
+    public ref readonly PassCounters this[RenderPass pass] => ref passes[(int)pass];
+
+    /// <summary>All passes added up; the time is theirs alone (see <see cref="FrameTicks"/> for the whole).</summary>
+    public PassCounters Total
+    {
+        get
+        {
+            var sum = default(PassCounters);
+            for (int i = 0; i < passes.Length; i++) sum.Add(passes[i]);
+            return sum;
+        }
+    }
+
+    /// <summary>The counters a pass adds to while it draws.</summary>
+    public ref PassCounters Pass(RenderPass pass) => ref passes[(int)pass];
+
+    /// <summary>Starts a new frame's counts.</summary>
+    public void Reset()
+    {
+        Array.Clear(passes);
+        FrameTicks = 0;
+        Frame++;
+    }
+
+    /// <summary>A time stamp for <see cref="Stop"/>.</summary>
+    public static long Start() => Stopwatch.GetTimestamp();
+
+    /// <summary>Adds the time since <paramref name="started"/> to <paramref name="pass"/>.</summary>
+    public void Stop(RenderPass pass, long started) => passes[(int)pass].Ticks += Stopwatch.GetTimestamp() - started;
+}
