@@ -314,22 +314,22 @@ public sealed class WindowHost : GameHost
         TakePendingPictures(shot => renderer.RenderPicture(this, shot));
         // The frame's drawing is timed from here to the swap, pictures for the game and saved screenshots aside.
         renderStats.Reset();
-        long started = RenderStats.Start();
+        PassTimer started = renderStats.Start();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
         if (!letterbox.IsEmpty && !Rl.Raylib.IsWindowMinimized())
         {
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
             renderer.Render(this, letterbox, fbw, fbh, renderStats);
-            long overlays = RenderStats.Start();
+            PassTimer overlays = renderStats.Start();
             DrawOverlays();
             renderStats.Stop(RenderPass.Interface, overlays);
             if (ShowDebug)
             {
-                long panel = RenderStats.Start();
+                PassTimer panel = renderStats.Start();
                 statsPanel.Draw(letterbox, ref renderStats.Pass(RenderPass.Debug));
                 renderStats.Stop(RenderPass.Debug, panel);
             }
-            renderStats.FrameTicks = RenderStats.Start() - started;
+            renderStats.StopFrame(started);
             double now = clock.Elapsed.TotalSeconds;
             statsPanel.Record(renderStats, (float)(now - lastDrawnTime));
             lastDrawnTime = now;

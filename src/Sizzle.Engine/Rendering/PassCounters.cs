@@ -17,6 +17,9 @@ public struct PassCounters
 
     public long Ticks;
 
+    /// <summary>The drawing thread's own processor time, when <see cref="RenderStats.ThreadClock"/> is set.</summary>
+    public long ThreadNanoseconds;
+
     public readonly double Milliseconds => Ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>One draw command of <paramref name="triangles"/> triangles.</summary>
@@ -32,5 +35,6 @@ public struct PassCounters
         Triangles += other.Triangles;
         ShadowCasters += other.ShadowCasters;
         Ticks += other.Ticks;
+        ThreadNanoseconds += other.ThreadNanoseconds;
     }
 }

@@ -20,7 +20,17 @@ public sealed class RenderStats
 
     public long FrameTicks { get; internal set; }
 
+    /// <summary>The drawing thread's own processor time over <see cref="FrameTicks"/>, when <see cref="ThreadClock"/> is set.</summary>
+    public long FrameThreadNanoseconds { get; internal set; }
+
     public double FrameMilliseconds => FrameTicks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// The drawing thread's processor time in nanoseconds, where the platform offers such a clock
+    /// (none by default). With it every pass also records the thread's own time, which leaves out
+    /// whatever the thread spent blocked, waiting for the graphics driver.
+    /// </summary>
+    public Func<long>? ThreadClock { get; set; }
 
     public ref readonly PassCounters this[RenderPass pass] => ref passes[(int)pass];
 
@@ -43,12 +53,28 @@ public sealed class RenderStats
     {
         Array.Clear(passes);
         FrameTicks = 0;
+        FrameThreadNanoseconds = 0;
         Frame++;
     }
 
     /// <summary>A time stamp for <see cref="Stop"/>.</summary>
-    public static long Start() => Stopwatch.GetTimestamp();
+    public PassTimer Start() => new(Stopwatch.GetTimestamp(), ThreadClock?.Invoke() ?? 0);
 
     /// <summary>Adds the time since <paramref name="started"/> to <paramref name="pass"/>.</summary>
-    public void Stop(RenderPass pass, long started) => passes[(int)pass].Ticks += Stopwatch.GetTimestamp() - started;
+    public void Stop(RenderPass pass, PassTimer started)
+    {
+        ref PassCounters p = ref passes[(int)pass];
+        p.Ticks += Stopwatch.GetTimestamp() - started.Ticks;
+        if (ThreadClock is { } clock) p.ThreadNanoseconds += clock() - started.ThreadNanoseconds;
+    }
+
+    /// <summary>Ends the frame's drawing that began at <paramref name="started"/>.</summary>
+    public void StopFrame(PassTimer started)
+    {
+        FrameTicks = Stopwatch.GetTimestamp() - started.Ticks;
+        if (ThreadClock is { } clock) FrameThreadNanoseconds = clock() - started.ThreadNanoseconds;
+    }
 }
+
+/// <summary>When a timed stretch of drawing began, by the wall clock and the thread's own clock.</summary>
+public readonly record struct PassTimer(long Ticks, long ThreadNanoseconds);

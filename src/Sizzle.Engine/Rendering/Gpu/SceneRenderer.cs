@@ -153,19 +153,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void Draw(GameHost host, RenderView cam, Letterbox box, int framebufferWidth, int framebufferHeight, Rl.RenderTexture2D? target, RenderStats stats)
     {
-        long t = RenderStats.Start();
+        PassTimer t = stats.Start();
         queue.Collect(host.Renderers, cam.Position, cam.Forward, cam.WorldToCamera * cam.Projection, cam.NearClipPlane);
         stats.Stop(RenderPass.Gather, t);
         // Skinning a pose is done when the queue asks for it; it is the skinned pass's cost.
         stats.Pass(RenderPass.Gather).Ticks -= queue.SkinningTicks;
         stats.Pass(RenderPass.Skinned).Ticks += queue.SkinningTicks;
 
-        t = RenderStats.Start();
+        t = stats.Start();
         Light? sun = host.SunLight;
         bool shadows = sun is not null && sun.Shadows && shadow.IsValid && RenderShadowMap(sun, ref stats.Pass(RenderPass.Shadows));
         stats.Stop(RenderPass.Shadows, t);
 
-        t = RenderStats.Start();
+        t = stats.Start();
         if (target is { } tt) Rl.Raylib.BeginTextureMode(tt);
         Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
         Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
@@ -174,13 +174,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMeshes(host, queue.Meshes, shadows, ref stats.Pass(RenderPass.Meshes));
         stats.Stop(RenderPass.Meshes, t);
 
-        t = RenderStats.Start();
+        t = stats.Start();
         DrawMeshes(host, queue.Skinned, shadows, ref stats.Pass(RenderPass.Skinned));
         stats.Stop(RenderPass.Skinned, t);
 
         if (host.Fluids is { HasSomethingToDraw: true } fluids)
         {
-            t = RenderStats.Start();
+            t = stats.Start();
             // Sauce lies on the opaque scene and is hidden by what stands in front of it. Its
             // passes use targets of their own and end by testing the surface against this
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
@@ -204,24 +204,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (queue.Transparent.Count > 0)
         {
-            t = RenderStats.Start();
+            t = stats.Start();
             Rl.Rlgl.DisableDepthMask();
             DrawMeshes(host, queue.Transparent, shadows, ref stats.Pass(RenderPass.Transparent));
             Rl.Rlgl.EnableDepthMask();
             stats.Stop(RenderPass.Transparent, t);
         }
 
-        t = RenderStats.Start();
+        t = stats.Start();
         DrawSprites(cam, ref stats.Pass(RenderPass.Sprites));
         stats.Stop(RenderPass.Sprites, t);
 
-        t = RenderStats.Start();
+        t = stats.Start();
         particles.Draw(cam, cache, queue.Particles, ref stats.Pass(RenderPass.Particles));
         stats.Stop(RenderPass.Particles, t);
 
         if (ShowDebug && target is null)
         {
-            t = RenderStats.Start();
+            t = stats.Start();
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.DisableDepthTest();
             debug.DrawLines(host, ref stats.Pass(RenderPass.Debug));
