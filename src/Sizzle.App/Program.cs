@@ -26,8 +26,11 @@ public static class Program
         host.FollowVolumes(host.Settings);
         if (host is WindowHost window) window.OpenAudio();
         if (options.SoundWavPath is { } wav) host.Audio.MirrorTo(wav);
-        // A fixed-step or headless run repeats itself frame for frame only if the physics solves on one thread.
+        // A fixed-step or headless run repeats itself frame for frame only if the physics solves on one thread;
+        // a fixed-step run promises the same picture at frame N in every process, so its contacts are also
+        // solved in an order that does not depend on the process.
         if (options.FixedStep || options.Headless) host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+        if (options.FixedStep) host.Physics.Repeatable = true;
         SandboxScene.Register(host.Scenes);
         FluidSandboxScene.Register(host.Scenes);
         SpiceSandboxScene.Register(host.Scenes);

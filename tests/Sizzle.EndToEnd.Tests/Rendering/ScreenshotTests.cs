@@ -145,7 +145,9 @@ public class ScreenshotTests
         try
         {
             using var host = new HeadlessHost(seed: Seed, screenWidth: Width, screenHeight: Height) { DataFolder = data };
-            host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded; // as the window's fixed-step run
+            // As the window's fixed-step run: one thread, contacts in a repeatable order.
+            host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+            host.Physics.Repeatable = true;
             SandboxScene.Register(host.Scenes);
             FluidSandboxScene.Register(host.Scenes);
             ContentRegistry.Register(host);
