@@ -26,7 +26,7 @@ public static class RenderBudget
     private const int Level = 3;
     private const int WarmFrames = 120;
 
-    public static int Run(int frames, int width, int height, string? screenshot, TextWriter output)
+    public static int Run(int frames, int width, int height, string? screenshot, TextWriter output, string? scene = null)
     {
         string data = Path.Combine(Path.GetTempPath(), "sizzle-render-" + Guid.NewGuid().ToString("N"));
         try
@@ -43,61 +43,45 @@ public static class RenderBudget
             host.DataFolder = data;
             host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
             ContentRegistry.Register(host);
-            host.Scenes.Load("SceneMainMenu");
-            host.Step();
-            global::Global.Instance.gameMain.GoToLevel(Level);
-            var player = new AutoPlayer(host, waitSeconds: float.PositiveInfinity);
             int played = 0;
-            for (; played < 60 * 180 && !AtChef(host); played++)
+            if (scene is not null)
             {
-                player.Step();
-                host.Step();
+                // A sandbox scene instead of the level, to look at one pass quickly: it runs for five seconds first.
+                Sizzle.Content.Sandbox.FluidSandboxScene.Register(host.Scenes);
+                Sizzle.Content.Sandbox.SpiceSandboxScene.Register(host.Scenes);
+                host.Scenes.Load(scene);
+                for (; played < 300; played++) host.Step();
             }
-            if (!AtChef(host))
+            else
             {
-                output.WriteLine($"render: level {Level} did not reach its chef step in {played} frames.");
-                return 1;
+                host.Scenes.Load("SceneMainMenu");
+                host.Step();
+                global::Global.Instance.gameMain.GoToLevel(Level);
+                var player = new AutoPlayer(host, waitSeconds: float.PositiveInfinity);
+                for (; played < 60 * 180 && !AtChef(host); played++)
+                {
+                    player.Step();
+                    host.Step();
+                }
+                if (!AtChef(host))
+                {
+                    output.WriteLine($"render: level {Level} did not reach its chef step in {played} frames.");
+                    return 1;
+                }
             }
             // Hold the view: nothing moves, so every measured frame draws the same picture.
             host.Clock.TimeScale = 0f;
             int particles = 0;
             foreach (var s in host.Fluids.Solvers) particles += s.ActiveParticleCount;
-            output.WriteLine($"// level {Level} held at its chef step after {played} frames: {host.Renderers.Count} renderers, {particles} sauce particles, window {width}x{height}");
+            output.WriteLine($"// {(scene ?? $"level {Level}")} held {(scene is null ? "at its chef step " : "")}after {played} frames: {host.Renderers.Count} renderers, {particles} sauce particles, window {width}x{height}");
 
             bool threadClock = ThreadClock.Available;
             if (threadClock) host.RenderStats.ThreadClock = ThreadClock.Nanoseconds;
-            for (int i = 0; i < WarmFrames; i++) host.Step();
-
-            var wall = new double[RenderStats.PassCount + 1][];
-            var cpu = new double[RenderStats.PassCount + 1][];
-            for (int p = 0; p <= RenderStats.PassCount; p++)
-            {
-                wall[p] = new double[frames];
-                cpu[p] = new double[frames];
-            }
-            for (int f = 0; f < frames; f++)
-            {
-                host.Step();
-                RenderStats stats = host.RenderStats;
-                for (int p = 0; p < RenderStats.PassCount; p++)
-                {
-                    wall[p][f] = stats[(RenderPass)p].Milliseconds;
-                    cpu[p][f] = stats[(RenderPass)p].ThreadNanoseconds / 1e6;
-                }
-                wall[RenderStats.PassCount][f] = stats.FrameMilliseconds;
-                cpu[RenderStats.PassCount][f] = stats.FrameThreadNanoseconds / 1e6;
-            }
-
-            RenderStats last = host.RenderStats;
-            output.WriteLine($"// {frames} frames; times in ms; wall = Stopwatch around the pass, thread = the drawing thread's processor time{(threadClock ? "" : " (no thread clock here)")}");
-            output.WriteLine("| pass | draws | triangles | shadow casters | wall median | wall p95 | thread median | thread p95 |");
-            output.WriteLine("|---|---|---|---|---|---|---|---|");
-            for (int p = 0; p < RenderStats.PassCount; p++)
-            {
-                PassCounters c = last[(RenderPass)p];
-                output.WriteLine(Row(((RenderPass)p).ToString().ToLowerInvariant(), c, wall[p], cpu[p]));
-            }
-            output.WriteLine(Row("whole drawing", last.Total, wall[RenderStats.PassCount], cpu[RenderStats.PassCount]));
+            output.WriteLine($"// {frames} frames each; times in ms; wall = Stopwatch around the pass, thread = the drawing thread's processor time{(threadClock ? "" : " (no thread clock here)")}");
+            Measure(host, frames, "as drawn: the shadow map and the sauce's buffers kept while nothing moves", output);
+            host.RedrawAll = true;
+            Measure(host, frames, "everything drawn anew every frame, as while the meal, tools or camera move", output);
+            host.RedrawAll = false;
 
             if (screenshot is not null)
             {
@@ -113,6 +97,42 @@ public static class RenderBudget
         {
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
+    }
+
+    private static void Measure(WindowHost host, int frames, string label, TextWriter output)
+    {
+        for (int i = 0; i < WarmFrames; i++) host.Step();
+        var wall = new double[RenderStats.PassCount + 1][];
+        var cpu = new double[RenderStats.PassCount + 1][];
+        for (int p = 0; p <= RenderStats.PassCount; p++)
+        {
+            wall[p] = new double[frames];
+            cpu[p] = new double[frames];
+        }
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step();
+            RenderStats stats = host.RenderStats;
+            for (int p = 0; p < RenderStats.PassCount; p++)
+            {
+                wall[p][f] = stats[(RenderPass)p].Milliseconds;
+                cpu[p][f] = stats[(RenderPass)p].ThreadNanoseconds / 1e6;
+            }
+            wall[RenderStats.PassCount][f] = stats.FrameMilliseconds;
+            cpu[RenderStats.PassCount][f] = stats.FrameThreadNanoseconds / 1e6;
+        }
+
+        RenderStats last = host.RenderStats;
+        output.WriteLine();
+        output.WriteLine($"// {label}");
+        output.WriteLine("| pass | draws | triangles | shadow casters | wall median | wall p95 | thread median | thread p95 |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        for (int p = 0; p < RenderStats.PassCount; p++)
+        {
+            PassCounters c = last[(RenderPass)p];
+            output.WriteLine(Row(((RenderPass)p).ToString().ToLowerInvariant(), c, wall[p], cpu[p]));
+        }
+        output.WriteLine(Row("whole drawing", last.Total, wall[RenderStats.PassCount], cpu[RenderStats.PassCount]));
     }
 
     private static bool AtChef(GameHost host) => host.Scenes.FindFirstObjectByType<LevelGame>()?.currentLevelStep is LevelStepChef;

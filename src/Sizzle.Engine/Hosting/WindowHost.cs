@@ -104,6 +104,13 @@ public sealed class WindowHost : GameHost
     /// </summary>
     public RenderStats RenderStats => renderStats;
 
+    /// <summary>Draws the shadow map and the sauce's buffers every frame even when nothing moved, to measure the full cost.</summary>
+    internal bool RedrawAll
+    {
+        get => renderer.RedrawAll;
+        set => renderer.RedrawAll = value;
+    }
+
     /// <summary>The debug view: colliders, debug rays, the frame time and the render budget.</summary>
     public bool ShowDebug
     {

@@ -27,8 +27,17 @@ internal sealed class RenderQueue
     /// <summary>Transparent meshes, farthest first once <see cref="Collect"/> has run.</summary>
     public IReadOnlyList<MeshItem> Transparent => transparent;
 
-    /// <summary>Opaque meshes that cast shadows, seen or not.</summary>
+    /// <summary>
+    /// Opaque meshes that cast shadows onto what the view sees: those whose shadow cannot reach
+    /// anything seen are left out (see <see cref="Collect"/>).
+    /// </summary>
     public IReadOnlyList<MeshItem> ShadowCasters => casters;
+
+    /// <summary>The box around every shadow caster, seen or not, which the shadow map is fitted to; none without casters.</summary>
+    public Bounds? AllCastersBounds { get; private set; }
+
+    /// <summary>Shadow casters left out because their shadow cannot fall on anything the view sees.</summary>
+    public int CastersCulled { get; private set; }
 
     /// <summary>Sprites in front of the near plane, farthest first.</summary>
     public IReadOnlyList<DepthItem<SpriteRenderer>> Sprites => sprites;
@@ -45,9 +54,12 @@ internal sealed class RenderQueue
     /// <summary>
     /// Sorts <paramref name="renderers"/> for a view at <paramref name="eye"/> looking along
     /// <paramref name="forward"/>, with <paramref name="worldToClip"/> (row vectors, clip x, y and z
-    /// within ±w) for culling.
+    /// within ±w) for culling. With <paramref name="lightDirection"/> (the way the sun's light
+    /// travels, downwards) a caster is kept only if its box swept along the light, down to the
+    /// lowest surface the view sees, reaches into the view: a shadow falls from a caster's point
+    /// along the light onto a seen surface, which lies in the view and no lower than that.
     /// </summary>
-    public void Collect(IReadOnlyList<Renderer> renderers, Vector3 eye, Vector3 forward, Matrix4x4 worldToClip, float nearClip)
+    public void Collect(IReadOnlyList<Renderer> renderers, Vector3 eye, Vector3 forward, Matrix4x4 worldToClip, float nearClip, Vector3? lightDirection = null)
     {
         meshes.Clear();
         skinned.Clear();
@@ -56,6 +68,8 @@ internal sealed class RenderQueue
         sprites.Clear();
         particles.Clear();
         Culled = 0;
+        CastersCulled = 0;
+        AllCastersBounds = null;
         SkinningTicks = 0;
         var frustum = new Frustum(worldToClip);
         for (int i = 0; i < renderers.Count; i++)
@@ -89,7 +103,16 @@ internal sealed class RenderQueue
             bool opaque = m is null || !m.Transparent;
             Bounds box = r.Bounds;
             var item = new MeshItem(r, mesh, Vector3.Dot(r.Transform.Position - eye, forward), box);
-            if (opaque && r.CastShadows) casters.Add(item);
+            if (opaque && r.CastShadows)
+            {
+                casters.Add(item);
+                if (AllCastersBounds is { } all)
+                {
+                    all.Encapsulate(box);
+                    AllCastersBounds = all;
+                }
+                else AllCastersBounds = box;
+            }
             if (!frustum.Overlaps(box))
             {
                 Culled++;
@@ -99,8 +122,40 @@ internal sealed class RenderQueue
             else if (isSkinned) skinned.Add(item);
             else meshes.Add(item);
         }
+        if (lightDirection is { } light) CullCasters(frustum, MathX.Unit(light));
         if (transparent.Count > 1) transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         if (sprites.Count > 1) sprites.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+    }
+
+    private void CullCasters(in Frustum frustum, Vector3 light)
+    {
+        // Light that does not fall downwards reaches any height: keep every caster.
+        if (light.Y > -0.05f) return;
+        float floor = float.PositiveInfinity;
+        Lowest(meshes, ref floor);
+        Lowest(skinned, ref floor);
+        Lowest(transparent, ref floor);
+        int kept = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            MeshItem c = casters[i];
+            bool keep = false;
+            if (float.IsFinite(floor))
+            {
+                float reach = MathF.Min(MathF.Max(0f, c.Bounds.Max.Y - floor) / -light.Y, 1000f);
+                Bounds swept = c.Bounds;
+                swept.Encapsulate(new Bounds(c.Bounds.Center + light * reach, c.Bounds.Size));
+                keep = frustum.Overlaps(swept);
+            }
+            if (keep) casters[kept++] = c;
+        }
+        CastersCulled = casters.Count - kept;
+        casters.RemoveRange(kept, casters.Count - kept);
+
+        static void Lowest(List<MeshItem> seen, ref float floor)
+        {
+            for (int i = 0; i < seen.Count; i++) floor = MathF.Min(floor, seen[i].Bounds.Min.Y);
+        }
     }
 
     /// <summary>The six planes of a view's clip box, inside where n·p + d ≥ 0.</summary>

@@ -25,6 +25,10 @@ internal sealed class FluidRenderer : IDisposable
     private Shader depthShader, thicknessShader, smoothShader, compositeShader;
     private Material depthMaterial, thicknessMaterial;
     private FluidRenderTarget? depthTarget, thicknessTarget, smoothA, smoothB;
+    // The smoothed depth of the last draw and what it was drawn from: a sauce at rest seen from
+    // where it was last seen needs only its surface laid over the new picture.
+    private FluidRenderTarget? smoothed;
+    private (Matrix4x4 WorldToCamera, Matrix4x4 Projection, int Width, int Height, float Radius, int Iterations) smoothedFor;
     private bool loaded;
 
     public FluidRenderer(FluidSolver solver)
@@ -74,13 +78,23 @@ internal sealed class FluidRenderer : IDisposable
     public void Render(FluidView view)
     {
         if (!Enabled || Solver.ActiveParticleCount == 0) return;
-        EnsureLoaded(view.PixelWidth, view.PixelHeight);
-        impostors.Fill(Solver);
+        bool newTargets = EnsureLoaded(view.PixelWidth, view.PixelHeight);
+        bool moved = impostors.Fill(Solver);
         float radius = Solver.ParticleRadius * RadiusScale;
         Matrix4x4 worldToCamera = Matrix4x4.Transpose(view.WorldToCamera), cameraToClip = Matrix4x4.Transpose(view.Projection);
-
+        var drawnFor = (view.WorldToCamera, view.Projection, view.PixelWidth, view.PixelHeight, radius, Math.Max(0, SmoothingIterations));
         Rlgl.DrawRenderBatchActive();
+        if (moved || newTargets || view.RedrawAll || smoothed is null || drawnFor != smoothedFor)
+        {
+            smoothed = DrawBuffers(view, worldToCamera, cameraToClip, radius);
+            smoothedFor = drawnFor;
+        }
+        Composite(view, cameraToClip, smoothed);
+    }
 
+    /// <summary>The depth and thickness of the particles, and the depth smoothed; returns the target holding the smoothed depth.</summary>
+    private FluidRenderTarget DrawBuffers(FluidView view, Matrix4x4 worldToCamera, Matrix4x4 cameraToClip, float radius)
+    {
         // 1. Depth of the nearest sphere fronts.
         SetImpostorUniforms(depthShader, worldToCamera, cameraToClip, radius);
         Raylib.BeginTextureMode(depthTarget!.Target);
@@ -114,7 +128,11 @@ internal sealed class FluidRenderer : IDisposable
             Count(view, 2);
             source = into;
         }
+        return source;
+    }
 
+    private void Composite(FluidView view, Matrix4x4 cameraToClip, FluidRenderTarget source)
+    {
         // 4. The lit surface over the picture, depth-tested against the scene.
         view.BindTarget?.Invoke();
         Shader c = compositeShader;
@@ -139,7 +157,7 @@ internal sealed class FluidRenderer : IDisposable
         Raylib.BeginShaderMode(c);
         // Samplers after the shader is switched on: switching flushes the batch, and with it the texture slots.
         Raylib.SetShaderValueTexture(c, Location(c, "depthTexture"), source.Texture);
-        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget.Texture);
+        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget!.Texture);
         Rlgl.EnableDepthTest();
         Raylib.DrawRectangle(view.PixelX, view.PixelY, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -169,7 +187,8 @@ internal sealed class FluidRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void EnsureLoaded(int width, int height)
+    /// <summary>Makes what is missing; true when the targets were made anew (their contents are gone).</summary>
+    private bool EnsureLoaded(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -192,7 +211,9 @@ internal sealed class FluidRenderer : IDisposable
             thicknessTarget = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, withDepth: false);
             smoothA = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
             smoothB = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
+            return true;
         }
+        return false;
     }
 
     internal static Shader LoadImpostorShader(string fragment)
@@ -250,7 +271,7 @@ internal sealed class FluidRenderer : IDisposable
         thicknessTarget?.Dispose();
         smoothA?.Dispose();
         smoothB?.Dispose();
-        depthTarget = thicknessTarget = smoothA = smoothB = null;
+        depthTarget = thicknessTarget = smoothA = smoothB = smoothed = null;
     }
 
     public void Dispose()

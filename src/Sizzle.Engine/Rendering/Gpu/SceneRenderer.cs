@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Pictures taken for the game are counted here, apart from the window's frame.
     private readonly RenderStats pictureStats = new();
     private BatchCounter spriteBatch;
+    private readonly ShadowSignature shadowDrawn = new();
     private readonly Texture roundSprite;
     private readonly Texture whiteTexture = Texture.Solid(Color.White);
 
@@ -49,6 +50,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public bool ShowDebug { get; set; }
+
+    /// <summary>
+    /// Draw the shadow map and the sauce's buffers every frame, even where the last frame's still
+    /// hold (nothing moved): for measuring what a frame costs when everything moves.
+    /// </summary>
+    public bool RedrawAll { get; set; }
 
     /// <summary>Meshes and textures of the scene held on the graphics card.</summary>
     public int MeshCount => cache.MeshCount;
@@ -154,15 +161,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Draw(GameHost host, RenderView cam, Letterbox box, int framebufferWidth, int framebufferHeight, Rl.RenderTexture2D? target, RenderStats stats)
     {
         PassTimer t = stats.Start();
-        queue.Collect(host.Renderers, cam.Position, cam.Forward, cam.WorldToCamera * cam.Projection, cam.NearClipPlane);
+        Light? sun = host.SunLight;
+        bool castShadows = sun is not null && sun.Shadows && shadow.IsValid;
+        queue.Collect(host.Renderers, cam.Position, cam.Forward, cam.WorldToCamera * cam.Projection, cam.NearClipPlane, castShadows ? sun!.Direction : null);
         stats.Stop(RenderPass.Gather, t);
         // Skinning a pose is done when the queue asks for it; it is the skinned pass's cost.
         stats.Pass(RenderPass.Gather).Ticks -= queue.SkinningTicks;
         stats.Pass(RenderPass.Skinned).Ticks += queue.SkinningTicks;
 
         t = stats.Start();
-        Light? sun = host.SunLight;
-        bool shadows = sun is not null && sun.Shadows && shadow.IsValid && RenderShadowMap(sun, ref stats.Pass(RenderPass.Shadows));
+        bool shadows = castShadows && RenderShadowMap(sun!, ref stats.Pass(RenderPass.Shadows));
         stats.Stop(RenderPass.Shadows, t);
 
         t = stats.Start();
@@ -192,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 PixelY = box.Y,
                 BindTarget = target is { } into ? () => Rl.Raylib.BeginTextureMode(into) : null,
                 Stats = stats,
+                RedrawAll = RedrawAll,
             };
             FluidPass.Draw(fluids, view, host.Log);
             if (target is { } back) Rl.Raylib.BeginTextureMode(back);
@@ -247,13 +256,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the casters into the sun's depth map, fitted around every caster so the map does not
+    /// jump as casters leave the view. A map drawn from exactly the same casters, poses and light
+    /// is kept as it is (unless <see cref="RedrawAll"/>). False when nothing casts a shadow.
+    /// </summary>
     private bool RenderShadowMap(Light sun, ref PassCounters counters)
     {
         IReadOnlyList<MeshItem> casters = queue.ShadowCasters;
-        if (casters.Count == 0) return false;
-        Bounds around = casters[0].Bounds;
-        for (int i = 1; i < casters.Count; i++) around.Encapsulate(casters[i].Bounds);
+        if (queue.AllCastersBounds is not { } around || casters.Count == 0)
+        {
+            shadowDrawn.Invalidate();
+            return false;
+        }
         shadow.Fit(around, sun.Direction);
+        counters.ShadowCasters = casters.Count;
+        if (!shadowDrawn.Changed(casters, shadow.View, shadow.Projection) && !RedrawAll) return true;
 
         Rl.Raylib.BeginTextureMode(shadow.Target);
         Rl.Raylib.ClearBackground(Rl.Color.White);
@@ -269,7 +287,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(item.Renderer.Transform.LocalToWorldMatrix));
             if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
             counters.Draw(item.Triangles);
-            counters.ShadowCasters++;
         }
         Rl.Raylib.EndMode3D();
         Rl.Raylib.EndTextureMode();
