@@ -189,4 +189,63 @@ public sealed class RenderQueueTests
         Assert.Equal(3, q.Meshes.Count);
         Assert.Equal(3, q.ShadowCasters.Count);
     }
+
+    [Fact]
+    public void Only_casters_whose_shadow_can_fall_on_what_the_view_sees_are_drawn_into_the_shadow_map()
+    {
+        var m = new Material("M");
+        Camera? cam = null;
+        MeshRenderer? floor = null, overhead = null, aside = null, behind = null, hidden = null;
+        using var host = TestHosts.Built(s =>
+        {
+            cam = Eye(s);
+            floor = Box(s, new Vector3(0, -3, 5), m);
+            floor.Transform.LocalScale = new Vector3(8, 0.2f, 8);
+            // Straight above the seen floor, far over the top of the view.
+            overhead = Box(s, new Vector3(0, 40, 5), m);
+            aside = Box(s, new Vector3(60, 0, 5), m);
+            behind = Box(s, new Vector3(0, 0, -30), m);
+            // In the view below the floor: seen, so it shadows itself and lowers the floor.
+            hidden = Box(s, new Vector3(0, -8, 20), m);
+        });
+
+        var q = new RenderQueue();
+        q.Collect(host.Renderers, cam!.Transform.Position, cam.Transform.Forward, cam.ViewProjectionMatrix, cam.NearClipPlane, new Vector3(0, -1, 0));
+
+        Assert.Equal(new[] { floor, overhead, hidden }.Select(r => r!.Name).Order(), q.ShadowCasters.Select(c => c.Renderer.Name).Order());
+        Assert.Contains(q.ShadowCasters, c => c.Renderer == overhead);
+        Assert.DoesNotContain(q.ShadowCasters, c => c.Renderer == aside || c.Renderer == behind);
+        Assert.Equal(2, q.CastersCulled);
+        // The map is still fitted around every caster, so it does not move as casters leave the view.
+        Bounds all = q.AllCastersBounds!.Value;
+        Assert.True(all.Max.X >= 60f && all.Min.Z <= -30f && all.Max.Y >= 40f, $"{all.Min} .. {all.Max}");
+
+        // Sideways light reaches any height: nothing is left out.
+        q.Collect(host.Renderers, cam.Transform.Position, cam.Transform.Forward, cam.ViewProjectionMatrix, cam.NearClipPlane, new Vector3(1, 0, 0));
+        Assert.Equal(5, q.ShadowCasters.Count);
+        Assert.Equal(0, q.CastersCulled);
+    }
+
+    [Fact]
+    public void A_slanted_sun_keeps_the_caster_whose_long_shadow_reaches_into_the_view()
+    {
+        var m = new Material("M");
+        Camera? cam = null;
+        MeshRenderer? pole = null, far = null;
+        using var host = TestHosts.Built(s =>
+        {
+            cam = Eye(s);
+            Box(s, new Vector3(0, -3, 5), m).Transform.LocalScale = new Vector3(8, 0.2f, 8);
+            // Out of the view to the left, tall: light travelling right and down lays its shadow across the floor.
+            pole = Box(s, new Vector3(-12, 3, 5), m);
+            pole.Transform.LocalScale = new Vector3(0.5f, 12f, 0.5f);
+            far = Box(s, new Vector3(-12, -2, 5), m);
+        });
+
+        var q = new RenderQueue();
+        q.Collect(host.Renderers, cam!.Transform.Position, cam.Transform.Forward, cam.ViewProjectionMatrix, cam.NearClipPlane, Vector3.Normalize(new Vector3(1, -1, 0)));
+
+        Assert.Contains(q.ShadowCasters, c => c.Renderer == pole);
+        Assert.DoesNotContain(q.ShadowCasters, c => c.Renderer == far);
+    }
 }

@@ -72,7 +72,9 @@ internal sealed class DebugRenderer : IDebugShapeSink
 
     private void Circle(Vector3 centre, Vector3 u, Vector3 v, float radius, Color color)
     {
-        const int segments = 24;
+        // Hundreds of spice grains are small spheres: a few segments draw them round enough, and
+        // keep the debug view from costing more than the picture it explains.
+        int segments = radius < 0.1f ? 8 : 24;
         Vector3 prev = centre + u * radius;
         for (int i = 1; i <= segments; i++)
         {
