@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Sizzle.Content;
 using Sizzle.Content.Bots;
 using Sizzle.Engine.Hosting;
@@ -75,8 +74,7 @@ public static class RenderBudget
             foreach (var s in host.Fluids.Solvers) particles += s.ActiveParticleCount;
             output.WriteLine($"// {(scene ?? $"level {Level}")} held {(scene is null ? "at its chef step " : "")}after {played} frames: {host.Renderers.Count} renderers, {particles} sauce particles, window {width}x{height}");
 
-            bool threadClock = ThreadClock.Available;
-            if (threadClock) host.RenderStats.ThreadClock = ThreadClock.Nanoseconds;
+            bool threadClock = host.RenderStats.ThreadClock is not null;
             output.WriteLine($"// {frames} frames each; times in ms; wall = Stopwatch around the pass, thread = the drawing thread's processor time{(threadClock ? "" : " (no thread clock here)")}");
             Measure(host, frames, "as drawn: the shadow map and the sauce's buffers kept while nothing moves", output);
             host.RedrawAll = true;
@@ -147,43 +145,5 @@ public static class RenderBudget
         Array.Sort(sorted);
         int i = (int)Math.Clamp(Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1);
         return sorted[i];
-    }
-
-    /// <summary>The calling thread's processor time from the C library, on Linux.</summary>
-    private static class ThreadClock
-    {
-        private const int ClockThreadCpuTime = 3;
-
-        [StructLayout(LayoutKind.Sequential)]
-        private struct TimeSpec
-        {
-            public long Seconds;
-            public long Nanoseconds;
-        }
-
-        [DllImport("libc", EntryPoint = "clock_gettime")]
-        private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-        public static bool Available
-        {
-            get
-            {
-                if (!OperatingSystem.IsLinux()) return false;
-                try
-                {
-                    return ClockGetTime(ClockThreadCpuTime, out _) == 0;
-                }
-                catch (DllNotFoundException)
-                {
-                    return false;
-                }
-            }
-        }
-
-        public static long Nanoseconds()
-        {
-            ClockGetTime(ClockThreadCpuTime, out TimeSpec t);
-            return t.Seconds * 1_000_000_000L + t.Nanoseconds;
-        }
     }
 }

@@ -79,6 +79,7 @@ public sealed class WindowHost : GameHost
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
         // The interface is the first overlay, so overlays added later draw over it.
+        renderStats.ThreadClock = ThreadCpuClock.TryCreate();
         ui = new UiOverlay(this) { Stats = renderStats };
         Overlays.Add(ui);
         // Input is read at every stage boundary too, so a tap inside one slow frame is queued, not lost.

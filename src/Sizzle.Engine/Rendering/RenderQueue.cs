@@ -51,6 +51,12 @@ internal sealed class RenderQueue
     /// <summary>Stopwatch ticks of <see cref="Collect"/> spent skinning poses that had moved.</summary>
     public long SkinningTicks { get; private set; }
 
+    /// <summary>The same by the thread's own clock, when <see cref="ThreadClock"/> is set.</summary>
+    public long SkinningThreadNanoseconds { get; private set; }
+
+    /// <summary>The thread clock of <see cref="RenderStats.ThreadClock"/>, if any.</summary>
+    public Func<long>? ThreadClock { get; set; }
+
     /// <summary>
     /// Sorts <paramref name="renderers"/> for a view at <paramref name="eye"/> looking along
     /// <paramref name="forward"/>, with <paramref name="worldToClip"/> (row vectors, clip x, y and z
@@ -71,6 +77,7 @@ internal sealed class RenderQueue
         CastersCulled = 0;
         AllCastersBounds = null;
         SkinningTicks = 0;
+        SkinningThreadNanoseconds = 0;
         var frustum = new Frustum(worldToClip);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -93,9 +100,10 @@ internal sealed class RenderQueue
             else if (r is SkinnedMeshRenderer sk)
             {
                 isSkinned = true;
-                long started = Stopwatch.GetTimestamp();
+                long started = Stopwatch.GetTimestamp(), startedOnThread = ThreadClock?.Invoke() ?? 0;
                 mesh = sk.PoseMesh;
                 SkinningTicks += Stopwatch.GetTimestamp() - started;
+                if (ThreadClock is { } clock) SkinningThreadNanoseconds += clock() - startedOnThread;
             }
             else continue;
             if (mesh is null || mesh.VertexCount == 0 || mesh.TriangleIndexCount < 3) continue;

@@ -6,10 +6,11 @@ namespace Sizzle.Engine.Rendering.Gpu;
 
 /// <summary>
 /// The debug view's table of the render budget: per pass the draw commands, triangles, shadow
-/// casters and processor time, then the totals, over a dark backing in the picture's bottom left
-/// corner (the meal sits in the middle of every step). Counts are the last frame's; times are
-/// means over half a second, so they can be read. Formats into a stack buffer: drawing it
-/// allocates nothing.
+/// casters, the wall time around the pass ("ms") and, where the platform has a thread clock, the
+/// drawing thread's own processor time ("cpu", without the waits for the driver), then the totals,
+/// over a dark backing in the picture's bottom left corner (the meal sits in the middle of every
+/// step). Counts are the last frame's; times are means over half a second, so they can be read.
+/// Formats into a stack buffer: drawing it allocates nothing.
 /// </summary>
 internal sealed unsafe class RenderStatsPanel
 {
@@ -21,6 +22,11 @@ internal sealed unsafe class RenderStatsPanel
     private readonly PassCounters[] last = new PassCounters[RenderStats.PassCount];
     private readonly long[] tickSums = new long[RenderStats.PassCount];
     private readonly double[] shownMs = new double[RenderStats.PassCount];
+    private readonly long[] cpuSums = new long[RenderStats.PassCount];
+    private readonly double[] shownCpu = new double[RenderStats.PassCount];
+    private long frameCpuSum;
+    private double shownRenderCpu, shownTotalCpu;
+    private bool hasCpu;
     private long frameTickSum;
     private double secondsSum;
     private int frames;
@@ -35,22 +41,32 @@ internal sealed unsafe class RenderStatsPanel
         {
             last[i] = stats[(RenderPass)i];
             tickSums[i] += last[i].Ticks;
+            cpuSums[i] += last[i].ThreadNanoseconds;
         }
+        hasCpu = stats.ThreadClock is not null;
         frameTickSum += stats.FrameTicks;
+        frameCpuSum += stats.FrameThreadNanoseconds;
         secondsSum += frameSeconds;
         frames++;
         if (secondsSum < RefreshSeconds && shownFrameMs > 0) return;
         double toMs = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
+        double nsToMs = 1e-6 / frames;
         shownTotalMs = 0;
+        shownTotalCpu = 0;
         for (int i = 0; i < last.Length; i++)
         {
             shownMs[i] = tickSums[i] * toMs;
+            shownCpu[i] = cpuSums[i] * nsToMs;
             shownTotalMs += shownMs[i];
+            shownTotalCpu += shownCpu[i];
             tickSums[i] = 0;
+            cpuSums[i] = 0;
         }
         shownRenderMs = frameTickSum * toMs;
+        shownRenderCpu = frameCpuSum * nsToMs;
         shownFrameMs = secondsSum * 1000.0 / frames;
         frameTickSum = 0;
+        frameCpuSum = 0;
         secondsSum = 0;
         frames = 0;
     }
@@ -68,7 +84,7 @@ internal sealed unsafe class RenderStatsPanel
             nameWidth = Rl.Raylib.MeasureText("transparent", size) + size;
             column = Rl.Raylib.MeasureText("000.0k", size) + size;
         }
-        int width = nameWidth + 4 * column + pad;
+        int width = nameWidth + 5 * column + pad;
         int rows = RenderStats.PassCount + 3;
         int height = rows * row + pad;
         int x = box.X + pad, y = box.Y + box.Height - height - pad;
@@ -79,7 +95,9 @@ internal sealed unsafe class RenderStatsPanel
 
         Span<byte> text = stackalloc byte[96];
         double fps = shownFrameMs > 0 ? 1000.0 / shownFrameMs : 0;
-        Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"frame {shownFrameMs:0.0} ms  {fps:0} fps  drawing {shownRenderMs:0.00} ms", out int length);
+        int length;
+        if (hasCpu) Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"frame {shownFrameMs:0.0} ms  {fps:0} fps  drawing {shownRenderMs:0.00} ms, cpu {shownRenderCpu:0.00}", out length);
+        else Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"frame {shownFrameMs:0.0} ms  {fps:0} fps  drawing {shownRenderMs:0.00} ms", out length);
         Show(text, length, x, y, size, Header, ref counters);
         y += row;
         Cell(text, "pass", x, y, size, Header, ref counters);
@@ -87,6 +105,7 @@ internal sealed unsafe class RenderStatsPanel
         Right(text, "tris", x + nameWidth + 2 * column, y, size, Header, ref counters);
         Right(text, "shadow", x + nameWidth + 3 * column, y, size, Header, ref counters);
         Right(text, "ms", x + nameWidth + 4 * column, y, size, Header, ref counters);
+        Right(text, "cpu", x + nameWidth + 5 * column, y, size, Header, ref counters);
         y += row;
 
         var total = default(PassCounters);
@@ -94,20 +113,20 @@ internal sealed unsafe class RenderStatsPanel
         {
             PassCounters p = last[i];
             total.Add(p);
-            Rl.Color colour = shownMs[i] >= 1.0 ? Hot : Body;
+            Rl.Color colour = (hasCpu ? shownCpu[i] : shownMs[i]) >= 1.0 ? Hot : Body;
             Cell(text, Names[i], x, y, size, colour, ref counters);
-            Numbers(text, p, shownMs[i], x + nameWidth, column, y, size, colour, ref counters);
+            Numbers(text, p, shownMs[i], shownCpu[i], x + nameWidth, column, y, size, colour, ref counters);
             y += row;
         }
         Cell(text, "total", x, y, size, Header, ref counters);
-        Numbers(text, total, shownTotalMs, x + nameWidth, column, y, size, Header, ref counters);
+        Numbers(text, total, shownTotalMs, shownTotalCpu, x + nameWidth, column, y, size, Header, ref counters);
     }
 
     private static readonly Rl.Color Header = new(255, 230, 150, 255);
     private static readonly Rl.Color Body = new(235, 235, 235, 255);
     private static readonly Rl.Color Hot = new(255, 140, 110, 255);
 
-    private void Numbers(Span<byte> text, in PassCounters p, double ms, int left, int column, int y, int size, Rl.Color colour, ref PassCounters counters)
+    private void Numbers(Span<byte> text, in PassCounters p, double ms, double cpu, int left, int column, int y, int size, Rl.Color colour, ref PassCounters counters)
     {
         Span<byte> cell = text;
         Right(cell, Format(cell, p.DrawCalls), left + column, y, size, colour, ref counters);
@@ -115,6 +134,9 @@ internal sealed unsafe class RenderStatsPanel
         Right(cell, Format(cell, p.ShadowCasters), left + 3 * column, y, size, colour, ref counters);
         Utf8.TryWrite(cell, CultureInfo.InvariantCulture, $"{ms:0.00}", out int n);
         Right(cell, n, left + 4 * column, y, size, colour, ref counters);
+        if (hasCpu) Utf8.TryWrite(cell, CultureInfo.InvariantCulture, $"{cpu:0.00}", out n);
+        else Utf8.TryWrite(cell, CultureInfo.InvariantCulture, $"-", out n);
+        Right(cell, n, left + 5 * column, y, size, colour, ref counters);
     }
 
     private static int Format(Span<byte> into, long value)

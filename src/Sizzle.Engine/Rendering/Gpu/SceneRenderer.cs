@@ -163,11 +163,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         PassTimer t = stats.Start();
         Light? sun = host.SunLight;
         bool castShadows = sun is not null && sun.Shadows && shadow.IsValid;
+        queue.ThreadClock = stats.ThreadClock;
         queue.Collect(host.Renderers, cam.Position, cam.Forward, cam.WorldToCamera * cam.Projection, cam.NearClipPlane, castShadows ? sun!.Direction : null);
         stats.Stop(RenderPass.Gather, t);
         // Skinning a pose is done when the queue asks for it; it is the skinned pass's cost.
         stats.Pass(RenderPass.Gather).Ticks -= queue.SkinningTicks;
         stats.Pass(RenderPass.Skinned).Ticks += queue.SkinningTicks;
+        stats.Pass(RenderPass.Gather).ThreadNanoseconds -= queue.SkinningThreadNanoseconds;
+        stats.Pass(RenderPass.Skinned).ThreadNanoseconds += queue.SkinningThreadNanoseconds;
 
         t = stats.Start();
         bool shadows = castShadows && RenderShadowMap(sun!, ref stats.Pass(RenderPass.Shadows));
