@@ -107,6 +107,7 @@ public static class RenderBudget
             wall[p] = new double[frames];
             cpu[p] = new double[frames];
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++)
         {
             host.Step();
@@ -120,9 +121,10 @@ public static class RenderBudget
             cpu[RenderStats.PassCount][f] = stats.FrameThreadNanoseconds / 1e6;
         }
 
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         RenderStats last = host.RenderStats;
         output.WriteLine();
-        output.WriteLine($"// {label}");
+        output.WriteLine($"// {label}; {allocated / (double)frames:0.#} B allocated per whole frame (update and drawing) on the main thread");
         output.WriteLine("| pass | draws | triangles | shadow casters | wall median | wall p95 | thread median | thread p95 |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
         for (int p = 0; p < RenderStats.PassCount; p++)
