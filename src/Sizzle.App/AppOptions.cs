@@ -8,6 +8,9 @@ public sealed record AppOptions
     public bool AutoPlay { get; init; }
     public bool FixedStep { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The level step whose start the screenshot's frame count is measured from; none counts from the run's start.</summary>
+    public string? ScreenshotAtStep { get; init; }
     public int? Frames { get; init; }
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }

@@ -37,6 +37,12 @@ public static class CommandLine
         HelpName = "FILE",
     };
 
+    public static readonly Option<string?> ScreenshotAtStep = new("--screenshot-at-step")
+    {
+        Description = "With --screenshot: take the picture --frames frames (default 60) after the level step of this name starts, e.g. StepChef.",
+        HelpName = "STEP",
+    };
+
     public static readonly Option<int?> Frames = new("--frames")
     {
         CustomParser = r => WholeNumber(r, "--frames"),
@@ -165,13 +171,19 @@ public static class CommandLine
             if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file name.");
             else if (path.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"--screenshot: '{path}' is not a valid path.");
         });
+        ScreenshotAtStep.Validators.Add(r =>
+        {
+            string? step = r.GetValueOrDefault<string?>();
+            if (step is null || !Sizzle.Content.Scenes.Level.LevelScene.StepNames.Contains(step, StringComparer.Ordinal))
+                r.AddError($"--screenshot-at-step: '{step}' is not a level step. Steps: {string.Join(", ", Sizzle.Content.Scenes.Level.LevelScene.StepNames)}.");
+        });
     }
 
     public static RootCommand Build(Func<AppOptions, int> run)
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Level, AutoPlay, FixedStep, Screenshot, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
+            Scene, Level, AutoPlay, FixedStep, Screenshot, ScreenshotAtStep, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
             Levels, Record, Replay, Verbose, SoundWav, PhysicsDigest,
         };
         root.Validators.Add(r =>
@@ -180,6 +192,8 @@ public static class CommandLine
                 r.AddError("--levels counts the levels the autoplay finger plays; it needs --autoplay.");
             if (r.GetResult(Replay) is not null && r.GetResult(Record) is not null)
                 r.AddError("--record and --replay cannot be combined.");
+            if (r.GetResult(ScreenshotAtStep) is not null && r.GetResult(Screenshot) is null)
+                r.AddError("--screenshot-at-step says when to take the picture; it needs --screenshot FILE.");
             if (r.GetResult(Replay) is not null && r.GetResult(AutoPlay) is not null)
                 r.AddError("--replay plays the recorded pointer; it cannot be combined with --autoplay.");
         });
@@ -206,6 +220,7 @@ public static class CommandLine
                 AutoPlay = parse.GetValue(AutoPlay),
                 FixedStep = parse.GetValue(FixedStep),
                 ScreenshotPath = parse.GetValue(Screenshot),
+                ScreenshotAtStep = parse.GetValue(ScreenshotAtStep),
                 Frames = parse.GetValue(Frames),
                 WindowWidth = size?.w,
                 WindowHeight = size?.h,

@@ -36,6 +36,7 @@ public static class Program
         SpiceSandboxScene.Register(host.Scenes);
         UiShotScene.Register(host.Scenes);
         PanelShotScene.Register(host.Scenes);
+        ParticleShotScene.Register(host.Scenes);
         ContentRegistry.Register(host);
         if (options.Level is { } level)
         {
@@ -122,6 +123,7 @@ public static class Program
                 ReplayPath = replayPath,
                 Headless = options.Headless || recorded.Headless,
                 ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAtStep = options.ScreenshotAtStep,
                 PhysicsDigestEvery = options.PhysicsDigestEvery,
                 DataDirectory = options.DataDirectory ?? recorded.DataDirectory,
                 WindowWidth = record.ScreenWidth,
@@ -273,6 +275,8 @@ public static class Program
                 Console.Error.WriteLine(soak.Failure ?? $"The soak stopped before {levels} levels were played.");
                 return RunFailed;
             }
+            if (options.ScreenshotPath is { } stepShot && options.ScreenshotAtStep is { } stepName)
+                return ScreenshotAtStep(host, session, stepShot, stepName, options.Frames ?? 60);
             if (options.ScreenshotPath is { } shot)
             {
                 int frames = options.Frames ?? record?.FrameCount ?? 60;
@@ -304,6 +308,35 @@ public static class Program
             });
             return Finish(session, options);
         }
+    }
+
+    /// <summary>Plays until the named step has run <paramref name="frames"/> frames, saves the picture and exits.</summary>
+    private static int ScreenshotAtStep(WindowHost host, PlaySession session, string shot, string step, int frames)
+    {
+        var when = new StepScreenshot(host, step, frames);
+        bool? written = null;
+        host.ScreenshotTaken += (_, ok) =>
+        {
+            written = ok;
+            host.Quit();
+        };
+        // Nobody watches the frames before the picture: they run undrawn, which is many times faster in software.
+        host.DrawsWindow = false;
+        host.Run(null, h =>
+        {
+            session.AfterFrame();
+            when.AfterFrame();
+            h.DrawsWindow = when.DrawFrom;
+            if (when.Due) h.RequestScreenshot(shot);
+            if (when.Failure is not null || (session.Done && written is null && !when.Due)) h.Quit();
+        });
+        if (written == true)
+        {
+            Console.WriteLine($"Saved {shot} ({host.ScreenWidth}x{host.ScreenHeight}) {frames} frames after {step} started.");
+            return 0;
+        }
+        Console.Error.WriteLine(when.Failure ?? (written is null ? $"The run ended before {step} had run {frames} frames." : $"Could not write {shot}."));
+        return RunFailed;
     }
 
     private static bool LoadScene(GameHost host, string name)

@@ -8,8 +8,9 @@ namespace Sizzle.Benchmarks.Soak;
 
 /// <summary>
 /// Plays many levels headless with the autoplay finger and reports what a long session holds:
-/// the managed heap after a full collection and the number of scene objects after each level (against the first level of the same meal),
-/// and every error line. Run it with <c>dotnet run -c Release --project bench/Sizzle.Benchmarks -- soak 100</c>.
+/// the managed heap after a full collection when each level ends, the number of scene objects on the
+/// first frame of each level (against the first level of the same meal: whatever an earlier level
+/// left behind shows there) and on its end panel, and every error line. Run it with <c>dotnet run -c Release --project bench/Sizzle.Benchmarks -- soak 100</c>.
 /// It fails (exit 1) if the heap at any checkpoint is more than 10 % above level 10's, if the
 /// objects do not come back to their count after the first level, or if an error is logged.
 /// </summary>
@@ -29,11 +30,28 @@ public static class HeadlessSoak
         var baseline = new Dictionary<string, int>();
         bool objectsGrew = false;
         long frames = 0;
+        LevelController? seenLevel = null;
+        int startObjects = 0;
         while (report.Entries.Count < levels)
         {
             host.Frame();
             bot.Step();
             report.AfterFrame();
+            LevelController? current = host.Scenes.FindFirstObjectByType<LevelController>();
+            if (!ReferenceEquals(current, seenLevel))
+            {
+                seenLevel = current;
+                if (current is not null)
+                {
+                    startObjects = CountObjects(host);
+                    string starting = host.Scenes.FindFirstObjectByType<global::Global>()?.gameMain.currentLevelData?.name ?? "?";
+                    if (!baseline.TryAdd(starting, startObjects) && startObjects != baseline[starting])
+                    {
+                        objectsGrew = true;
+                        output.WriteLine($"  {starting} starts with {startObjects - baseline[starting]:+0;-0} objects against its first level");
+                    }
+                }
+            }
             if (++frames > (long)levels * 60 * 300)
             {
                 output.WriteLine($"soak: stopped after {report.Entries.Count} levels, the last one never ended.");
@@ -43,21 +61,16 @@ public static class HeadlessSoak
             int level = report.Entries.Count;
             long bytes = GC.GetTotalMemory(forceFullCollection: true);
             heap[level] = bytes;
+            // On the end panel the count also holds the grains that stuck and the pieces cut, which the physics varies.
             int objects = CountObjects(host);
-            string meal = report.Entries[^1].Name;
-            if (!baseline.TryAdd(meal, objects) && objects > baseline[meal])
-            {
-                objectsGrew = true;
-                output.WriteLine($"  {meal} holds {objects - baseline[meal]} more objects than at its first level");
-            }
-            output.WriteLine($"{report.Entries[^1]}   heap {bytes / (1024.0 * 1024.0),7:0.00} MB   objects {objects}");
+            output.WriteLine($"{report.Entries[^1]}   heap {bytes / (1024.0 * 1024.0),7:0.00} MB   objects at start {startObjects}, at the end {objects}");
         }
         int errorLines = errors.Texts(LogLevel.Error).Count();
         long reference = heap.GetValueOrDefault(Math.Min(10, levels));
         var checkpoints = new[] { 10, 50, 100 }.Where(heap.ContainsKey).ToArray();
         bool heapFlat = checkpoints.All(l => heap[l] <= reference * 1.10);
         output.WriteLine($"soak: {levels} levels, heap at {string.Join(", ", checkpoints.Select(l => $"level {l} {heap[l] / (1024.0 * 1024.0):0.00} MB"))}; "
-            + $"objects {(objectsGrew ? "grew" : "came back to each meal's first count")} after each level; {errorLines} error lines.");
+            + $"objects at each level's start {(objectsGrew ? "differ from" : "equal")} its meal's first level; {errorLines} error lines.");
         foreach (string e in errors.Texts(LogLevel.Error).Take(5)) output.WriteLine("  error: " + e);
         return heapFlat && !objectsGrew && errorLines == 0 ? 0 : 1;
     }

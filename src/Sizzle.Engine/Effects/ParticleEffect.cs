@@ -8,7 +8,7 @@ namespace Sizzle.Engine.Effects;
 /// A small particle system: particles are born in a cone around the object's up axis (or its
 /// <see cref="Direction"/>), fly with gravity and drag, grow or shrink, and fade from the start to
 /// the end colour. Simulated in world space on scaled time; drawn by the renderer as camera-facing
-/// soft discs. The particle buffer is allocated once, at the effect's capacity.
+/// soft discs, or streaks along their motion. The particle buffer is allocated once, at the effect's capacity.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -39,6 +39,11 @@ public sealed class ParticleEffect : Behaviour
     public Color endColor = Color.White.WithAlpha(0f);
     /// <summary>Blend additively (glows, sparks) rather than by alpha (smoke, steam).</summary>
     public bool additive;
+    /// <summary>
+    /// Seconds of flight a particle's streak spans: 0 draws round dots; above 0 each particle is a
+    /// short streak trailing behind it along its motion (sparks, embers).
+    /// </summary>
+    public float stretch;
 
     [RuntimeState] private Particle[]? particles;
     [RuntimeState] private int count;

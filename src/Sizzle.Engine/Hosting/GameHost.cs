@@ -93,6 +93,9 @@ public abstract partial class GameHost : IDisposable
     /// <summary>The keyboard as seen during the current frame.</summary>
     public Keyboard Keyboard { get; } = new();
 
+    /// <summary>Keys the interface answers first, even while paused (see <see cref="Input.KeyCommands"/>).</summary>
+    public KeyCommands KeyCommands { get; } = new();
+
     /// <summary>Where the keyboard's presses come from: the window, or a test's script.</summary>
     public IKeySource KeySource { get; set; } = new ScriptedKeys();
 
@@ -191,6 +194,7 @@ public abstract partial class GameHost : IDisposable
             case FrameStage.Pointer:
                 Pointer.Apply(PointerSource.Poll());
                 Keyboard.Apply(KeySource.Poll());
+                KeyCommands.Run(Keyboard);
                 HandlePauseKey();
                 break;
             case FrameStage.FirstFrameHooks:

@@ -131,6 +131,13 @@ public sealed class WindowHost : GameHost
     /// <summary>Raised after a requested screenshot was written (true) or could not be (false), with the path.</summary>
     public event Action<string, bool>? ScreenshotTaken;
 
+    /// <summary>
+    /// False runs frames without drawing the scene and the interface into the window (requested
+    /// pictures are still taken): for unattended runs that want only a late screenshot, whose
+    /// earlier frames nobody sees. A requested screenshot waits for a drawn frame.
+    /// </summary>
+    public bool DrawsWindow { get; set; } = true;
+
     /// <summary>Saves the game's picture as a PNG at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
@@ -324,7 +331,8 @@ public sealed class WindowHost : GameHost
         renderStats.Reset();
         PassTimer started = renderStats.Start();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
-        if (!letterbox.IsEmpty && !Rl.Raylib.IsWindowMinimized())
+        bool minimised = letterbox.IsEmpty || Rl.Raylib.IsWindowMinimized();
+        if (DrawsWindow && !minimised)
         {
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
             renderer.Render(this, letterbox, fbw, fbh, renderStats);
@@ -345,7 +353,7 @@ public sealed class WindowHost : GameHost
             // After the shot, so the note is not in the picture.
             DrawToast();
         }
-        else
+        else if (minimised)
         {
             // Nothing to draw into; do not spin the processor while minimised.
             Thread.Sleep(15);

@@ -58,6 +58,9 @@ public sealed class Keyboard
         return false;
     }
 
+    /// <summary>Removes a press that a command has acted on.</summary>
+    internal void Take(int index) => pressed.RemoveAt(index);
+
     internal void Apply(IReadOnlyList<KeyPress> presses)
     {
         pressed.Clear();

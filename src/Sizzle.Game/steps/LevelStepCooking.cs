@@ -272,10 +272,16 @@ public class LevelStepCooking : LevelStep
         float heading = meal!.rotationOnGrilling;
         float turn = deltaRotation;
         // A flight time that is not a positive number (the meal already below the grill, falling)
-        // ends the loop before its first step: such a flip does not turn.
+        // ends the loop before its first step: such a flip does not turn, and says nothing.
+        // The log line marks the flip's start, once, not each of its frames.
+        bool announced = false;
         currentFlipLoop = new Looper(time, p =>
         {
-            Game.Log.Info("FLIPIN");
+            if (!announced)
+            {
+                announced = true;
+                Game.Log.Info("FLIPIN");
+            }
             if (!body.IsAlive()) return;
             float share = MathX.Clamp01(flipCurve?.Evaluate(p) ?? p);
             body.MoveRotation(Rotation.Euler(0f, heading, z0 + turn * share));

@@ -21,7 +21,10 @@ internal sealed class GameSession : IDisposable
         Host.DataFolder = dataFolder;
         Host.Log.AddSink(Log);
         Host.Analytics = AnalyticsServices.Recording(Analytics);
+        // One thread and contacts solved in a repeatable order: the run is the same in every test
+        // process, so a level that plays through here once plays through every time.
         Host.Physics.Threading = Sizzle.Engine.Physics.PhysicsThreading.SingleThreaded;
+        Host.Physics.Repeatable = true;
         ContentRegistry.Register(Host);
     }
 

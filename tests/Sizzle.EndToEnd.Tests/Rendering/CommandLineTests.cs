@@ -24,6 +24,9 @@ public class CommandLineTests
     [InlineData("--levels 2", "needs --autoplay")]
     [InlineData("--autoplay --levels 0", "--levels must be")]
     [InlineData("--replay a.txt --record b.txt", "cannot be combined")]
+    [InlineData("--autoplay --screenshot-at-step StepChef", "needs --screenshot FILE")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at-step StepNope", "'StepNope' is not a level step. Steps: StepIntro, ")]
+    [InlineData("--autoplay --screenshot a.png --screenshot-at-step stepchef", "'stepchef' is not a level step")]
     [InlineData("--headless --frames 3 --physics-digest 0", "--physics-digest must be")]
     [InlineData("--level abc", "--level abc: expected a whole number")]
     [InlineData("--headless --frames 5 --seed 1.5", "--seed 1.5: expected a whole number")]
@@ -53,6 +56,39 @@ public class CommandLineTests
         Assert.Contains(reason, run.Error);
         Assert.Contains("xvfb-run", run.Error);
         Assert.Contains("--headless", run.Error);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_at_a_step_is_taken_once_that_step_has_run_and_a_step_the_level_lacks_is_named()
+    {
+        Skip.If(AppProcess.XvfbRun is null, "skipped: no display (xvfb-run not installed)");
+        string dir = Path.Combine(Path.GetTempPath(), "sizzle-app-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "cut.png");
+        try
+        {
+            string[] common = { "--autoplay", "--fixed-step", "--level", "1", "--windowed", "180x320", "--data-dir", dir, "--screenshot", shot };
+            var taken = AppProcess.Run(common.Concat(new[] { "--screenshot-at-step", "StepCut", "--frames", "10" }), underXvfb: true, timeoutSeconds: 300);
+            Assert.True(taken.ExitCode == 0, taken.Output + taken.Error);
+            Assert.Contains("10 frames after StepCut started", taken.Output);
+            Png picture = Png.Read(shot);
+            Assert.Equal((180, 320), (picture.Width, picture.Height));
+            // The picture is the level, drawn: not the cleared window of the undrawn frames before it.
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < picture.Height; y += 4)
+                for (int x = 0; x < picture.Width; x += 4) colours.Add(picture[x, y]);
+            Assert.True(colours.Count > 50, $"{colours.Count} colours: the picture is not a drawn scene");
+            File.Delete(shot);
+
+            // Level 1's sauce comes from the bottle only.
+            var lacking = AppProcess.Run(common.Concat(new[] { "--screenshot-at-step", "StepSauceSpoon" }), underXvfb: true, timeoutSeconds: 300);
+            Assert.Equal(2, lacking.ExitCode);
+            Assert.Contains("level 1 has no such step; its steps are StepIntro, StepSeason, StepCooking, StepCut, StepSauceBottle, StepChef", lacking.Error);
+            Assert.False(File.Exists(shot));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -56,6 +56,10 @@ public sealed class SettingsMenuTests
         rig.Host.Keys.Tap(Key.F10);
         rig.Host.Frame();
         Assert.True(settings.IsOpen);
+        rig.Host.Keys.Tap(Key.Escape);
+        rig.Host.Frame();
+        Assert.False(settings.IsOpen);
+        Assert.False(rig.Host.IsPaused);
         Assert.Empty(rig.Problems);
     }
 
@@ -83,8 +87,10 @@ public sealed class SettingsMenuTests
         Assert.Equal(0, rig.GameMain.user.lastPlayedLevel);
     }
 
-    [Fact]
-    public void ThePauseMenuOpensTheSettingsAndEscClosesBoth()
+    [Theory]
+    [InlineData("the overlay's button")]
+    [InlineData("F10")]
+    public void OverThePauseOverlayTheSettingsOpenAndEscClosesThemBeforeItResumes(string opener)
     {
         using var rig = new ContentRig();
         rig.GameMain.GoToLevel(1);
@@ -95,14 +101,31 @@ public sealed class SettingsMenuTests
 
         rig.Host.Keys.Tap(Key.Escape);
         rig.Host.Frame();
-        Tap(rig, pause!.buttonSettings);
-        Assert.True(settings.IsOpen);
         Assert.True(rig.Host.IsPaused);
+        if (opener == "F10")
+        {
+            rig.Host.Keys.Tap(Key.F10);
+            rig.Host.Frame();
+        }
+        else
+        {
+            Tap(rig, pause!.buttonSettings);
+        }
+        Assert.True(settings.IsOpen, $"{opener} did not open the settings over the pause overlay");
+        Assert.True(rig.Host.IsPaused);
+        Assert.True(pause!.overlay!.ActiveSelf);
+
+        // The first Esc only closes the panel: the game stays held under its overlay.
+        rig.Host.Keys.Tap(Key.Escape);
+        rig.Host.Frame();
+        Assert.False(settings.IsOpen);
+        Assert.True(rig.Host.IsPaused);
+        Assert.True(pause.overlay.ActiveSelf);
 
         rig.Host.Keys.Tap(Key.Escape);
         rig.Host.Frame();
         Assert.False(rig.Host.IsPaused);
-        Assert.False(settings.IsOpen);
-        Assert.False(pause.overlay!.ActiveSelf);
+        Assert.False(pause.overlay.ActiveSelf);
+        Assert.Empty(rig.Problems);
     }
 }

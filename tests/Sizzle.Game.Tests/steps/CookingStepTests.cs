@@ -75,7 +75,10 @@ public sealed class CookingStepTests
         rig.Tap();
         Assert.True(rig.RunUntil(() => rig.Step.grounded && rig.Step.sideGrounded == 1 && rig.Body.Velocity.Length() < 0.05f, 4f),
             $"the meal lies on face {rig.Step.sideGrounded}");
-        Assert.Contains("FLIPIN", rig.Log.Lines.Select(l => l.Text));
+        // One line for the one flip, not one for each frame it spent turning.
+        // The press starts a flip and the throw another; each says so once, not on every frame it turns.
+        int flipLines = rig.Log.Lines.Count(l => l.Text == "FLIPIN");
+        Assert.InRange(flipLines, 1, 2);
         Assert.True(Vector3.Dot(rig.Meal.meshCollider!.Transform.Up, Vector3.UnitY) < -0.9f, "the meal is not upside down");
         Assert.True(rig.RunUntil(() => !rig.Step.currentStep, 4f), "the step did not end with both faces done");
         Assert.Equal((1f, 1f), (rig.Step.tasksProgress[0], rig.Step.tasksProgress[1]));

@@ -21,6 +21,8 @@ public sealed class CutPlayer : IStepPlayer
     private const int Places = 4;
     // Each cut pushes everything on its far side on by this much; the places still to cut lie there.
     private const float GapShift = 0.04f;
+    // Seconds the finger waits at most for the meal and the knife to come to rest before a stroke.
+    private const float MostWaiting = 3f;
 
     private enum Phase { Waiting, Sliding, Settling, Pressing, Lifting }
 
@@ -39,6 +41,7 @@ public sealed class CutPlayer : IStepPlayer
     {
         finger.Release();
         phase = Phase.Waiting;
+        phaseTime = 0f;
         cutsMade = 0;
         waited = 0f;
         measured = false;
@@ -65,7 +68,8 @@ public sealed class CutPlayer : IStepPlayer
                 bool mealStill = Vector3.Distance(mealCentre, lastMealCentre) < 0.0005f;
                 lastMealCentre = mealCentre;
                 waited = v.Length() < 0.05f && mealStill ? waited + dt : 0f;
-                if (waited < 0.4f) return;
+                // A meal that keeps trembling on the plate is cut all the same after a while, as a player would.
+                if (waited < 0.4f && phaseTime < MostWaiting) return;
                 if (!measured) Measure(meal);
                 // The progress bar shows the cuts made so far, a share each.
                 cutsMade = (int)MathF.Round(step.progress * Places);

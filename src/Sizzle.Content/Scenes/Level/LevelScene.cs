@@ -33,6 +33,13 @@ public sealed class LevelScene
     public static Vector3 PhotoPosition => LevelStation.PlateBase + new Vector3(0f, 2.75f, -2.0f);
     public static Vector3 PhotoLookAt => LevelStation.PlateBase + new Vector3(0f, 0.3f, -0.05f);
     public const float PhotoFieldOfView = 40f;
+    public const string IntroStepName = "StepIntro", ChefStepName = "StepChef";
+
+    /// <summary>The names of the steps a level scene may hold, in play order; a level has the sauce steps its meal asks for.</summary>
+    public static readonly string[] StepNames =
+    {
+        IntroStepName, SeasoningStation.StepName, GrillStation.StepName, CuttingStation.StepName, SpoonRig.StepName, BottleRig.StepName, ChefStepName,
+    };
 
     /// <summary>The kitchen seen from above the cutting board, in warm afternoon light.</summary>
     public static readonly Stage Look = new()
@@ -68,13 +75,13 @@ public sealed class LevelScene
         vfx.autoInit = true;
         vfx.vfxAssets = effects;
 
-        LevelStepIntro intro = scene.CreateObject("StepIntro").AddBehaviour<LevelStepIntro>();
+        LevelStepIntro intro = scene.CreateObject(IntroStepName).AddBehaviour<LevelStepIntro>();
         intro.cuttingTable = board;
 
         SceneObject chefView = scene.CreateObject("ChefCameraTarget");
         chefView.Transform.Position = ChefCameraPosition;
         chefView.Transform.LookAt(ChefCameraLookAt);
-        LevelStepChef chefStep = scene.CreateObject("StepChef").AddBehaviour<LevelStepChef>();
+        LevelStepChef chefStep = scene.CreateObject(ChefStepName).AddBehaviour<LevelStepChef>();
         chefStep.chef = chef.Chef;
         chefStep.salt = chef.Salt;
         chefStep.chefAnimator = chef.Animator;

@@ -9,8 +9,9 @@ namespace Sizzle.Content.Scenes.Settings;
 /// <summary>
 /// The settings panel: volumes, fullscreen, vsync, frame cap and "reset progress" behind a
 /// confirmation. It reads and writes the host's <see cref="SettingsStore"/> only, never the
-/// progress save, except for the confirmed reset. F10 opens it; in a level it pauses the game
-/// first, so nothing moves while the player adjusts.
+/// progress save, except for the confirmed reset. F10 opens it, also over the pause overlay; in a
+/// level it pauses the game first, so nothing moves while the player adjusts. Esc closes it and
+/// does nothing else: a second Esc resumes the game.
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
@@ -60,9 +61,32 @@ public sealed class SettingsMenu : Behaviour
         if (!paused && Host is { PauseMenuAvailable: true }) Close();
     }
 
-    protected override void Update()
+    // F10 opens the panel and Esc closes it, also over a pause overlay (the game is held then, and
+    // no hook runs); Esc closes the panel before it resumes or pauses anything.
+    private IDisposable? openKey, closeKey;
+
+    protected override void OnEnable()
     {
-        if (Host is not null && Host.Keyboard.WasPressed(Key.F10)) Open();
+        if (Host is null) return;
+        openKey = Host.KeyCommands.Add(Key.F10, () =>
+        {
+            if (IsOpen) return false;
+            Open();
+            return IsOpen;
+        });
+        closeKey = Host.KeyCommands.Add(Key.Escape, () =>
+        {
+            if (!IsOpen) return false;
+            Close();
+            return true;
+        });
+    }
+
+    protected override void OnDisable()
+    {
+        openKey?.Dispose();
+        closeKey?.Dispose();
+        openKey = closeKey = null;
     }
 
     private void Change(Func<GameSettings, GameSettings> change)

@@ -234,7 +234,7 @@ public static class GrillStation
         sparks = sparkObject.AddBehaviour<ParticleEffect>();
         sparks.playOnAwake = false;
         sparks.loop = true;
-        // Fat spitting on the coals: small glowing beads, white-yellow when they jump and cooling
+        // Fat spitting on the coals: small glowing streaks, white-yellow when they jump and cooling
         // to orange as they fall back.
         sparks.emissionRate = 16f;
         sparks.maxParticles = 60;
@@ -242,8 +242,8 @@ public static class GrillStation
         sparks.lifetimeMax = 0.7f;
         sparks.speedMin = 1f;
         sparks.speedMax = 2.2f;
-        sparks.sizeMin = 0.045f;
-        sparks.sizeMax = 0.07f;
+        sparks.sizeMin = 0.05f;
+        sparks.sizeMax = 0.08f;
         sparks.endSizeFactor = 0.45f;
         sparks.coneAngle = 35f;
         sparks.radius = 0.45f;
@@ -251,6 +251,7 @@ public static class GrillStation
         sparks.startColor = new Color(1f, 0.95f, 0.6f, 1f);
         sparks.endColor = new Color(1f, 0.4f, 0.05f, 0.2f);
         sparks.additive = true;
+        sparks.stretch = 0.06f;
         sparkObject.AddBehaviour<ParticleRenderer>();
     }
 
