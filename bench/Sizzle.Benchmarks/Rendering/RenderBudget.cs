@@ -57,6 +57,8 @@ public static class RenderBudget
                 host.Step();
                 global::Global.Instance.gameMain.GoToLevel(Level);
                 var player = new AutoPlayer(host, waitSeconds: float.PositiveInfinity);
+                // The way there is played without drawing the window: nobody looks at it.
+                host.DrawsWindow = false;
                 for (; played < 60 * 180 && !AtChef(host); played++)
                 {
                     player.Step();
@@ -70,6 +72,7 @@ public static class RenderBudget
             }
             // Hold the view: nothing moves, so every measured frame draws the same picture.
             host.Clock.TimeScale = 0f;
+            host.DrawsWindow = true;
             int particles = 0;
             foreach (var s in host.Fluids.Solvers) particles += s.ActiveParticleCount;
             output.WriteLine($"// {(scene ?? $"level {Level}")} held {(scene is null ? "at its chef step " : "")}after {played} frames: {host.Renderers.Count} renderers, {particles} sauce particles, window {width}x{height}");

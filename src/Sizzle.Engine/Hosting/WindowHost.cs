@@ -320,6 +320,7 @@ public sealed class WindowHost : GameHost
 
     private double lastFrameTime;
     private double lastDrawnTime;
+    private int lastDrawnFrame = -2;
 
     protected override void Render()
     {
@@ -346,9 +347,11 @@ public sealed class WindowHost : GameHost
                 renderStats.Stop(RenderPass.Debug, panel);
             }
             renderStats.StopFrame(started);
+            // The time since the last drawn frame is a frame's length only if the frame before was drawn too.
             double now = clock.Elapsed.TotalSeconds;
-            statsPanel.Record(renderStats, (float)(now - lastDrawnTime));
+            statsPanel.Record(renderStats, lastDrawnFrame == FramesRun - 1 ? (float)(now - lastDrawnTime) : 0f);
             lastDrawnTime = now;
+            lastDrawnFrame = FramesRun;
             if (screenshotPath is not null) SaveScreenshot(screenshotPath);
             // After the shot, so the note is not in the picture.
             DrawToast();

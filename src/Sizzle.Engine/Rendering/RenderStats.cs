@@ -68,6 +68,26 @@ public sealed class RenderStats
         if (ThreadClock is { } clock) p.ThreadNanoseconds += clock() - started.ThreadNanoseconds;
     }
 
+    /// <summary>
+    /// One line per pass and one for the total: "render meshes: 46 draws, 18438 triangles, 0 shadow
+    /// casters, 2.103 ms, 2.050 ms cpu" (the cpu figure only with a thread clock).
+    /// </summary>
+    public void WriteTable(TextWriter output)
+    {
+        for (int i = 0; i < PassCount; i++) WriteLine(output, ((RenderPass)i).ToString().ToLowerInvariant(), passes[i]);
+        PassCounters total = Total;
+        total.Ticks = FrameTicks;
+        total.ThreadNanoseconds = FrameThreadNanoseconds;
+        WriteLine(output, "total", total);
+    }
+
+    private void WriteLine(TextWriter output, string name, in PassCounters p)
+    {
+        string cpu = ThreadClock is null ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $", {p.ThreadNanoseconds / 1e6:0.000} ms cpu");
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"render {name}: {p.DrawCalls} draws, {p.Triangles} triangles, {p.ShadowCasters} shadow casters, {p.Milliseconds:0.000} ms{cpu}"));
+    }
+
     /// <summary>Ends the frame's drawing that began at <paramref name="started"/>.</summary>
     public void StopFrame(PassTimer started)
     {

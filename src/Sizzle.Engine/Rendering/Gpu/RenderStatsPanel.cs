@@ -28,13 +28,18 @@ internal sealed unsafe class RenderStatsPanel
     private double shownRenderCpu, shownTotalCpu;
     private bool hasCpu;
     private long frameTickSum;
-    private double secondsSum;
-    private int frames;
+    // Real time the sums cover, and the lengths of the frames whose previous frame was drawn too.
+    private double secondsSum, frameLengthSum;
+    private int frames, timedFrames;
+    private bool shown;
     private double shownRenderMs, shownFrameMs, shownTotalMs;
     private BatchCounter batch;
     private int measuredSize, nameWidth, column;
 
-    /// <summary>Takes in the frame just drawn, <paramref name="frameSeconds"/> long from the start of the last.</summary>
+    /// <summary>
+    /// Takes in the frame just drawn, <paramref name="frameSeconds"/> long from the start of the
+    /// last drawn one (0 when the frame before was not drawn, so its length is not known).
+    /// </summary>
     public void Record(RenderStats stats, float frameSeconds)
     {
         for (int i = 0; i < last.Length; i++)
@@ -46,9 +51,16 @@ internal sealed unsafe class RenderStatsPanel
         hasCpu = stats.ThreadClock is not null;
         frameTickSum += stats.FrameTicks;
         frameCpuSum += stats.FrameThreadNanoseconds;
-        secondsSum += frameSeconds;
         frames++;
-        if (secondsSum < RefreshSeconds && shownFrameMs > 0) return;
+        if (frameSeconds > 0f)
+        {
+            secondsSum += frameSeconds;
+            frameLengthSum += frameSeconds;
+            timedFrames++;
+        }
+        else secondsSum += stats.FrameMilliseconds / 1000.0;
+        if (secondsSum < RefreshSeconds && shown) return;
+        shown = true;
         double toMs = 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames;
         double nsToMs = 1e-6 / frames;
         shownTotalMs = 0;
@@ -64,11 +76,13 @@ internal sealed unsafe class RenderStatsPanel
         }
         shownRenderMs = frameTickSum * toMs;
         shownRenderCpu = frameCpuSum * nsToMs;
-        shownFrameMs = secondsSum * 1000.0 / frames;
+        shownFrameMs = timedFrames > 0 ? frameLengthSum * 1000.0 / timedFrames : 0;
         frameTickSum = 0;
         frameCpuSum = 0;
         secondsSum = 0;
+        frameLengthSum = 0;
         frames = 0;
+        timedFrames = 0;
     }
 
     /// <summary>Draws the table inside <paramref name="box"/>, counting its own draws into <paramref name="counters"/>.</summary>
