@@ -110,11 +110,12 @@ public static class RenderBudget
             wall[p] = new double[frames];
             cpu[p] = new double[frames];
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = GC.GetAllocatedBytesForCurrentThread(), drawingAllocated = 0;
         for (int f = 0; f < frames; f++)
         {
             host.Step();
             RenderStats stats = host.RenderStats;
+            drawingAllocated += stats.FrameAllocatedBytes;
             for (int p = 0; p < RenderStats.PassCount; p++)
             {
                 wall[p][f] = stats[(RenderPass)p].Milliseconds;
@@ -127,7 +128,7 @@ public static class RenderBudget
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         RenderStats last = host.RenderStats;
         output.WriteLine();
-        output.WriteLine($"// {label}; {allocated / (double)frames:0.#} B allocated per whole frame (update and drawing) on the main thread");
+        output.WriteLine($"// {label}; allocated on the main thread per frame: {drawingAllocated / (double)frames:0.#} B drawing, {allocated / (double)frames:0.#} B the whole frame");
         output.WriteLine("| pass | draws | triangles | shadow casters | wall median | wall p95 | thread median | thread p95 |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
         for (int p = 0; p < RenderStats.PassCount; p++)

@@ -321,15 +321,18 @@ public sealed class WindowHost : GameHost
     private double lastFrameTime;
     private double lastDrawnTime;
     private int lastDrawnFrame = -2;
+    // Made once: a lambda written in the frame would be a new object every frame.
+    private Func<PictureShot, UI.Picture>? takePicture;
 
     protected override void Render()
     {
         Rl.Raylib.BeginDrawing();
         // Pictures asked for this frame are drawn first, into targets of their own: they need no
         // window area, so they are taken even while the window is shrunk to nothing.
-        TakePendingPictures(shot => renderer.RenderPicture(this, shot));
+        TakePendingPictures(takePicture ??= shot => renderer.RenderPicture(this, shot));
         // The frame's drawing is timed from here to the swap, pictures for the game and saved screenshots aside.
         renderStats.Reset();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         PassTimer started = renderStats.Start();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
         bool minimised = letterbox.IsEmpty || Rl.Raylib.IsWindowMinimized();
@@ -347,6 +350,7 @@ public sealed class WindowHost : GameHost
                 renderStats.Stop(RenderPass.Debug, panel);
             }
             renderStats.StopFrame(started);
+            renderStats.FrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The time since the last drawn frame is a frame's length only if the frame before was drawn too.
             double now = clock.Elapsed.TotalSeconds;
             statsPanel.Record(renderStats, lastDrawnFrame == FramesRun - 1 ? (float)(now - lastDrawnTime) : 0f);

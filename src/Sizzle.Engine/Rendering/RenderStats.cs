@@ -25,6 +25,9 @@ public sealed class RenderStats
 
     public double FrameMilliseconds => FrameTicks * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Managed bytes the drawing thread allocated over <see cref="FrameTicks"/>.</summary>
+    public long FrameAllocatedBytes { get; internal set; }
+
     /// <summary>
     /// The drawing thread's processor time in nanoseconds, where the platform offers such a clock
     /// (none by default). With it every pass also records the thread's own time, which leaves out
@@ -54,6 +57,7 @@ public sealed class RenderStats
         Array.Clear(passes);
         FrameTicks = 0;
         FrameThreadNanoseconds = 0;
+        FrameAllocatedBytes = 0;
         Frame++;
     }
 

@@ -8,8 +8,8 @@ namespace Sizzle.Engine.Rendering.Gpu;
 /// The debug view's table of the render budget: per pass the draw commands, triangles, shadow
 /// casters, the wall time around the pass ("ms") and, where the platform has a thread clock, the
 /// drawing thread's own processor time ("cpu", without the waits for the driver), then the totals,
-/// over a dark backing in the picture's bottom left corner (the meal sits in the middle of every
-/// step). Counts are the last frame's; times are means over half a second, so they can be read.
+/// over a dark backing on the left under the top bar (the steps frame the meal in the middle and
+/// lower part of the picture). Counts are the last frame's; times are means over half a second, so they can be read.
 /// Formats into a stack buffer: drawing it allocates nothing.
 /// </summary>
 internal sealed unsafe class RenderStatsPanel
@@ -101,7 +101,9 @@ internal sealed unsafe class RenderStatsPanel
         int width = nameWidth + 5 * column + pad;
         int rows = RenderStats.PassCount + 3;
         int height = rows * row + pad;
-        int x = box.X + pad, y = box.Y + box.Height - height - pad;
+        // Left, under the top bar: the steps frame the meal in the middle and lower part of the
+        // picture, and the top bar keeps the top edge.
+        int x = box.X + pad, y = box.Y + (int)(box.Height * 0.17f);
         Rl.Raylib.DrawRectangle(x, y, width, height, new Rl.Color(0, 0, 0, 170));
         batch.Add(ref counters, Rl.Raylib.GetShapesTexture().Id, BatchPrimitive.Quad);
         x += pad / 2;

@@ -36,6 +36,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly HashSet<string> reportedFonts = new();
     private readonly HashSet<Picture> shown = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> unused = new();
+    private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
     private Log log = Log.Current;
     private float screenHeight;
     private bool releasePending;
@@ -239,7 +240,7 @@ internal sealed class UiRenderer : IDisposable
         if (value.Length == 0 || !Decompose(m, out Vector2 pivot, out float sx, out float sy, out float degrees)) return;
         float fontUnits = text.FontSize;
         RFont font = GetFont(text.ResolvedFont, fontUnits * sy);
-        string[]? lines = value.Contains('\n') ? value.Split('\n') : null;
+        string[]? lines = value.Contains('\n') ? SplitLines(value) : null;
         int count = lines?.Length ?? 1;
 
         // Measure in pixels at the drawn size, then work in local units.
@@ -296,6 +297,17 @@ internal sealed class UiRenderer : IDisposable
             if (outline > 0f && text.OutlineColor.A > 0f) DrawRing(font, line, pivot, origin, degrees, px, pxSpacing, outline, outlineColor);
             DrawLine(font, line, pivot, origin, degrees, px, pxSpacing, fill);
         }
+    }
+
+    /// <summary>The lines of a label, split once per text rather than every frame.</summary>
+    private string[] SplitLines(string value)
+    {
+        if (lineCache.TryGetValue(value, out string[]? lines)) return lines;
+        // Labels that change every frame (a count going up) would grow the cache without end.
+        if (lineCache.Count >= 256) lineCache.Clear();
+        lines = value.Split('\n');
+        lineCache[value] = lines;
+        return lines;
     }
 
     /// <summary>An outline as copies of the text around a circle; a second, inner circle fills the gaps of thick outlines.</summary>
