@@ -21,6 +21,9 @@ public static class Program
             string? scene = args.Length >= 5 ? args[4] : null;
             return Rendering.RenderBudget.Run(frames, w, h, shot, Console.Out, scene);
         }
+        if (args.Length >= 1 && args[0] == "fluid-steps") return Fluids.FluidStepProbe.Run(args, Console.Out);
+        if (args.Length >= 1 && args[0] == "seasoning-stages") return Physics.PhysicsStageProbe.RunSeasoning(args, Console.Out);
+        if (args.Length >= 1 && args[0] == "physics-stages") return Physics.PhysicsStageProbe.Run(args, Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

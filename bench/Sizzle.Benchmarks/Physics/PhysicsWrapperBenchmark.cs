@@ -8,7 +8,10 @@ namespace Sizzle.Benchmarks.Physics;
 /// The level scene of <see cref="PhysicsStepBenchmark"/> stepped by the engine's world and, side
 /// by side, the same scene built straight in Jitter2 (<see cref="RawJitterLevelScene"/>): the
 /// ratio is what the engine's wrapper costs (scene sync, forces and gravity per body, write-back,
-/// materials in the contact filter, contact tracking).
+/// materials of new contacts, contact tracking). With <see cref="ClosedForm"/> off the engine
+/// sends every pair through Jitter2's own contact test, as Jitter2 alone does: the like-for-like
+/// price of the wrapper. On (as the engine runs), sphere-sphere and sphere-box pairs are found
+/// in closed form, which is most of the pairs of a grain shower.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 6, iterationCount: 15)]
@@ -22,6 +25,9 @@ public class PhysicsWrapperBenchmark
     [Params(PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded)]
     public PhysicsThreading Threading;
 
+    [Params(true, false)]
+    public bool ClosedForm;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -31,6 +37,7 @@ public class PhysicsWrapperBenchmark
         host.Scenes.Load("Level");
         host.Frame();
         host.Physics.Threading = Threading;
+        host.Physics.ClosedFormSphereContacts = ClosedForm;
         raw = new RawJitterLevelScene();
         raw.Build(500);
         for (int i = 0; i < 300; i++)

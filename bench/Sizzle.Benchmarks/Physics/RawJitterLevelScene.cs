@@ -13,7 +13,10 @@ namespace Sizzle.Benchmarks.Physics;
 /// <summary>
 /// <see cref="LevelPhysicsScene"/> built straight in Jitter2, body for body and shape for shape,
 /// with what the engine adds done the plain way: world gravity, kinematic tools driven by
-/// velocity, the grains sent back up by setting their positions. What stepping this costs against
+/// velocity, the grains sent back up by setting their positions, and every body given the
+/// friction the engine's default material gives every pair (0.6; Jitter2's own default is 0.2,
+/// and a pile of other friction rests differently and costs differently) and the engine's
+/// default angular damping. What stepping this costs against
 /// the engine's world is the price of the engine's wrapper.
 /// </summary>
 internal sealed class RawJitterLevelScene : IDisposable
@@ -70,9 +73,16 @@ internal sealed class RawJitterLevelScene : IDisposable
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
+    private const float Friction = 0.6f;
+
+    // The engine's bodies keep a little angular damping (0.05 a second, applied as 1 / (1 + 0.05 dt)
+    // each 0.02 s step); Jitter2's own damping is a factor per step.
+    private const float AngularDamping = 1f - 1f / (1f + 0.05f * 0.02f);
+
     private void Static(Vector3 at, RigidBodyShape shape)
     {
         RigidBody body = world.CreateRigidBody();
+        body.Friction = Friction;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Position = J(at);
         body.MotionType = MotionType.Static;
@@ -81,7 +91,8 @@ internal sealed class RawJitterLevelScene : IDisposable
     private RigidBody Dynamic(Vector3 at, RigidBodyShape shape, float mass, Vector3 centreOfMass = default)
     {
         RigidBody body = world.CreateRigidBody();
-        body.Damping = (0f, 0f);
+        body.Friction = Friction;
+        body.Damping = (0f, AngularDamping);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.SetMassInertia(mass);
         body.Position = J(at + centreOfMass);

@@ -20,6 +20,8 @@ public class SeasoningPhysicsBenchmark
     private Vector3[] starts = null!;
     private int steps;
 
+    internal PhysicsWorld Physics => level.Host.Physics;
+
     [Params(PhysicsThreading.SingleThreaded, PhysicsThreading.Multithreaded)]
     public PhysicsThreading Threading;
 

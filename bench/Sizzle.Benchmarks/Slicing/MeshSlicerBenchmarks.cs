@@ -7,9 +7,11 @@ namespace Sizzle.Benchmarks.Slicing;
 
 /// <summary>
 /// One slice of a closed blob by each of 16 planes; times and allocations are per slice. The
-/// slicer is warmed up in setup, so the allocation column shows what a game pays per cut.
+/// slicer is warmed up in setup, so the allocation column shows what a game pays per cut. The
+/// goal is stated on the median, which a shared machine's stray slow runs move less than the mean.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12)]
 public class MeshSlicerBenchmarks
 {

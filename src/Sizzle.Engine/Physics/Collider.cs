@@ -35,7 +35,12 @@ public abstract class Collider : Behaviour
     public PhysicsMaterial? Material
     {
         get => material;
-        set => material = value;
+        set
+        {
+            if (ReferenceEquals(material, value)) return;
+            material = value;
+            PhysicsMaterial.Changed();
+        }
     }
 
     /// <summary>The body this collider moves with, or none for a static collider.</summary>

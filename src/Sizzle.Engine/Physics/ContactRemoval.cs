@@ -12,6 +12,9 @@ namespace Sizzle.Engine.Physics;
 internal sealed class ContactRemoval
 {
     private readonly List<Arbiter> scratch = new();
+    private readonly PhysicsWorld owner;
+
+    public ContactRemoval(PhysicsWorld owner) => this.owner = owner;
 
     private static readonly Comparison<Arbiter> ByShapes = (a, b) =>
     {
@@ -34,12 +37,15 @@ internal sealed class ContactRemoval
         scratch.Sort(ByShapes);
         foreach (Arbiter a in scratch) world.Remove(a);
         scratch.Clear();
+        owner.ContactsRemoved++;
     }
 
     /// <summary>Removes the given contacts (gathered in any order) sorted by their shapes.</summary>
     public void Remove(Jitter2.World world, List<Arbiter> contacts)
     {
+        if (contacts.Count == 0) return;
         contacts.Sort(ByShapes);
         foreach (Arbiter a in contacts) world.Remove(a);
+        owner.ContactsRemoved++;
     }
 }

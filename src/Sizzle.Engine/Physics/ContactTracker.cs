@@ -6,12 +6,16 @@ namespace Sizzle.Engine.Physics;
 
 /// <summary>
 /// Turns the simulation's contacts into begin and end callbacks per collider pair. After each
-/// step it walks the live contacts of every body: a pair not seen before has begun; a pair no
+/// step it walks the simulation's live contacts: a pair not seen before has begun; a pair no
 /// longer seen has ended, whatever the cause (separation, a disabled or destroyed collider, a
 /// removed body), so ends are never lost. Sleeping bodies keep their contacts, so resting
 /// objects do not end their contacts when they fall asleep. Nothing is allocated unless a
 /// contact begins or ends.
-/// A body lists its contacts in the order the simulation made them, which follows the broad
+/// Only awake contacts are walked, straight from the simulation's store: it neither tests nor
+/// breaks a contact between bodies at rest (asleep or static), so a known pair of resting
+/// colliders stands as it was. Whenever the engine itself has taken contacts out since the last step (a collider
+/// switched off, rebuilt or turned trigger, a body removed), every contact is walked.
+/// The store lists contacts in the order the simulation made them, which follows the broad
 /// phase's hash of shape pairs and so differs between processes: the changes of a step are raised
 /// in the order of their collider pairs, and a pair that begins on several shape pairs at once
 /// reports the one with the lowest shape ids, so that the same run raises the same callbacks.
@@ -25,6 +29,7 @@ internal sealed class ContactTracker
     private readonly List<ulong> ended = new(1024);
     private List<Change> changes = new(1024);
     private List<Change> delivering = new(1024);
+    private int removalsSeen;
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -55,54 +60,49 @@ internal sealed class ContactTracker
 
     public int Count => pairs.Count;
 
-    private sealed class ByPair : IComparer<Change>
-    {
-        public static readonly ByPair Instance = new();
-
-        public int Compare(Change x, Change y) => x.Key.CompareTo(y.Key);
-    }
+    // A sort through an IComparer wraps it in a new delegate on every call; a span sorts with this one.
+    private static readonly Comparison<Change> ByPair = (x, y) => x.Key.CompareTo(y.Key);
 
     public void Collect(long step)
     {
         int firstBegin = changes.Count;
-        var bodies = world.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        bool everyBody = world.ContactsRemoved != removalsSeen;
+        removalsSeen = world.ContactsRemoved;
+        // The simulation's own contact store, each contact once: the awake ones first, then (when
+        // every contact is walked) the resting ones.
+        Jitter2.World.SpanData store = world.Simulation.RawData;
+        Span<ContactData> live = everyBody ? store.Contacts : store.ActiveContacts;
+        Dictionary<ulong, Collider> owners = world.ShapeOwners;
+        for (int i = 0; i < live.Length; i++)
         {
-            Jitter2.Dynamics.RigidBody? j = bodies[i].state!.J;
-            if (j is null) continue;
-            foreach (Arbiter arbiter in j.Contacts)
+            ref ContactData cd = ref live[i];
+            // Low four bits: contacts intact now; the next four: contacts the step solved. A
+            // bounce can make and break its contact inside one step, and still counts.
+            if ((cd.UsageMask & 0xFFu) == 0) continue;
+            // The contact's first shape is on its first body.
+            if (!owners.TryGetValue(cd.Key.Key1, out Collider? a) || !owners.TryGetValue(cd.Key.Key2, out Collider? b)) continue;
+            if (a.IsTrigger || b.IsTrigger) continue;
+            ulong key = ColliderPair.Key(a, b, out Collider first, out Collider second);
+            ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool known);
+            if (!known)
             {
-                // Each contact is listed by both bodies: take it once, from its first body unless that one is static.
-                if (!ReferenceEquals(arbiter.Body1, j) && arbiter.Body1.MotionType != MotionType.Static) continue;
-                ref ContactData cd = ref arbiter.Handle.Data;
-                // Low four bits: contacts intact now; the next four: contacts the step solved. A
-                // bounce can make and break its contact inside one step, and still counts.
-                if ((cd.UsageMask & 0xFFu) == 0) continue;
-                // The arbiter's first shape is on its first body.
-                if (world.ColliderOf(arbiter.Body1, cd.Key.Key1) is not { } a || world.ColliderOf(arbiter.Body2, cd.Key.Key2) is not { } b) continue;
-                if (a.IsTrigger || b.IsTrigger) continue;
-                ulong key = ColliderPair.Key(a, b, out Collider first, out Collider second);
-                ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool known);
-                if (!known)
-                {
-                    pair.First = first;
-                    pair.Second = second;
-                    pair.BeganAt = step;
-                    pair.BeginIndex = changes.Count;
-                    changes.Add(Begin(arbiter, ref cd, a, b, key));
-                }
-                else if (pair.BeganAt == step && Lower(cd.Key, changes[pair.BeginIndex].Shapes))
-                {
-                    changes[pair.BeginIndex] = Begin(arbiter, ref cd, a, b, key);
-                }
-                pair.Stamp = step;
+                pair.First = first;
+                pair.Second = second;
+                pair.BeganAt = step;
+                pair.BeginIndex = changes.Count;
+                changes.Add(Begin(ref cd, a, b, key));
             }
+            else if (pair.BeganAt == step && Lower(cd.Key, changes[pair.BeginIndex].Shapes))
+            {
+                changes[pair.BeginIndex] = Begin(ref cd, a, b, key);
+            }
+            pair.Stamp = step;
         }
-        if (changes.Count - firstBegin > 1) changes.Sort(firstBegin, changes.Count - firstBegin, ByPair.Instance);
+        if (changes.Count - firstBegin > 1) CollectionsMarshal.AsSpan(changes)[firstBegin..].Sort(ByPair);
 
         foreach (KeyValuePair<ulong, Pair> kv in pairs)
         {
-            if (kv.Value.Stamp != step) ended.Add(kv.Key);
+            if (kv.Value.Stamp != step && (everyBody || !Resting(kv.Value.First) || !Resting(kv.Value.Second))) ended.Add(kv.Key);
         }
         // The dictionary lists pairs in the order they began: end them in pair order instead.
         ended.Sort();
@@ -122,12 +122,19 @@ internal sealed class ContactTracker
         ended.Clear();
     }
 
+    /// <summary>In the world, solid, and static or asleep: its contacts are neither tested nor walked.</summary>
+    private static bool Resting(Collider c)
+    {
+        if (c.state is not { Registered: true, Built: true, Refused: false } s || c.IsTrigger) return false;
+        return s.Owner is null ? s.StaticBody is not null : s.Owner.state?.J is { IsActive: false };
+    }
+
     private static bool Lower(ArbiterKey x, ArbiterKey y) => x.Key1 != y.Key1 ? x.Key1 < y.Key1 : x.Key2 < y.Key2;
 
-    private static Change Begin(Arbiter arbiter, ref ContactData cd, Collider a, Collider b, ulong key)
+    private static Change Begin(ref ContactData cd, Collider a, Collider b, ulong key)
     {
         var change = new Change { A = a, B = b, Key = key, Shapes = cd.Key, Begins = true, VelocityA = VelocityOf(a, true), VelocityB = VelocityOf(b, true) };
-        Vector3 origin = arbiter.Body1.Position.ToNumerics();
+        Vector3 origin = cd.Body1.Data.Position.ToNumerics();
         uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
         Add(ref change, ref cd.Contact0, (used & ContactData.MaskContact0) != 0, origin);
         Add(ref change, ref cd.Contact1, (used & ContactData.MaskContact1) != 0, origin);

@@ -6,8 +6,19 @@ namespace Sizzle.Engine.Physics;
 /// </summary>
 public sealed class PhysicsMaterial
 {
+    private static int revision;
     private float friction = 0.6f;
     private float bounciness;
+    private PhysicsMaterialCombine frictionCombine = PhysicsMaterialCombine.Average;
+    private PhysicsMaterialCombine bounceCombine = PhysicsMaterialCombine.Average;
+
+    /// <summary>
+    /// Moves on whenever any material, or any collider's choice of material, changes: a world that
+    /// sees a new value rewrites its live contacts' materials before its next step.
+    /// </summary>
+    internal static int Revision => Volatile.Read(ref revision);
+
+    internal static void Changed() => Interlocked.Increment(ref revision);
 
     public PhysicsMaterial(string name = "PhysicsMaterial") => Name = name;
 
@@ -24,19 +35,43 @@ public sealed class PhysicsMaterial
     public float Friction
     {
         get => friction;
-        set => friction = float.IsFinite(value) && value > 0f ? value : 0f;
+        set
+        {
+            friction = float.IsFinite(value) && value > 0f ? value : 0f;
+            Changed();
+        }
     }
 
     /// <summary>Restitution, 0 (no bounce) to 1 (keeps all its speed).</summary>
     public float Bounciness
     {
         get => bounciness;
-        set => bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set
+        {
+            bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            Changed();
+        }
     }
 
-    public PhysicsMaterialCombine FrictionCombine { get; set; } = PhysicsMaterialCombine.Average;
+    public PhysicsMaterialCombine FrictionCombine
+    {
+        get => frictionCombine;
+        set
+        {
+            frictionCombine = value;
+            Changed();
+        }
+    }
 
-    public PhysicsMaterialCombine BounceCombine { get; set; } = PhysicsMaterialCombine.Average;
+    public PhysicsMaterialCombine BounceCombine
+    {
+        get => bounceCombine;
+        set
+        {
+            bounceCombine = value;
+            Changed();
+        }
+    }
 
     public override string ToString() => $"{Name} (friction {friction}, bounciness {bounciness})";
 

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<MeshCollider> meshColliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactFilter filter;
+    private readonly SphereContacts sphereContacts;
     private readonly ContactTracker contacts;
     private readonly TriggerTracker triggers;
     private readonly BodyMotion motion;
@@ -36,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private QueryTriggers rayTriggers;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool stepping;
+    private int materialRevision = PhysicsMaterial.Revision;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -45,6 +47,8 @@ public sealed class PhysicsWorld : IDisposable
         world.AllowDeactivation = true;
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
+        sphereContacts = new SphereContacts(this);
+        world.BroadPhaseFilter = sphereContacts;
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
         motion = new BodyMotion(this);
@@ -57,11 +61,25 @@ public sealed class PhysicsWorld : IDisposable
     internal GameHost Host => host;
     internal Dictionary<ulong, Collider> ShapeOwners => shapeOwners;
     internal TriggerTracker Triggers => triggers;
+    internal ContactFilter Filter => filter;
+
+    /// <summary>
+    /// On (as built), contacts of a sphere with a sphere or a box are found in closed form; off,
+    /// every pair goes through the simulation's general test. For comparing the two.
+    /// </summary>
+    internal bool ClosedFormSphereContacts
+    {
+        get => world.BroadPhaseFilter is not null;
+        set => world.BroadPhaseFilter = value ? sphereContacts : null;
+    }
     internal BodyMotion Motion => motion;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
     internal IReadOnlyList<Collider> Colliders => colliders;
     internal IReadOnlyList<Joint> Joints => joints;
     internal IReadOnlyList<MeshCollider> MeshColliders => meshColliders;
+
+    /// <summary>Moves on whenever the engine takes contacts out of the simulation (never inside a step).</summary>
+    internal int ContactsRemoved { get; set; }
 
     /// <summary>The transform the write-back is setting now.</summary>
     internal Scenes.Transform? WritingTransform { get; set; }
@@ -96,7 +114,23 @@ public sealed class PhysicsWorld : IDisposable
     public int AutomaticThreadingThreshold { get; set; } = 192;
 
     /// <summary>Used by colliders that have no material of their own.</summary>
-    public PhysicsMaterial DefaultMaterial { get; set; } = new("Default");
+    public PhysicsMaterial DefaultMaterial
+    {
+        get => defaultMaterial;
+        set
+        {
+            if (value is null)
+            {
+                host.Log.Warning($"The default physics material cannot be none; kept {defaultMaterial}.");
+                return;
+            }
+            if (ReferenceEquals(defaultMaterial, value)) return;
+            defaultMaterial = value;
+            PhysicsMaterial.Changed();
+        }
+    }
+
+    private PhysicsMaterial defaultMaterial = new("Default");
 
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -286,8 +320,20 @@ public sealed class PhysicsWorld : IDisposable
         stepping = true;
         try
         {
+            long[]? ticks = StageTicks;
+            long t0 = ticks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            stageAllocated = StageBytes is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             sync.RunPending();
+            if (ticks is not null) Lap(ticks, 0, ref t0);
             motion.ApplyQueued(dt);
+            int revision = PhysicsMaterial.Revision;
+            if (revision != materialRevision)
+            {
+                materialRevision = revision;
+                filter.RewriteMaterials();
+            }
+            filter.BeginStep();
+            if (ticks is not null) Lap(ticks, 1, ref t0);
             LastStepMultithreaded = Threading switch
             {
                 PhysicsThreading.Multithreaded => true,
@@ -295,10 +341,14 @@ public sealed class PhysicsWorld : IDisposable
                 _ => AwakeBodyCount >= AutomaticThreadingThreshold,
             };
             world.Step(dt, LastStepMultithreaded);
+            if (ticks is not null) Lap(ticks, 2, ref t0);
             motion.WriteBack();
+            if (ticks is not null) Lap(ticks, 3, ref t0);
             StepCount++;
             contacts.Collect(StepCount);
+            if (ticks is not null) Lap(ticks, 4, ref t0);
             triggers.Collect(StepCount);
+            if (ticks is not null) Lap(ticks, 5, ref t0);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -309,6 +359,31 @@ public sealed class PhysicsWorld : IDisposable
             stepping = false;
         }
     }
+
+    /// <summary>
+    /// When set (by a profiling probe), each step adds its stages' stopwatch ticks here: scene
+    /// sync, forces and moves, the simulation's own step, write-back, contact tracking, trigger
+    /// tracking.
+    /// </summary>
+    internal long[]? StageTicks { get; set; }
+
+    /// <summary>With <see cref="StageTicks"/>, the bytes each stage allocated on this thread, in the same order.</summary>
+    internal long[]? StageBytes { get; set; }
+
+    private void Lap(long[] ticks, int stage, ref long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        ticks[stage] += now - since;
+        if (StageBytes is { } bytes)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            bytes[stage] += allocated - stageAllocated;
+            stageAllocated = allocated;
+        }
+        since = now;
+    }
+
+    private long stageAllocated;
 
     /// <summary>The contacts stage: raises what the last step collected, outside the step itself.</summary>
     internal void DeliverCallbacks()

@@ -20,7 +20,7 @@ internal sealed class SceneSync
     private readonly List<RigidBody> releasedBodies = new();
     private readonly List<Collider> releasedColliders = new();
     private readonly List<Arbiter> arbiterScratch = new();
-    private readonly ContactRemoval contactOrder = new();
+    private readonly ContactRemoval contactOrder;
     private readonly Action<Scenes.Transform> poseChanged;
     private List<RigidBody> pendingBodies = new();
     private List<Collider> pendingColliders = new();
@@ -32,6 +32,7 @@ internal sealed class SceneSync
         this.world = world;
         this.builder = builder;
         this.motion = motion;
+        contactOrder = new ContactRemoval(world);
         poseChanged = PoseChanged;
     }
 

@@ -15,9 +15,13 @@ internal sealed class ShapeBuilder
     private readonly PhysicsWorld world;
     private readonly List<ShapePart> parts = new();
     private readonly List<(Collider Collider, ShapePart Part, Vector3 Position, Quaternion Rotation)> placed = new();
-    private readonly ContactRemoval contacts = new();
+    private readonly ContactRemoval contacts;
 
-    public ShapeBuilder(PhysicsWorld world) => this.world = world;
+    public ShapeBuilder(PhysicsWorld world)
+    {
+        this.world = world;
+        contacts = new ContactRemoval(world);
+    }
 
     private Jitter2.World Simulation => world.Simulation;
 
@@ -59,6 +63,7 @@ internal sealed class ShapeBuilder
             j.Damping = (0f, 0f);
             j.AffectedByGravity = false;
             j.Tag = b;
+            j.BeginCollide += world.Filter.ArbiterCreated;
             j.Velocity = b.StoredVelocity.ToJ();
             j.AngularVelocity = b.StoredAngularVelocity.ToJ();
             s.J = j;

@@ -40,17 +40,13 @@ internal sealed class TriggerTracker
         lock (gate) recorded.Add((shapeA, shapeB));
     }
 
-    private sealed class ByPair : IComparer<(Collider A, Collider B, bool Enters)>
+    // A and B are in pair order already (lower instance id first). A sort through an IComparer
+    // wraps it in a new delegate on every call; a span sorts with this one.
+    private static readonly Comparison<(Collider A, Collider B, bool Enters)> ByPair = (x, y) =>
     {
-        public static readonly ByPair Instance = new();
-
-        // A and B are in pair order already (lower instance id first).
-        public int Compare((Collider A, Collider B, bool Enters) x, (Collider A, Collider B, bool Enters) y)
-        {
-            int c = x.A.InstanceId.CompareTo(y.A.InstanceId);
-            return c != 0 ? c : x.B.InstanceId.CompareTo(y.B.InstanceId);
-        }
-    }
+        int c = x.A.InstanceId.CompareTo(y.A.InstanceId);
+        return c != 0 ? c : x.B.InstanceId.CompareTo(y.B.InstanceId);
+    };
 
     public void Collect(long step)
     {
@@ -70,7 +66,7 @@ internal sealed class TriggerTracker
             pair.Stamp = step;
         }
         recorded.Clear();
-        if (changes.Count - firstEnter > 1) changes.Sort(firstEnter, changes.Count - firstEnter, ByPair.Instance);
+        if (changes.Count - firstEnter > 1) CollectionsMarshal.AsSpan(changes)[firstEnter..].Sort(ByPair);
 
         foreach (KeyValuePair<ulong, Pair> kv in pairs)
         {

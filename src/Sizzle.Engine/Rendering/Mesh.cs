@@ -101,10 +101,8 @@ public sealed class Mesh
     {
         if (values.Length % 3 != 0) throw new ArgumentException("Triangle indices must come in threes.", nameof(values));
         int n = vertices.Count;
-        foreach (int i in values)
-        {
-            if ((uint)i >= (uint)n) throw new ArgumentOutOfRangeException(nameof(values), $"Triangle index {i} is outside the {n} vertices.");
-        }
+        int bad = values.IndexOfAnyExceptInRange(0, n - 1);
+        if (bad >= 0) throw new ArgumentOutOfRangeException(nameof(values), $"Triangle index {values[bad]} is outside the {n} vertices.");
         Fill(triangles, values);
         Bounds = Bounds.FromPoints(Vertices);
         Version++;

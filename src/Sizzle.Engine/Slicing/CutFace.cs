@@ -97,9 +97,15 @@ internal sealed class CutFace
         var c = new Vector2(Vector3.Dot(local, axisU), Vector3.Dot(local, axisV));
         long cx = (long)MathF.Floor(c.X / cellSize), cy = (long)MathF.Floor(c.Y / cellSize);
         float tol2 = weldTolerance * weldTolerance;
-        for (long ix = cx - 1; ix <= cx + 1; ix++)
+        // A cell is twice the tolerance wide, so the points within it of c lie in the cells that
+        // the square c ± tolerance overlaps (a little wider, for rounding): at most two a side,
+        // looked at in the same order as the three a side around c.
+        float reach = weldTolerance * 1.01f;
+        long x0 = (long)MathF.Floor((c.X - reach) / cellSize), x1 = (long)MathF.Floor((c.X + reach) / cellSize);
+        long y0 = (long)MathF.Floor((c.Y - reach) / cellSize), y1 = (long)MathF.Floor((c.Y + reach) / cellSize);
+        for (long ix = Math.Max(x0, cx - 1); ix <= Math.Min(x1, cx + 1); ix++)
         {
-            for (long iy = cy - 1; iy <= cy + 1; iy++)
+            for (long iy = Math.Max(y0, cy - 1); iy <= Math.Min(y1, cy + 1); iy++)
             {
                 if (!cells.TryGetValue(CellKey(ix, iy), out int q)) continue;
                 for (; q >= 0; q = nextInCell[q])

@@ -13,6 +13,7 @@ internal sealed class EdgeFlipper
 {
     private int[] neighbour = new int[96];
     private int[] stack = new int[96];
+    private bool[] queued = new bool[96];
     private int[] bucketStart = new int[64];
     private int[] bucketItems = new int[96];
 
@@ -22,7 +23,10 @@ internal sealed class EdgeFlipper
         int halfEdgeCount = tri.Length;
         if (halfEdgeCount < 6) return;
         Buffers.Ensure(ref neighbour, halfEdgeCount);
-        Buffers.Ensure(ref stack, halfEdgeCount * 2);
+        Buffers.Ensure(ref stack, halfEdgeCount);
+        Buffers.Ensure(ref queued, halfEdgeCount);
+        Span<bool> inStack = queued.AsSpan(0, halfEdgeCount);
+        inStack.Clear();
 
         // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1. Twins are found
         // through the half-edges leaving each point, bucketed by a counting sort.
@@ -54,47 +58,68 @@ internal sealed class EdgeFlipper
                 }
             }
             neighbour[h] = twin;
-            if (twin > h) stack[top++] = h;
+            if (twin > h)
+            {
+                stack[top++] = h;
+                inStack[h] = true;
+            }
         }
         for (int h = 0; h < halfEdgeCount; h++)
         {
             if (neighbour[h] >= 0 && neighbour[neighbour[h]] != h) return;
         }
 
+        // An edge waits on the stack at most once, by either of its half-edges: checking it twice
+        // finds nothing new, and flipping in that order reaches the Delaunay triangulation in far
+        // fewer flips. A flag belongs to a half-edge slot, and a flip rewrites only slots whose
+        // edges it pushes again, so no edge that may need a flip is ever left without a check.
         // Floating-point ties on nearly co-circular points could flip back and forth; the budget
         // makes sure the loop ends whatever the input.
         int budget = 4 * halfEdgeCount + 64;
+        Span<int> twinOf = neighbour.AsSpan(0, halfEdgeCount);
         while (top > 0 && budget-- > 0)
         {
             int h = stack[--top];
-            int g = neighbour[h];
+            inStack[h] = false;
+            int g = twinOf[h];
             if (g < 0) continue;
-            int t = h / 3, u = g / 3;
+            // Corner k of triangle t is half-edge 3t + k; the corners after it are Following(k) and Preceding(k).
             int ka = h % 3, kg = g % 3;
-            int a = tri[h], b = tri[Next(h)], c = tri[3 * t + (ka + 2) % 3];
-            int d = tri[3 * u + (kg + 2) % 3];
+            int t3 = h - ka, u3 = g - kg;
+            int a = tri[h], b = tri[t3 + Following(ka)], c = tri[t3 + Preceding(ka)];
+            int d = tri[u3 + Preceding(kg)];
             if (!ShouldFlip(coords[a], coords[b], coords[c], coords[d])) continue;
 
             // Outer edges of the quad a, d, b, c and their twins, read before rewriting.
-            int nbc = neighbour[3 * t + (ka + 1) % 3];
-            int nca = neighbour[3 * t + (ka + 2) % 3];
-            int nad = neighbour[3 * u + (kg + 1) % 3];
-            int ndb = neighbour[3 * u + (kg + 2) % 3];
+            int nbc = twinOf[t3 + Following(ka)];
+            int nca = twinOf[t3 + Preceding(ka)];
+            int nad = twinOf[u3 + Following(kg)];
+            int ndb = twinOf[u3 + Preceding(kg)];
 
             // t becomes (c, a, d) and u becomes (d, b, c); corner 2 of each holds the new diagonal.
-            Set(tri, 3 * t, c, a, d, nca, nad, 3 * u + 2);
-            Set(tri, 3 * u, d, b, c, ndb, nbc, 3 * t + 2);
-            if (top + 4 <= stack.Length)
-            {
-                stack[top++] = 3 * t;
-                stack[top++] = 3 * t + 1;
-                stack[top++] = 3 * u;
-                stack[top++] = 3 * u + 1;
-            }
+            Set(tri, twinOf, t3, c, a, d, nca, nad, u3 + 2);
+            Set(tri, twinOf, u3, d, b, c, ndb, nbc, t3 + 2);
+            top = Push(twinOf, inStack, top, t3);
+            top = Push(twinOf, inStack, top, t3 + 1);
+            top = Push(twinOf, inStack, top, u3);
+            top = Push(twinOf, inStack, top, u3 + 1);
         }
     }
 
-    private void Set(Span<int> tri, int at, int v0, int v1, int v2, int n0, int n1, int n2)
+    /// <summary>Puts an inner edge on the stack unless it, or its twin, is on it already.</summary>
+    private int Push(ReadOnlySpan<int> twinOf, Span<bool> inStack, int top, int e)
+    {
+        int twin = twinOf[e];
+        if (twin < 0 || inStack[e] || inStack[twin]) return top;
+        stack[top] = e;
+        inStack[e] = true;
+        return top + 1;
+    }
+
+    private static int Following(int k) => k == 2 ? 0 : k + 1;
+    private static int Preceding(int k) => k == 0 ? 2 : k - 1;
+
+    private static void Set(Span<int> tri, Span<int> neighbour, int at, int v0, int v1, int v2, int n0, int n1, int n2)
     {
         tri[at] = v0;
         tri[at + 1] = v1;

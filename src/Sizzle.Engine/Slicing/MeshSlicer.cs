@@ -21,7 +21,7 @@ namespace Sizzle.Engine.Slicing;
 /// Tolerances follow the mesh's own extent, not its distance from the origin, with a floor at the
 /// float precision of its coordinates; distances are measured in double precision.
 /// </remarks>
-public sealed class MeshSlicer
+public sealed partial class MeshSlicer
 {
     // Relative to the mesh's size: distances below it are "on the plane", points closer than the
     // weld tolerance are one point of the cut outline.
@@ -36,11 +36,20 @@ public sealed class MeshSlicer
 
     private float[] distance;
     private sbyte[] side;
+    // A vertex off the plane is in one part only, at this index there (−1 until a triangle uses it).
+    private int[] partIndex;
+    // A vertex on the plane may be in both parts; these are made the first time a triangle needs one.
     private int[] positiveIndex;
     private int[] negativeIndex;
     private int[] cutPointOfVertex;
     private Vector3[] snappedPosition;
     private Vector3[] localPosition = Array.Empty<Vector3>();
+    private float[] wholeArea = Array.Empty<float>();
+    private Vector3[] noNormals = Array.Empty<Vector3>();
+    private Vector2[] noUVs = Array.Empty<Vector2>();
+    // Where each vertex of a part comes from in the mesh, −1 for those the slicer made.
+    private int[] positiveSource = Array.Empty<int>();
+    private int[] negativeSource = Array.Empty<int>();
 
     // One record per mesh edge that the plane crosses, found by the edge's two vertex indices.
     private readonly LongIntMap crossingOfEdge;
@@ -65,6 +74,7 @@ public sealed class MeshSlicer
         Negative = new SlicePart(capacity);
         distance = new float[capacity];
         side = new sbyte[capacity];
+        partIndex = new int[capacity];
         positiveIndex = new int[capacity];
         negativeIndex = new int[capacity];
         cutPointOfVertex = new int[capacity];
@@ -109,7 +119,9 @@ public sealed class MeshSlicer
         planeNormal = plane.Normal / length;
         double offset = (double)plane.D / length;
 
-        if (!MeasureBounds(vertices, out Vector3 centre, out float extent)) return false;
+        EnsureVertexBuffers(vertices.Length);
+        Measure(vertices, offset, out Vector3 min, out Vector3 max);
+        if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         // A mesh far from its own origin is cut where it is: moved to the origin first (a float
         // minus a nearby float is exact) and moved back at the end, so it is cut with the same
         // precision as the same mesh at the origin.
@@ -122,20 +134,24 @@ public sealed class MeshSlicer
             for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
             vertices = local;
             offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
+            Measure(vertices, offset, out _, out _);
         }
 
         float planeTolerance = RelativePlaneTolerance * extent;
-        if (!Classify(vertices, offset, planeTolerance)) return false;
-        if (!BothSidesHaveTriangles(triangles)) return Refuse("the plane only touches the mesh");
+        if (!Classify(vertices.Length, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
+
+        cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
+        if (!Survey(vertices, triangles, vertices.Length - positiveVertices - negativeVertices)) return false;
 
         var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
         crossingOfEdge.Clear();
         crossingCount = 0;
-        cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
-        SnapOnPlaneVertices(vertices, triangles);
         var positive = new PartWriter(Positive);
         var negative = new PartWriter(Negative);
-        SplitTriangles(input, triangles, ref positive, ref negative);
+        // Room for every vertex of its side, and for triangles in proportion (it grows if need be).
+        positive.Reserve(positiveVertices, (int)((long)triangles.Length * positiveVertices / vertices.Length));
+        negative.Reserve(negativeVertices, (int)((long)triangles.Length * negativeVertices / vertices.Length));
+        SplitTriangles(input, triangles, AreaScale(extent), ref positive, ref negative);
         CloseCutFace(ref positive, ref negative);
         if (shift != Vector3.Zero)
         {
@@ -151,16 +167,29 @@ public sealed class MeshSlicer
         for (int i = 0; i < v.Length; i++) v[i] += shift;
     }
 
-    /// <summary>The middle and the diagonal of the mesh's bounds; false (with a reason) when the mesh cannot be cut at that size.</summary>
-    private bool MeasureBounds(ReadOnlySpan<Vector3> vertices, out Vector3 centre, out float extent)
+    /// <summary>
+    /// The mesh's bounds and every vertex's distance from the plane, in one pass over the
+    /// positions; the distances are measured in double precision.
+    /// </summary>
+    private void Measure(ReadOnlySpan<Vector3> vertices, double offset, out Vector3 min, out Vector3 max)
     {
-        Vector3 min = vertices[0], max = vertices[0];
-        for (int i = 0; i < vertices.Length; i++)
+        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
+        Span<float> dist = distance.AsSpan(0, vertices.Length);
+        Vector3 lo = vertices[0], hi = vertices[0];
+        for (int i = 0; i < dist.Length; i++)
         {
             Vector3 p = vertices[i];
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+            dist[i] = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
         }
+        min = lo;
+        max = hi;
+    }
+
+    /// <summary>The middle and the diagonal of the mesh's bounds; false (with a reason) when the mesh cannot be cut at that size.</summary>
+    private bool CheckBounds(Vector3 min, Vector3 max, out Vector3 centre, out float extent)
+    {
         centre = min * 0.5f + max * 0.5f;
         double dx = (double)max.X - min.X, dy = (double)max.Y - min.Y, dz = (double)max.Z - min.Z;
         double diagonal = Math.Sqrt(dx * dx + dy * dy + dz * dz);
@@ -181,267 +210,99 @@ public sealed class MeshSlicer
     }
 
     /// <summary>
-    /// Measures every vertex against the plane, in double precision. False (with a reason) when no
+    /// Sorts every vertex by its measured distance from the plane. False (with a reason) when no
     /// vertex lies clearly on one of the two sides or a distance is not a number.
     /// </summary>
-    private bool Classify(ReadOnlySpan<Vector3> vertices, double offset, float planeTolerance)
+    private bool Classify(int n, float planeTolerance, out int positiveCount, out int negativeCount)
     {
-        int n = vertices.Length;
-        EnsureVertexBuffers(n);
-        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
-        bool anyPositive = false, anyNegative = false;
+        int positive = 0, negative = 0;
+        positiveCount = negativeCount = 0;
         Span<float> dist = distance.AsSpan(0, n);
         Span<sbyte> s = side.AsSpan(0, n);
+        Span<int> map = partIndex.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
-            Vector3 p = vertices[i];
-            float d = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
+            float d = dist[i];
             if (!float.IsFinite(d)) return Refuse("a vertex position is not a finite number");
-            if (d > planeTolerance) { s[i] = 1; anyPositive = true; }
-            else if (d < -planeTolerance) { s[i] = -1; anyNegative = true; }
-            else { s[i] = 0; d = 0f; }
+            map[i] = -1;
+            if (d > planeTolerance)
+            {
+                s[i] = 1;
+                positive++;
+            }
+            else if (d < -planeTolerance)
+            {
+                s[i] = -1;
+                negative++;
+            }
+            else
+            {
+                s[i] = 0;
+                d = 0f;
+                cutPointOfVertex[i] = -1;
+                positiveIndex[i] = -1;
+                negativeIndex[i] = -1;
+            }
             dist[i] = d;
         }
-        if (!anyPositive || !anyNegative) return Refuse("the plane misses the mesh");
-        positiveIndex.AsSpan(0, n).Fill(-1);
-        negativeIndex.AsSpan(0, n).Fill(-1);
-        cutPointOfVertex.AsSpan(0, n).Fill(-1);
+        positiveCount = positive;
+        negativeCount = negative;
+        if (positive == 0 || negative == 0) return Refuse("the plane misses the mesh");
         return true;
     }
 
-    /// <summary>Vertices on both sides do not make a cut when some of them belong to no triangle.</summary>
-    private bool BothSidesHaveTriangles(ReadOnlySpan<int> triangles)
+    /// <summary>
+    /// Checks the triangles before anything is written: every index must name a vertex, and
+    /// triangles must reach both sides. Then gives every on-plane vertex its cut point and the
+    /// position of that point, which the vertex takes in both parts. False (with a reason) otherwise.
+    /// </summary>
+    private bool Survey(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, int onPlaneVertices)
     {
+        int n = vertices.Length;
+        if (triangles.IndexOfAnyExceptInRange(0, n - 1) >= 0) return Refuse("a triangle names a vertex the mesh does not have");
+        ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
+        // Vertices on both sides do not make a cut when some of them belong to no triangle.
         bool positive = false, negative = false;
+        for (int i = 0; i < triangles.Length && !(positive && negative); i++)
+        {
+            int si = s[triangles[i]];
+            positive |= si > 0;
+            negative |= si < 0;
+        }
+        if (!positive || !negative) return Refuse("the plane only touches the mesh");
+        if (onPlaneVertices == 0) return true;
         for (int i = 0; i < triangles.Length; i++)
         {
-            int s = side[triangles[i]];
-            positive |= s > 0;
-            negative |= s < 0;
-            if (positive && negative) return true;
+            if (s[triangles[i]] == 0) Snap(vertices, triangles[i]);
         }
-        return false;
+        return true;
     }
+
+    private void Snap(ReadOnlySpan<Vector3> vertices, int i)
+    {
+        if (cutPointOfVertex[i] >= 0) return;
+        int p = cutFace.AddPoint(vertices[i]);
+        cutPointOfVertex[i] = p;
+        snappedPosition[i] = cutFace.Positions[p];
+    }
+
+    /// <summary>
+    /// A power of two near 1 / extent: edges scaled by it keep every bit and their cross products
+    /// stay far from float overflow and underflow at any mesh size the slicer takes.
+    /// </summary>
+    private static float AreaScale(float extent) => MathF.ScaleB(1f, -Math.Clamp(MathF.ILogB(extent), -100, 100));
 
     private void EnsureVertexBuffers(int n)
     {
         if (distance.Length >= n) return;
         Buffers.Ensure(ref distance, n);
         Buffers.Ensure(ref side, n);
+        Buffers.Ensure(ref partIndex, n);
         Buffers.Ensure(ref positiveIndex, n);
         Buffers.Ensure(ref negativeIndex, n);
         Buffers.Ensure(ref cutPointOfVertex, n);
         Buffers.Ensure(ref snappedPosition, n);
     }
-
-    /// <summary>
-    /// Gives every on-plane vertex of a triangle its cut point before any triangle is written, and
-    /// the position of that point, which the vertex takes in both parts.
-    /// </summary>
-    private void SnapOnPlaneVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
-    {
-        ReadOnlySpan<sbyte> s = side;
-        for (int t = 0; t < triangles.Length; t++)
-        {
-            int i = triangles[t];
-            if (s[i] != 0 || cutPointOfVertex[i] >= 0) continue;
-            int p = cutFace.AddPoint(vertices[i]);
-            cutPointOfVertex[i] = p;
-            snappedPosition[i] = cutFace.Positions[p];
-        }
-    }
-
-    private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
-    {
-        ReadOnlySpan<sbyte> s = side;
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            // At most four new vertices (two corners and two crossings) and two triangles per side.
-            pos.Reserve(4, 6);
-            neg.Reserve(4, 6);
-            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            int sa = s[a], sb = s[b], sc = s[c];
-            int above = (sa > 0 ? 1 : 0) + (sb > 0 ? 1 : 0) + (sc > 0 ? 1 : 0);
-            int below = (sa < 0 ? 1 : 0) + (sb < 0 ? 1 : 0) + (sc < 0 ? 1 : 0);
-            if (below == 0)
-            {
-                if (above == 0)
-                {
-                    InPlaneTriangle(input, a, b, c, ref pos, ref neg);
-                    continue;
-                }
-                Whole(input, ref pos, positiveIndex, a, b, c);
-                if (above == 1)
-                {
-                    // Two corners on the plane: that edge may be part of the cut outline.
-                    ReadOnlySpan<Vector3> v = input.Positions;
-                    if (sa > 0) CutEdge(VertexCutPoint(v, c), VertexCutPoint(v, b));
-                    else if (sb > 0) CutEdge(VertexCutPoint(v, a), VertexCutPoint(v, c));
-                    else CutEdge(VertexCutPoint(v, b), VertexCutPoint(v, a));
-                }
-            }
-            else if (above == 0)
-            {
-                Whole(input, ref neg, negativeIndex, a, b, c);
-            }
-            else if (above + below == 2)
-            {
-                // One corner on the plane and the opposite edge crossing it: rotate that corner to the front.
-                if (sb == 0) (a, b, c) = (b, c, a);
-                else if (sc == 0) (a, b, c) = (c, a, b);
-                SplitThroughCorner(input, a, b, c, ref pos, ref neg);
-            }
-            else
-            {
-                // One corner alone on its side: rotate it to the front.
-                bool aloneAbove = above == 1;
-                if ((sb > 0) == aloneAbove) (a, b, c) = (b, c, a);
-                else if ((sc > 0) == aloneAbove) (a, b, c) = (c, a, b);
-                if (aloneAbove) SplitAcross(input, a, b, c, ref pos, positiveIndex, ref neg, negativeIndex, true, ref pos, ref neg);
-                else SplitAcross(input, a, b, c, ref neg, negativeIndex, ref pos, positiveIndex, false, ref pos, ref neg);
-            }
-        }
-    }
-
-    /// <summary>
-    /// A triangle lying in the plane is outer surface of whichever part its front faces away from:
-    /// facing along the normal, it caps the solid below.
-    /// </summary>
-    private void InPlaneTriangle(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
-    {
-        ReadOnlySpan<Vector3> v = input.Positions;
-        Vector3 face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-        if (Vector3.Dot(face, planeNormal) > 0f)
-        {
-            Whole(input, ref neg, negativeIndex, a, b, c);
-            return;
-        }
-        Whole(input, ref pos, positiveIndex, a, b, c);
-        int pa = VertexCutPoint(v, a), pb = VertexCutPoint(v, b), pc = VertexCutPoint(v, c);
-        CutEdge(pb, pa);
-        CutEdge(pc, pb);
-        CutEdge(pa, pc);
-    }
-
-    /// <summary>Corner a on the plane, b and c on opposite sides: the cut runs from a to the crossing on b–c.</summary>
-    private void SplitThroughCorner(in SliceInput input, int a, int b, int c, ref PartWriter pos, ref PartWriter neg)
-    {
-        ReadOnlySpan<Vector3> v = input.Positions;
-        int x = Crossing(input, b, c, ref pos, ref neg);
-        int pa = Vertex(input, ref pos, positiveIndex, a);
-        int na = Vertex(input, ref neg, negativeIndex, a);
-        int px = crossingPositive[x], nx = crossingNegative[x];
-        Vector3 va = At(input, a), vx = crossingPosition[x];
-        if (side[b] > 0)
-        {
-            pos.AddTriangle(pa, Vertex(input, ref pos, positiveIndex, b), px, va, v[b], vx);
-            neg.AddTriangle(na, nx, Vertex(input, ref neg, negativeIndex, c), va, vx, v[c]);
-            CutEdge(VertexCutPoint(v, a), CrossingCutPoint(x));
-        }
-        else
-        {
-            neg.AddTriangle(na, Vertex(input, ref neg, negativeIndex, b), nx, va, v[b], vx);
-            pos.AddTriangle(pa, px, Vertex(input, ref pos, positiveIndex, c), va, vx, v[c]);
-            CutEdge(CrossingCutPoint(x), VertexCutPoint(v, a));
-        }
-    }
-
-    /// <summary>Corner a alone on its side: a triangle there, a quad (two triangles) on the other.</summary>
-    private void SplitAcross(in SliceInput input, int a, int b, int c,
-        ref PartWriter lone, int[] loneMap, ref PartWriter rest, int[] restMap,
-        bool aloneAbove, ref PartWriter pos, ref PartWriter neg)
-    {
-        ReadOnlySpan<Vector3> v = input.Positions;
-        int xb = Crossing(input, a, b, ref pos, ref neg);
-        int xc = Crossing(input, a, c, ref pos, ref neg);
-        // Read after the crossings are made: making one may have grown these arrays.
-        int[] loneCross = aloneAbove ? crossingPositive : crossingNegative, restCross = aloneAbove ? crossingNegative : crossingPositive;
-        Vector3 pxb = crossingPosition[xb], pxc = crossingPosition[xc];
-        lone.AddTriangle(Vertex(input, ref lone, loneMap, a), loneCross[xb], loneCross[xc], v[a], pxb, pxc);
-
-        int ib = Vertex(input, ref rest, restMap, b), ic = Vertex(input, ref rest, restMap, c);
-        int rb = restCross[xb], rc = restCross[xc];
-        // The quad xb, b, c, xc is split along its shorter diagonal, which avoids needle triangles.
-        if (Vector3.DistanceSquared(pxb, v[c]) <= Vector3.DistanceSquared(v[b], pxc))
-        {
-            rest.AddTriangle(rb, ib, ic, pxb, v[b], v[c]);
-            rest.AddTriangle(rb, ic, rc, pxb, v[c], pxc);
-        }
-        else
-        {
-            rest.AddTriangle(rb, ib, rc, pxb, v[b], pxc);
-            rest.AddTriangle(ib, ic, rc, v[b], v[c], pxc);
-        }
-        if (aloneAbove) CutEdge(CrossingCutPoint(xc), CrossingCutPoint(xb));
-        else CutEdge(CrossingCutPoint(xb), CrossingCutPoint(xc));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Whole(in SliceInput input, ref PartWriter part, int[] map, int a, int b, int c)
-    {
-        part.AddTriangle(Vertex(input, ref part, map, a), Vertex(input, ref part, map, b), Vertex(input, ref part, map, c), At(input, a), At(input, b), At(input, c));
-    }
-
-    /// <summary>Where vertex i ends up: its own position, or its welded cut point's when it lies on the plane.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 At(in SliceInput input, int i) => side[i] == 0 ? snappedPosition[i] : input.Positions[i];
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Vertex(in SliceInput input, ref PartWriter part, int[] map, int i)
-    {
-        int k = map[i];
-        if (k < 0) map[i] = k = part.AddVertex(At(input, i), input.Normal(i), input.UV(i));
-        return k;
-    }
-
-    /// <summary>The crossing on edge i–j, made once and shared by both triangles of the edge and by both parts.</summary>
-    private int Crossing(in SliceInput input, int i, int j, ref PartWriter pos, ref PartWriter neg)
-    {
-        int lo = Math.Min(i, j), hi = Math.Max(i, j);
-        long key = ((long)lo << 32) | (uint)hi;
-        if (crossingOfEdge.TryGetValue(key, out int x)) return x;
-
-        x = crossingCount++;
-        if (crossingPositive.Length < crossingCount)
-        {
-            Buffers.Ensure(ref crossingPositive, crossingCount);
-            Buffers.Ensure(ref crossingNegative, crossingCount);
-            Buffers.Ensure(ref crossingCutPoint, crossingCount);
-            Buffers.Ensure(ref crossingPosition, crossingCount);
-        }
-        crossingOfEdge.Set(key, x);
-
-        // Interpolate from the end that comes first by position: the copies of an edge at a UV seam
-        // then give bit-identical points, and the outline joins across the seam exactly.
-        ReadOnlySpan<Vector3> v = input.Positions;
-        int from = Precedes(v[hi], v[lo]) ? hi : lo, to = from == lo ? hi : lo;
-        // Both ends are off the plane on opposite sides, so the denominator is at least twice the tolerance.
-        float df = distance[from], dt = distance[to];
-        float t = df / (df - dt);
-        Vector3 p = Vector3.Lerp(v[from], v[to], t);
-        Vector3 n = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
-        Vector2 w = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
-        int cut = cutFace.AddPoint(p);
-        p = cutFace.Positions[cut];
-        crossingPosition[x] = p;
-        crossingCutPoint[x] = cut;
-        crossingPositive[x] = pos.AddVertex(p, n, w);
-        crossingNegative[x] = neg.AddVertex(p, n, w);
-        return x;
-    }
-
-    private static bool Precedes(Vector3 a, Vector3 b)
-        => a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z)));
-
-    private int CrossingCutPoint(int x) => crossingCutPoint[x];
-
-    private int VertexCutPoint(ReadOnlySpan<Vector3> v, int i) => cutPointOfVertex[i];
-
-    /// <summary>
-    /// Records an in-plane edge of the positive part, given already reversed: the cut face meets
-    /// each side triangle along a shared edge walked the other way round.
-    /// </summary>
-    private void CutEdge(int from, int to) => cutFace.AddEdge(from, to);
 
     /// <summary>Adds the cut face to both parts: facing −n on the positive part, +n (and wound back) on the negative one.</summary>
     private void CloseCutFace(ref PartWriter pos, ref PartWriter neg)

@@ -27,14 +27,25 @@ internal ref struct PartWriter
         OpenIndices(Math.Max(part.Triangles.Capacity, 192));
     }
 
-    public int VertexCount { get; private set; }
-    public int IndexCount { get; private set; }
+    public int VertexCount { get; set; }
+    public int IndexCount { get; set; }
     public readonly double Area => area;
+
+    // The open storage, for passes that write runs of vertices or triangles themselves after a
+    // Reserve, then move the counts on. A Reserve may move them, so they are read again after one.
+    public readonly Span<Vector3> Positions => positions;
+    public readonly Span<Vector3> Normals => normals;
+    public readonly Span<Vector2> UVs => uvs;
+    public readonly Span<int> Indices => indices;
+
+    /// <summary>Adds the area of triangles written straight into <see cref="Indices"/>.</summary>
+    public void AddArea(double value) => area += value;
 
     /// <summary>Makes room for this many more vertices and indices.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Reserve(int vertices, int indexCount)
     {
+        // The count may already run past the storage when vertices were numbered before they are written.
         if (VertexCount + vertices > positions.Length) OpenVertices(Math.Max(positions.Length * 2, VertexCount + vertices));
         if (IndexCount + indexCount > indices.Length) OpenIndices(Math.Max(indices.Length * 2, IndexCount + indexCount));
     }

@@ -49,7 +49,7 @@ public sealed class SlicePart
         mesh.SetTriangles(Triangles);
         mesh.SetNormals(Normals);
         mesh.SetUV(UV);
-        mesh.RecalculateBounds();
+        // Setting the triangles has already fitted the bounds to the vertices.
         mesh.SetTangents(tangents.Build(mesh.Vertices, mesh.Normals, mesh.UV, mesh.Triangles));
     }
 

@@ -49,6 +49,36 @@ public class ContactAndTriggerTests
         Assert.Equal(new[] { "enter floor" }, log.Events);
     }
 
+    [Theory]
+    [InlineData("the box's collider switched off")]
+    [InlineData("the floor switched off")]
+    [InlineData("the box destroyed")]
+    [InlineData("the floor made a trigger")]
+    [InlineData("the floor rebuilt wider")] // its contacts go with its old shape
+    public void A_contact_between_bodies_at_rest_ends_when_one_leaves(string change)
+    {
+        using var host = PhysicsScene.Create();
+        BoxCollider floor = PhysicsScene.Floor();
+        var floorLog = floor.SceneObject.AddBehaviour<PhysicsRecorder>();
+        RigidBody box = PhysicsScene.Box(new Vector3(0, 0.6f, 0));
+        Assert.True(host.RunUntil(() => box.IsSleeping, 1000), "the box went to sleep");
+        host.RunFrames(5);
+        Assert.Equal(new[] { "enter box" }, floorLog.Events);
+
+        BoxCollider boxShape = box.SceneObject.GetBehaviour<BoxCollider>()!;
+        switch (change)
+        {
+            case "the box's collider switched off": boxShape.Enabled = false; break;
+            case "the floor switched off": floor.Enabled = false; break;
+            case "the box destroyed": EngineObject.Destroy(box.SceneObject); break;
+            case "the floor made a trigger": floor.IsTrigger = true; break;
+            default: floor.Size = new Vector3(50f, 1f, 50f); break;
+        }
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "enter box", "exit box" }, floorLog.Events.Take(2));
+    }
+
     [Fact]
     public void Disabling_a_collider_ends_its_contacts()
     {

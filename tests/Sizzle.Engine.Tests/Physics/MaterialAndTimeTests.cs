@@ -41,18 +41,67 @@ public class MaterialAndTimeTests
         Assert.True(Vector3.Distance(start, settled) < 0.3f);
     }
 
-    [Fact]
-    public void A_material_changed_at_run_time_reaches_the_contact_already_there()
+    [Theory]
+    [InlineData("the shared material's friction set to 0")]
+    [InlineData("the slope given an icy material")]
+    [InlineData("the icy material made the world's default")]
+    public void A_material_changed_at_run_time_reaches_the_contact_already_there(string change)
     {
         using var host = PhysicsScene.Create();
         RigidBody box = BoxOnSlope(1f, out BoxCollider slope);
         host.RunFrames(40);
         Vector3 held = box.Transform.Position;
 
-        slope.Material!.Friction = 0f;
+        var ice = new PhysicsMaterial("ice", 0f, 0f) { FrictionCombine = PhysicsMaterialCombine.Minimum };
+        switch (change)
+        {
+            case "the shared material's friction set to 0":
+                slope.Material!.Friction = 0f;
+                break;
+            case "the slope given an icy material":
+                slope.Material = ice;
+                break;
+            default:
+                slope.Material = null;
+                host.Physics.DefaultMaterial = ice;
+                break;
+        }
         host.RunFrames(60);
 
         Assert.True(Vector3.Distance(held, box.Transform.Position) > 1f, "the box slides once its material turns to ice");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0f)] // the average of the two: half the speed back
+    [InlineData(1f, 1f)]
+    public void A_ball_bounces_by_the_pair_s_restitution_from_its_first_touch(float ballBounce, float floorBounce)
+    {
+        using var host = PhysicsScene.Create();
+        BoxCollider floor = PhysicsScene.Floor();
+        floor.Material = new PhysicsMaterial("floor", 0.5f, floorBounce);
+        RigidBody ball = PhysicsScene.Ball(new Vector3(0, 1.5f, 0), 0.1f);
+        ball.SceneObject.GetBehaviour<SphereCollider>()!.Material = new PhysicsMaterial("ball", 0.5f, ballBounce);
+        var recorder = ball.SceneObject.AddBehaviour<PhysicsRecorder>();
+
+        // Fall to the first touch, then see how high the ball climbs from there.
+        for (int frames = 0; recorder.Enters.Count == 0; frames++)
+        {
+            Assert.True(frames < 200, "the ball never reached the floor");
+            host.RunFrames(1);
+        }
+        float highest = ball.Transform.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrames(1);
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+        }
+        const float rest = 0.1f; // the ball's radius above the floor
+        float e = (ballBounce + floorBounce) / 2f;
+        float expected = e * e * (1.5f - rest); // back up to e² of the drop
+        float rise = highest - rest;
+        if (e == 0f) Assert.True(rise < 0.02f, $"rose {rise} without bounce");
+        else Assert.True(rise > 0.6f * expected && rise < 1.2f * expected + 0.05f, $"rose {rise}, expected about {expected}");
     }
 
     [Theory]

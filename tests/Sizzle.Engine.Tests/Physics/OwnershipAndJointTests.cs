@@ -45,10 +45,15 @@ public class OwnershipAndJointTests
         grain.SceneObject.GetBehaviour<SphereCollider>()!.Enabled = false;
         grain.Transform.SetParent(meal.Transform, true);
         host.RunFrames(2);
+        Vector3 onMeal = grain.Transform.LocalPosition;
+        Vector3 mealStart = meal.Transform.Position;
         meal.Velocity = new Vector3(2, 0, 0);
         host.RunFrames(25);
 
-        Assert.Equal(meal.Transform.Position.X, grain.Transform.Position.X, 3);
+        // The meal slides (and rocks a little on its corners): the grain keeps its place on it.
+        Assert.True(meal.Transform.Position.X - mealStart.X > 0.2f, "the meal slid");
+        Assert.True(Vector3.Distance(meal.Transform.TransformPoint(onMeal), grain.Transform.Position) < 1e-4f,
+            $"the grain is at {grain.Transform.Position}, its place on the meal at {meal.Transform.TransformPoint(onMeal)}");
         Assert.Equal(1f, meal.Mass); // the switched-off collider added nothing to the meal
     }
 

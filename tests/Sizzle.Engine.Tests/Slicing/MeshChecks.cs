@@ -200,4 +200,26 @@ internal static class MeshChecks
         }
         return smallest;
     }
+
+    /// <summary>
+    /// Over every edge shared by two triangles from <paramref name="from"/> on, the largest sum of
+    /// the two angles facing it, in degrees: at most 180 where the triangulation is Delaunay.
+    /// </summary>
+    public static double LargestOppositeAngleSum(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> t, int from)
+    {
+        var facing = new Dictionary<(int, int), double>();
+        double largest = 0;
+        for (int i = from; i < t.Length; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int a = t[i + k], b = t[i + (k + 1) % 3], c = t[i + (k + 2) % 3];
+                double cos = Vector3.Dot(Vector3.Normalize(v[a] - v[c]), Vector3.Normalize(v[b] - v[c]));
+                double angle = Math.Acos(Math.Clamp(cos, -1, 1)) * 180 / Math.PI;
+                if (facing.Remove((b, a), out double other)) largest = Math.Max(largest, angle + other);
+                else facing[(a, b)] = angle;
+            }
+        }
+        return largest;
+    }
 }

@@ -155,6 +155,23 @@ public class MeshSlicerContractTests
     }
 
     [Fact]
+    public void CutFaceOfALongOutlineIsDelaunay()
+    {
+        // Hundreds of points on the outline: the edge flips must run to the end, not stop part way.
+        Mesh blob = TestMeshes.Blob(250, 100);
+        var slicer = new MeshSlicer(256);
+        var random = new Random(7);
+        for (int i = 0; i < 4; i++)
+        {
+            Plane plane = MeshSlicerPropertyTests.RandomPlaneThrough(blob, random);
+            Assert.True(slicer.Slice(blob, plane));
+            SlicePart part = slicer.Positive;
+            double sum = MeshChecks.LargestOppositeAngleSum(part.Vertices.ToArray(), part.Triangles.ToArray(), part.CutFaceStart);
+            Assert.True(sum < 180.05, $"plane {i}: an inner edge of the cut face faces angles summing to {sum}°");
+        }
+    }
+
+    [Fact]
     public void CutFaceHasPlanarUVsInsideTheUnitSquare()
     {
         var slicer = new MeshSlicer(256);

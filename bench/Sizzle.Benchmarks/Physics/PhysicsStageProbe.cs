@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using Sizzle.Engine.Hosting;
+using Sizzle.Engine.Physics;
+
+namespace Sizzle.Benchmarks.Physics;
+
+/// <summary>
+/// A plain timing loop over the level scene of <see cref="PhysicsWrapperBenchmark"/>: the engine's
+/// world and raw Jitter2 stepped in alternating rounds in one process, every step timed, with the
+/// engine's own stages and Jitter2's inside timings averaged. Where BenchmarkDotNet says how long
+/// a step takes, this says where the time goes.
+///
+///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general]
+/// </summary>
+public static class PhysicsStageProbe
+{
+    private static readonly string[] EngineStages = { "scene sync", "forces and moves", "Jitter2 step", "write-back", "contact tracking", "trigger tracking" };
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        int rounds = args.Length >= 2 && int.TryParse(args[1], out int r) && r > 0 ? r : 5;
+        bool multithreaded = args.Contains("mt");
+        const int stepsPerRound = 1500; // ten showers of 150 steps
+
+        var host = new HeadlessHost(0.02f);
+        var scene = new LevelPhysicsScene();
+        host.Scenes.Register("Level", s => scene.Build(s, 500));
+        host.Scenes.Load("Level");
+        host.Frame();
+        PhysicsWorld physics = host.Physics;
+        physics.Threading = multithreaded ? PhysicsThreading.Multithreaded : PhysicsThreading.SingleThreaded;
+        string contacts = PhysicsProbeOptions.Apply(physics, args);
+        var raw = new RawJitterLevelScene();
+        raw.Build(500);
+
+        int engineSteps = 0, rawSteps = 0;
+        void EngineStep()
+        {
+            scene.DriveTools();
+            physics.Step(0.02f);
+            if (++engineSteps % 150 == 0) scene.Reshower();
+        }
+        void RawStep()
+        {
+            raw.DriveTools(0.02f);
+            raw.World.Step(0.02f, multithreaded);
+            if (++rawSteps % 150 == 0) raw.Reshower();
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            EngineStep();
+            RawStep();
+        }
+        scene.Reshower();
+        raw.Reshower();
+        engineSteps = rawSteps = 0;
+
+        int inner = (int)Jitter2.World.Timings.Last;
+        var engineTimes = new List<double>();
+        var rawTimes = new List<double>();
+        var engineMeans = new List<double>();
+        var rawMeans = new List<double>();
+        var stageTicks = new long[EngineStages.Length];
+        var stageBytes = new long[EngineStages.Length];
+        var engineInner = new double[inner];
+        var rawInner = new double[inner];
+        long engineBytes = 0, rawBytes = 0;
+        double tick = 1000.0 / Stopwatch.Frequency;
+
+        for (int round = 0; round < rounds; round++)
+        {
+            double sum = 0;
+            long before = GC.GetTotalAllocatedBytes(true);
+            physics.StageTicks = stageTicks;
+            physics.StageBytes = stageBytes;
+            for (int i = 0; i < stepsPerRound; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                EngineStep();
+                double ms = (Stopwatch.GetTimestamp() - t) * tick;
+                engineTimes.Add(ms);
+                sum += ms;
+                ReadOnlySpan<double> d = physics.Simulation.DebugTimings;
+                for (int k = 0; k < inner; k++) engineInner[k] += d[k];
+            }
+            physics.StageTicks = null;
+            physics.StageBytes = null;
+            engineBytes += GC.GetTotalAllocatedBytes(true) - before;
+            engineMeans.Add(sum / stepsPerRound);
+
+            sum = 0;
+            before = GC.GetTotalAllocatedBytes(true);
+            for (int i = 0; i < stepsPerRound; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                RawStep();
+                double ms = (Stopwatch.GetTimestamp() - t) * tick;
+                rawTimes.Add(ms);
+                sum += ms;
+                ReadOnlySpan<double> d = raw.World.DebugTimings;
+                for (int k = 0; k < inner; k++) rawInner[k] += d[k];
+            }
+            rawBytes += GC.GetTotalAllocatedBytes(true) - before;
+            rawMeans.Add(sum / stepsPerRound);
+        }
+
+        int total = rounds * stepsPerRound;
+        output.WriteLine($"threads: {(multithreaded ? "worker threads" : "one")}, engine: {contacts}, {rounds} rounds of {stepsPerRound} steps, load average {LoadAverage()}");
+        output.WriteLine($"engine: mean {Median(engineMeans):F3} ms (median of round means; rounds {string.Join(" ", engineMeans.Select(m => m.ToString("F3")))}), step median {Median(engineTimes):F3} ms, {engineBytes / (double)total:F0} B/step");
+        output.WriteLine($"Jitter2 alone: mean {Median(rawMeans):F3} ms (rounds {string.Join(" ", rawMeans.Select(m => m.ToString("F3")))}), step median {Median(rawTimes):F3} ms, {rawBytes / (double)total:F0} B/step");
+        output.WriteLine($"ratio of means: {Median(engineMeans) / Median(rawMeans):F3}");
+        output.WriteLine("engine stages (mean ms per step, bytes allocated per step on the stepping thread):");
+        for (int k = 0; k < EngineStages.Length; k++) output.WriteLine($"  {EngineStages[k],-18} {stageTicks[k] * tick / total:F4} {stageBytes[k] / (double)total,8:F1} B");
+        output.WriteLine("inside Jitter2 (mean ms per step): engine / alone");
+        for (int k = 0; k < inner; k++)
+            output.WriteLine($"  {(Jitter2.World.Timings)k,-18} {engineInner[k] / total:F4} / {rawInner[k] / total:F4}");
+        host.Dispose();
+        raw.Dispose();
+        return 0;
+    }
+
+    /// <summary>
+    /// The stages of <c>SeasoningPhysicsBenchmark</c>'s steps (the real seasoning level, 1,000 judged
+    /// grains showered and put back every 60 steps), timed and with their bytes.
+    ///
+    ///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- seasoning-stages [steps] [mt]
+    /// </summary>
+    public static int RunSeasoning(string[] args, TextWriter output)
+    {
+        int steps = args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 1200;
+        var bench = new Seasoning.SeasoningPhysicsBenchmark
+        {
+            Grains = 1000,
+            Threading = args.Contains("mt") ? PhysicsThreading.Multithreaded : PhysicsThreading.SingleThreaded,
+        };
+        bench.Setup();
+        PhysicsWorld physics = bench.Physics;
+        var ticks = new long[EngineStages.Length];
+        var bytes = new long[EngineStages.Length];
+        physics.StageTicks = ticks;
+        physics.StageBytes = bytes;
+        long all = GC.GetTotalAllocatedBytes(true);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++) bench.Step();
+        double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / steps;
+        all = GC.GetTotalAllocatedBytes(true) - all;
+        physics.StageTicks = null;
+        physics.StageBytes = null;
+        double tick = 1000.0 / Stopwatch.Frequency;
+        output.WriteLine($"seasoning, 1,000 grains, {steps} steps: {ms:F3} ms per step, {all / (double)steps:F0} B per step (all threads), load average {LoadAverage()}");
+        for (int k = 0; k < EngineStages.Length; k++) output.WriteLine($"  {EngineStages[k],-18} {ticks[k] * tick / steps:F4} {bytes[k] / (double)steps,8:F1} B");
+        bench.Cleanup();
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    internal static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+}
