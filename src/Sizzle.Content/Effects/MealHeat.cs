@@ -30,7 +30,7 @@ public static class MealHeat
         steam.sizeMax = 0.36f;
         steam.endSizeFactor = 3.6f;
         // Slightly grey, so the steam still shows against the pale counter and the sky of the window.
-        steam.startColor = new Color(0.93f, 0.93f, 0.95f, 0.78f);
+        steam.startColor = new Color(0.93f, 0.93f, 0.95f, 0.5f);
         steam.endColor = new Color(0.85f, 0.85f, 0.9f, 0f);
 
         SceneObject shimmerObject = template.CreateChild("Shimmer");

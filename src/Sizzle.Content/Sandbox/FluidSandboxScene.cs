@@ -38,14 +38,7 @@ public static class FluidSandboxScene
     }
 
     /// <summary>The plate seen from the front and above, close enough to watch the sauce run.</summary>
-    public static readonly Stage Stage = new()
-    {
-        CameraPosition = new Vector3(0.15f, 3.1f, -2.6f),
-        LookAt = new Vector3(0f, 0.25f, 0.1f),
-        SunAngles = new Vector3(50f, -30f, 0f),
-        ShadowStrength = 0.8f,
-        Ambient = new Color(0.36f, 0.36f, 0.42f),
-    };
+    public static readonly Stage Stage = SandboxSet.Stage(new Vector3(0.15f, 3.1f, -2.6f), new Vector3(0f, 0.25f, 0.1f)) with { ShadowStrength = 0.8f };
 
     public static void Build(Scene scene) => Build(scene, new FluidLook());
 
@@ -65,27 +58,21 @@ public static class FluidSandboxScene
         debugDots.solver = solver;
         debugDots.Enabled = false;
 
-        var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
-        wood.SetFloat(Material.Glossiness, 0.1f);
-        SceneObject table = SandboxScene.Solid(scene, "Table", MeshBuilders.Box(new Vector3(6f, 0.3f, 6f)), wood, new Vector3(0f, -0.15f, 0.8f));
-        table.AddBehaviour<BoxCollider>().Size = new Vector3(6f, 0.3f, 6f);
+        SceneObject table = SandboxSet.Table(scene, new Vector3(6f, 0.3f, 6f), new Vector3(0f, -0.15f, 0.8f));
         table.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.4f, Stickiness = 0.2f };
-        var wall = new Material("Wall", Color.White) { MainTexture = SandboxTextures.Tiles(new Color(0.93f, 0.92f, 0.86f), new Color(0.86f, 0.90f, 0.88f)) };
-        SandboxScene.Solid(scene, "Back wall", MeshBuilders.Box(new Vector3(30f, 12f, 0.2f)), wall, new Vector3(0f, 3f, 3.4f));
+        SandboxSet.BackWall(scene, new Vector3(0f, 3f, 3.4f));
 
-        var china = new Material("Plate", new Color(0.96f, 0.96f, 0.94f));
-        china.SetFloat(Material.Glossiness, 0.6f);
-        SceneObject plate = SandboxScene.Solid(scene, "Plate", MeshBuilders.Cylinder(1.05f, 0.06f, 48), china, new Vector3(0f, 0.03f, 0.1f));
+        SceneObject plate = SandboxSet.Plate(scene, 1.05f, 0.06f, new Vector3(0f, 0.03f, 0.1f));
         var plateHull = plate.AddBehaviour<MeshCollider>();
         plateHull.Convex = true;
         plateHull.Mesh = plate.GetBehaviour<MeshFilter>()!.SharedMesh;
         plate.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.3f, Stickiness = 0.2f };
         var rim = new Material("Plate rim", new Color(0.25f, 0.45f, 0.70f));
-        SandboxScene.Solid(scene, "Plate rim", MeshBuilders.Cylinder(1.1f, 0.04f, 48), rim, new Vector3(0f, 0.02f, 0.1f));
+        Solids.Make(scene, "Plate rim", MeshBuilders.Cylinder(1.1f, 0.04f, 48), rim, new Vector3(0f, 0.02f, 0.1f));
 
         // A steak: a squashed ball whose mesh collider bakes the squash into the sauce's solid.
         Material steak = SandboxScene.SandboxSteak();
-        SceneObject meal = SandboxScene.Solid(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steak, new Vector3(0f, 0.2f, 0.1f));
+        SceneObject meal = Solids.Make(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steak, new Vector3(0f, 0.2f, 0.1f));
         meal.Transform.LocalScale = new Vector3(1.25f, 0.32f, 0.85f);
         meal.Transform.EulerAngles = new Vector3(0f, 15f, 0f);
         var mealHull = meal.AddBehaviour<MeshCollider>();
@@ -94,11 +81,11 @@ public static class FluidSandboxScene
         meal.AddBehaviour<FluidColliderBehaviour>().material = new FluidMaterial { Friction = 0.7f, Stickiness = 0.5f };
 
         // A pepper mill in front of the steak, tall enough to hide the sauce on its near edge.
-        SceneObject mill = SandboxScene.Solid(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.8f, 32), new Material("Mill", new Color(0.18f, 0.20f, 0.26f)), new Vector3(-0.3f, 0.4f, -0.72f));
+        SceneObject mill = Solids.Make(scene, "Pepper mill", MeshBuilders.Cylinder(0.13f, 0.8f, 32), new Material("Mill", new Color(0.18f, 0.20f, 0.26f)), new Vector3(-0.3f, 0.4f, -0.72f));
         mill.AddBehaviour<CapsuleCollider>().Radius = 0.13f;
         mill.GetBehaviour<CapsuleCollider>()!.Height = 0.8f;
         mill.AddBehaviour<FluidColliderBehaviour>();
-        SceneObject cap = SandboxScene.Solid(scene, "Pepper cap", MeshBuilders.Sphere(0.13f), new Material("Cap", new Color(0.82f, 0.84f, 0.88f)), Vector3.Zero);
+        SceneObject cap = Solids.Make(scene, "Pepper cap", MeshBuilders.Sphere(0.13f), new Material("Cap", new Color(0.82f, 0.84f, 0.88f)), Vector3.Zero);
         cap.Transform.SetParent(mill.Transform, false);
         cap.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
 
@@ -138,7 +125,7 @@ public static class FluidSandboxScene
 
     private static void Part(Scene scene, SceneObject bottle, string name, Mesh mesh, Material material, Vector3 localPosition)
     {
-        SceneObject part = SandboxScene.Solid(scene, name, mesh, material, Vector3.Zero);
+        SceneObject part = Solids.Make(scene, name, mesh, material, Vector3.Zero);
         part.Transform.SetParent(bottle.Transform, false);
         part.Transform.LocalPosition = localPosition;
     }

@@ -22,29 +22,21 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
-        new Stage
+        (SandboxSet.Stage(new Vector3(0f, 5.4f, -5.2f), new Vector3(0f, 0.1f, 0.2f)) with
         {
-            CameraPosition = new Vector3(0f, 5.4f, -5.2f),
-            LookAt = new Vector3(0f, 0.1f, 0.2f),
             SunAngles = new Vector3(42f, -35f, 0f),
-            ShadowStrength = 0.85f,
             Ambient = new Color(0.34f, 0.35f, 0.42f),
-        }.Build(scene);
+        }).Build(scene);
 
-        var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
-        wood.SetFloat(Material.Glossiness, 0.1f);
-        Collide(Solid(scene, "Table", MeshBuilders.Box(new Vector3(5.2f, 0.3f, 7.5f)), wood, new Vector3(0, -0.15f, 0.6f)), new Vector3(5.2f, 0.3f, 7.5f));
+        SandboxSet.Table(scene, new Vector3(5.2f, 0.3f, 7.5f), new Vector3(0, -0.15f, 0.6f));
         var tiles = new Material("Floor", Color.White) { MainTexture = SandboxTextures.Tiles() };
         Collide(Solid(scene, "Floor", MeshBuilders.Quad(new Vector2(30f, 30f)), tiles, new Vector3(0, -3f, 0)), new Vector3(30f, 0.02f, 30f));
-        var wall = new Material("Wall", Color.White) { MainTexture = SandboxTextures.Tiles(new Color(0.93f, 0.92f, 0.86f), new Color(0.86f, 0.90f, 0.88f)) };
-        Solid(scene, "Back wall", MeshBuilders.Box(new Vector3(30f, 12f, 0.2f)), wall, new Vector3(0, 3f, 5.2f));
+        SandboxSet.BackWall(scene, new Vector3(0, 3f, 5.2f));
 
         var board = new Material("Board", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.86f, 0.70f, 0.48f), new Color(0.78f, 0.60f, 0.40f)) };
         Collide(Solid(scene, "Cutting board", MeshBuilders.Box(new Vector3(2.0f, 0.12f, 1.3f)), board, new Vector3(-0.95f, 0.06f, -1.15f)), new Vector3(2.0f, 0.12f, 1.3f));
 
-        var china = new Material("Plate", new Color(0.96f, 0.96f, 0.94f));
-        china.SetFloat(Material.Glossiness, 0.6f);
-        Collide(Solid(scene, "Plate", MeshBuilders.Cylinder(1.15f, 0.08f, 48), china, new Vector3(0.35f, 0.04f, 0.9f)), new Vector3(1.9f, 0.08f, 1.9f));
+        Collide(SandboxSet.Plate(scene, 1.15f, 0.08f, new Vector3(0.35f, 0.04f, 0.9f)), new Vector3(1.9f, 0.08f, 1.9f));
         var rim = new Material("Plate rim", new Color(0.25f, 0.45f, 0.70f));
         Solid(scene, "Plate rim", MeshBuilders.Cylinder(1.2f, 0.05f, 48), rim, new Vector3(0.35f, 0.025f, 0.9f));
 
@@ -144,15 +136,8 @@ public static class SandboxScene
         rig.bones = bones;
     }
 
-    /// <summary>The main camera looking at <paramref name="lookAt"/> over a warm backdrop, and the sun with its shadows.</summary>
-    internal static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = scene.CreateObject(name);
-        o.Transform.Position = position;
-        o.AddBehaviour<MeshFilter>().SharedMesh = mesh;
-        o.AddBehaviour<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
+    private static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
+        => Solids.Make(scene, name, mesh, material, position);
 
     private static void ScatterSpice(Scene scene, Vector3 centre, float radius, int count)
     {

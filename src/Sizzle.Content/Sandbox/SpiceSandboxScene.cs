@@ -22,28 +22,15 @@ public static class SpiceSandboxScene
 
     public static void Build(Scene scene)
     {
-        new Stage
-        {
-            CameraPosition = new Vector3(0f, 3.4f, -3.2f),
-            LookAt = new Vector3(0f, 0.3f, 0.2f),
-            SunAngles = new Vector3(50f, -30f, 0f),
-            ShadowStrength = 0.85f,
-            Ambient = new Color(0.36f, 0.36f, 0.42f),
-        }.Build(scene);
+        SandboxSet.Stage(new Vector3(0f, 3.4f, -3.2f), new Vector3(0f, 0.3f, 0.2f)).Build(scene);
 
-        var wood = new Material("Table wood", Color.White) { MainTexture = SandboxTextures.Wood(new Color(0.62f, 0.42f, 0.25f), new Color(0.50f, 0.32f, 0.18f)) };
-        wood.SetFloat(Material.Glossiness, 0.1f);
-        SceneObject table = SandboxScene.Solid(scene, "Table", MeshBuilders.Box(new Vector3(6f, 0.3f, 6f)), wood, new Vector3(0f, -0.15f, 0.8f));
-        table.AddBehaviour<BoxCollider>().Size = new Vector3(6f, 0.3f, 6f);
-
-        var china = new Material("Plate", new Color(0.96f, 0.96f, 0.94f));
-        china.SetFloat(Material.Glossiness, 0.6f);
-        SceneObject plate = SandboxScene.Solid(scene, "Plate", MeshBuilders.Cylinder(1.05f, 0.06f, 48), china, new Vector3(0f, 0.03f, 0.1f));
+        SandboxSet.Table(scene, new Vector3(6f, 0.3f, 6f), new Vector3(0f, -0.15f, 0.8f));
+        SceneObject plate = SandboxSet.Plate(scene, 1.05f, 0.06f, new Vector3(0f, 0.03f, 0.1f));
         plate.AddBehaviour<BoxCollider>().Size = new Vector3(1.5f, 0.06f, 1.5f);
 
         // The steak keeps the grains: a spice target on its own collider, on the layer the mill looks for.
         var steakMaterial = new Material("Steak", new Color(0.52f, 0.27f, 0.16f));
-        SceneObject steak = SandboxScene.Solid(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steakMaterial, new Vector3(0f, 0.2f, 0.1f));
+        SceneObject steak = Solids.Make(scene, "Steak", MeshBuilders.Sphere(0.5f, 24, 32), steakMaterial, new Vector3(0f, 0.2f, 0.1f));
         steak.Transform.LocalScale = new Vector3(1.25f, 0.32f, 0.85f);
         steak.Layer = PhysicsLayers.MeshCollider;
         var hull = steak.AddBehaviour<MeshCollider>();

@@ -25,6 +25,7 @@ public sealed class WindowHost : GameHost
     private readonly SceneRenderer renderer;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private Letterbox letterbox;
+    private WindowPixels pixels;
     private bool focused = true;
     private bool quitRequested;
     private string? screenshotPath;
@@ -36,7 +37,7 @@ public sealed class WindowHost : GameHost
     }
 
     private WindowHost(WindowHostOptions options, Holder holder)
-        : base(options.Seed, holder.Input = new WindowPointerSource(() => holder.Host!.letterbox))
+        : base(options.Seed, holder.Input = new WindowPointerSource(() => (holder.Host!.pixels, holder.Host.letterbox)))
     {
         holder.Host = this;
         input = holder.Input;
@@ -48,7 +49,8 @@ public sealed class WindowHost : GameHost
             throw new InvalidOperationException("A window is already open; the graphics library supports one.");
         }
 
-        Rl.ConfigFlags flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HiddenWindow;
+        // On a HiDPI screen the framebuffer has the screen's own pixels (see WindowPixels).
+        Rl.ConfigFlags flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HiddenWindow | Rl.ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (options.Multisampling) flags |= Rl.ConfigFlags.Msaa4xHint;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
@@ -96,8 +98,11 @@ public sealed class WindowHost : GameHost
 
     protected override bool DrawsPictures => true;
 
-    /// <summary>The game's picture inside the window, in window coordinates.</summary>
+    /// <summary>The game's picture inside the window, in framebuffer pixels.</summary>
     public Letterbox Letterbox => letterbox;
+
+    /// <summary>The window's size in its own units and in framebuffer pixels, as of this frame.</summary>
+    public WindowPixels Pixels => pixels;
 
     /// <summary>
     /// What the last drawn frame cost, pass by pass: draw commands, triangles, shadow casters and
@@ -341,7 +346,8 @@ public sealed class WindowHost : GameHost
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
             renderer.Render(this, letterbox, fbw, fbh, renderStats);
             PassTimer overlays = renderStats.Start();
-            DrawOverlays();
+            PixelSpace.Begin2D(fbw, fbh);
+            DrawOverlays(fbh);
             renderStats.Stop(RenderPass.Interface, overlays);
             if (ShowDebug)
             {
@@ -349,6 +355,7 @@ public sealed class WindowHost : GameHost
                 statsPanel.Draw(letterbox, ref renderStats.Pass(RenderPass.Debug));
                 renderStats.Stop(RenderPass.Debug, panel);
             }
+            PixelSpace.End2D();
             renderStats.StopFrame(started);
             renderStats.FrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // The time since the last drawn frame is a frame's length only if the frame before was drawn too.
@@ -358,7 +365,9 @@ public sealed class WindowHost : GameHost
             lastDrawnFrame = FramesRun;
             if (screenshotPath is not null) SaveScreenshot(screenshotPath);
             // After the shot, so the note is not in the picture.
+            PixelSpace.Begin2D(fbw, fbh);
             DrawToast();
+            PixelSpace.End2D();
         }
         else if (minimised)
         {
@@ -371,12 +380,14 @@ public sealed class WindowHost : GameHost
         DebugLines.Prune();
     }
 
-    private void DrawOverlays()
+    /// <summary>The overlays in the picture's own pixels: origin at its top left corner, clipped to it.</summary>
+    private void DrawOverlays(int framebufferHeight)
     {
         if (Overlays.Count == 0) return;
         var context = new OverlayContext(ScreenWidth, ScreenHeight, Clock.UnscaledDeltaTime);
-        Rl.Raylib.BeginScissorMode(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
-        Rl.Raylib.BeginMode2D(new Rl.Camera2D { Offset = new Vector2(letterbox.X, letterbox.Y), Zoom = 1f });
+        PixelSpace.BeginScissor(letterbox, framebufferHeight);
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.Translatef(letterbox.X, letterbox.Y, 0f);
         for (int i = 0; i < Overlays.Count; i++)
         {
             try
@@ -389,8 +400,9 @@ public sealed class WindowHost : GameHost
                 Log.Error($"Overlay {Overlays[i].GetType().Name} failed: {e.Message}");
             }
         }
-        Rl.Raylib.EndMode2D();
-        Rl.Raylib.EndScissorMode();
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.PopMatrix();
+        PixelSpace.EndScissor();
     }
 
     private unsafe void SaveScreenshot(string path)
@@ -457,7 +469,14 @@ public sealed class WindowHost : GameHost
 
     private void UpdateLetterbox()
     {
-        letterbox = Letterbox.Fit(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight(), options.Aspect);
+        // The framebuffer's size from the window's and the screen's scale, not from the library's
+        // render size: that one follows a resize only once the window system has answered, so for a
+        // frame or two it would disagree with the window's size and the game's screen would jump.
+        int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
+        Vector2 dpi = Rl.Raylib.GetWindowScaleDPI();
+        float sx = float.IsFinite(dpi.X) && dpi.X > 0f ? dpi.X : 1f, sy = float.IsFinite(dpi.Y) && dpi.Y > 0f ? dpi.Y : 1f;
+        pixels = new WindowPixels(w, h, (int)MathF.Round(w * sx), (int)MathF.Round(h * sy));
+        letterbox = pixels.Fit(options.Aspect);
         // Keep the last real size while minimised, so cameras and interface layouts never see zero.
         if (!letterbox.IsEmpty)
         {

@@ -12,7 +12,8 @@ namespace Sizzle.Engine.Hosting;
 /// several times a frame (at stage boundaries and while it waits for the next frame), and each
 /// pump queues what changed, so a click or a key tap that starts and ends inside one slow frame
 /// still reaches the game (see <see cref="PointerEventQueue"/>). Positions are turned from window
-/// coordinates (origin top left) into game-screen pixels (origin bottom left) through the
+/// units (origin top left) into framebuffer pixels (a HiDPI screen has more of them, see
+/// <see cref="WindowPixels"/>) and then into game-screen pixels (origin bottom left) through the
 /// current letterbox.
 /// </summary>
 internal sealed class WindowPointerSource : IPointerSource, IKeySource
@@ -32,7 +33,7 @@ internal sealed class WindowPointerSource : IPointerSource, IKeySource
         (Rl.KeyboardKey.F12, Key.F12),
     ];
 
-    private readonly Func<Letterbox> letterbox;
+    private readonly Func<(WindowPixels Pixels, Letterbox Box)> picture;
     private readonly PointerEventQueue pointer = new();
     private readonly List<KeyPress> keys = new();
     private readonly List<KeyPress> frameKeys = new();
@@ -40,7 +41,7 @@ internal sealed class WindowPointerSource : IPointerSource, IKeySource
     private double lastPump = double.NegativeInfinity;
     private Vector2 lastPosition;
 
-    public WindowPointerSource(Func<Letterbox> letterbox) => this.letterbox = letterbox;
+    public WindowPointerSource(Func<(WindowPixels Pixels, Letterbox Box)> picture) => this.picture = picture;
 
     /// <summary>Reads the window's events now and queues what changed since the last read.</summary>
     public void Pump()
@@ -55,11 +56,11 @@ internal sealed class WindowPointerSource : IPointerSource, IKeySource
     public void Sample()
     {
         lastPump = sinceStart.Elapsed.TotalSeconds;
-        Letterbox box = letterbox();
+        (WindowPixels window, Letterbox box) = picture();
         int touches = Rl.Raylib.GetTouchPointCount();
         bool down = touches > 0 || Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        Vector2 window = touches > 0 ? Rl.Raylib.GetTouchPosition(0) : Rl.Raylib.GetMousePosition();
-        Vector2 position = box.IsEmpty ? lastPosition : box.WindowToGame(window);
+        Vector2 at = touches > 0 ? Rl.Raylib.GetTouchPosition(0) : Rl.Raylib.GetMousePosition();
+        Vector2 position = box.IsEmpty ? lastPosition : window.ToGame(at, box);
         lastPosition = position;
         // A press and release inside one event poll leave the button up; the poll's pressed flag still tells of it.
         if (!down && !pointer.Latest.Down && Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left))

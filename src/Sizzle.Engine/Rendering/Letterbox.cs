@@ -4,9 +4,10 @@ namespace Sizzle.Engine.Rendering;
 
 /// <summary>
 /// Where the game's picture sits inside a window of another shape: the largest rectangle of the
-/// game's aspect ratio, centred, with bars on the other two sides. Window coordinates are the
-/// window system's (origin top left, y down); game-screen coordinates the engine's (origin bottom
-/// left, y up), one game pixel per window pixel. A window of no size gives an empty picture.
+/// game's aspect ratio, centred, with bars on the other two sides. Window coordinates here are
+/// pixels of the window's framebuffer (origin top left, y down; see <see cref="WindowPixels"/> for
+/// a HiDPI window's other units); game-screen coordinates the engine's (origin bottom left, y up),
+/// one game pixel per framebuffer pixel. A window of no size gives an empty picture.
 /// </summary>
 public readonly record struct Letterbox(int X, int Y, int Width, int Height)
 {

@@ -183,9 +183,32 @@ public partial class LevelStepCut
             if (!piece.IsAlive()) continue;
             Vector3 offset = originalPlane.Normal * separationSubMeshes;
             if (!originalPlane.GetSide(CentreOf(piece))) offset = -offset;
+            // A piece cut from under a thicker part may have been held up by it; it comes down onto the plate as it slides.
+            offset.Y += RestingShift(piece);
             piece.Transform.TweenPosition(piece.Transform.Position + offset, 0.4f).SetEase(Ease.OutQuad);
         }
         return true;
+    }
+
+    /// <summary>
+    /// How far <paramref name="piece"/> must move up (positive) or down for its lowest point to lie on
+    /// the plate's top; 0 without a plate to rest on. The pieces have no bodies of their own (the
+    /// knife and the sauce must find them where they were cut), so the step lays them down itself.
+    /// </summary>
+    private float RestingShift(SceneObject piece)
+    {
+        if (!plate.IsAlive() || plate.GetBehaviour<Collider>() is not { Enabled: true } top) return 0f;
+        if (piece.GetBehaviour<MeshFilter>() is not { } filter || filter.Mesh.VertexCount == 0) return 0f;
+        Matrix4x4 toWorld = piece.Transform.LocalToWorldMatrix;
+        float lowest = float.PositiveInfinity;
+        foreach (Vector3 v in filter.Mesh.Vertices) lowest = MathF.Min(lowest, Vector3.Transform(v, toWorld).Y);
+        return top.Bounds.Max.Y - lowest;
+    }
+
+    /// <summary>Lays the meal's first piece on the plate, whatever height the carry and the physics left it at.</summary>
+    private void SettleOnPlate()
+    {
+        if (meal.bakedMesh is { } piece && piece.IsAlive()) piece.Transform.Position += new Vector3(0f, RestingShift(piece.SceneObject), 0f);
     }
 
     private static Vector3 CentreOf(SceneObject piece)

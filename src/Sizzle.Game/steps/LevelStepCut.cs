@@ -128,6 +128,7 @@ public partial class LevelStepCut : LevelStep
         SetUpKnife(knife);
         if (m.bakedMesh is null) BakeMeal();
         else AdoptStaticMesh();
+        SettleOnPlate();
         DefineKnifeBounds();
         if (Global.Instance.gameMain.currentLevel == 1)
         {
@@ -148,13 +149,7 @@ public partial class LevelStepCut : LevelStep
     /// <summary>Puts the knife in hand; also the handler of its grab start, so it runs again inside every grab.</summary>
     private void SetUpKnife(DragDrop2 dragDrop)
     {
-        dragDrop.Enabled = true;
-        dragDrop.enableInput = false;
-        dragDrop.fullScreenGrab = true;
-        dragDrop.grabFromCenter = false;
-        dragDrop.controlRotation = true;
-        dragDrop.gravityOnRelease = false;
-        dragDrop.returnToOriginalPosition = false;
+        ToolInHand.Take(dragDrop);
         if (dragDrop.hitTarget is not null) dragDrop.hitTarget.IsTrigger = true;
         dragDrop.Grab(meal.center + new Vector3(0f, 1f, 0f) - new Vector3(0f, 0f, 0.6f), false);
     }

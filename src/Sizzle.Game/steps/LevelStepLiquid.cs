@@ -72,13 +72,7 @@ public class LevelStepLiquid : LevelStep
     /// <summary>Takes the spoon in hand: the step drives the controller, and the spoon goes to 3 right of and 2 above the meal, level.</summary>
     private void GrabSpoon(DragDrop2 dragDrop)
     {
-        dragDrop.Enabled = true;
-        dragDrop.enableInput = false;
-        dragDrop.fullScreenGrab = true;
-        dragDrop.grabFromCenter = false;
-        dragDrop.controlRotation = true;
-        dragDrop.gravityOnRelease = false;
-        dragDrop.returnToOriginalPosition = false;
+        ToolInHand.Take(dragDrop);
         if (dragDrop.hitTarget.IsAlive()) dragDrop.hitTarget.IsTrigger = true;
         dragDrop.grabRotation = Vector3.Zero;
         dragDrop.Grab(MealPosition + new Vector3(0f, 2f, 0f) + new Vector3(3f, 0f, 0f), false);

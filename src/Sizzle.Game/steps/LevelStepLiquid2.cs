@@ -63,13 +63,7 @@ public class LevelStepLiquid2 : LevelStep
     /// <summary>Takes the bottle in hand: the step drives the controller, and the bottle goes to 0.5 right, 1 above and 0.6 forward of the meal.</summary>
     private void AutomaticGrab(DragDrop2 dragDrop)
     {
-        dragDrop.Enabled = true;
-        dragDrop.enableInput = false;
-        dragDrop.fullScreenGrab = true;
-        dragDrop.grabFromCenter = false;
-        dragDrop.controlRotation = true;
-        dragDrop.gravityOnRelease = false;
-        dragDrop.returnToOriginalPosition = false;
+        ToolInHand.Take(dragDrop);
         if (dragDrop.hitTarget.IsAlive()) dragDrop.hitTarget.IsTrigger = true;
         dragDrop.Grab(MealPosition + new Vector3(0f, 1f, 0f) + new Vector3(0f, 0f, 0.6f) + new Vector3(0.5f, 0f, 0f), false);
     }

@@ -151,13 +151,7 @@ public class LevelStepSeason : LevelStep
     /// <summary>Makes <paramref name="pot"/> the pot in hand and brings it over the meal. Also runs inside every grab that starts.</summary>
     private void GrabPot(DragDrop2 pot)
     {
-        pot.Enabled = true;
-        pot.enableInput = false;
-        pot.fullScreenGrab = true;
-        pot.grabFromCenter = false;
-        pot.controlRotation = true;
-        pot.gravityOnRelease = false;
-        pot.returnToOriginalPosition = false;
+        ToolInHand.Take(pot);
         Meal? m = meal;
         Vector3 over = (m?.renderRoot is { } root ? root.Position : m?.Transform.Position ?? Vector3.Zero) + new Vector3(0f, PotHeightAboveMeal, 0f);
         pot.Grab(over, false);

@@ -106,6 +106,64 @@ public sealed class LevelContentTests
         Assert.Equal(5, cut!.MealSlices.Count);
         Assert.DoesNotContain(rig.Infos, l => l.EndsWith("the stroke cut nothing.", StringComparison.Ordinal));
         Assert.Empty(rig.Problems);
+
+        // Once the last slide apart is over, every piece lies on the plate: its lowest point on the
+        // plate's top (neither floating over it nor sunk into it) and all of it inside the rim.
+        rig.PlayUntil(() => false, 40);
+        SceneObject plate = cut.plate!;
+        float plateTop = plate.Transform.Position.Y + CuttingStation.PlateWell;
+        Vector3 centre = plate.Transform.Position;
+        foreach (SceneObject piece in cut.MealSlices)
+        {
+            (Vector3 low, float farthest) = Footprint(piece, centre);
+            Assert.True(MathF.Abs(low.Y - plateTop) < 0.012f, $"{piece.Name}'s lowest point is {low.Y - plateTop:+0.000;-0.000} from the plate's top");
+            Assert.True(farthest < CuttingStation.PlateRadius, $"{piece.Name} reaches {farthest:0.00} from the plate's middle, past its rim at {CuttingStation.PlateRadius}");
+        }
+    }
+
+    /// <summary>The lowest point of a piece's mesh in the world, and how far its farthest point lies from <paramref name="centre"/> across the counter.</summary>
+    private static (Vector3 Lowest, float Farthest) Footprint(SceneObject piece, Vector3 centre)
+    {
+        Matrix4x4 toWorld = piece.Transform.LocalToWorldMatrix;
+        Vector3 lowest = new(0f, float.PositiveInfinity, 0f);
+        float farthest = 0f;
+        foreach (Vector3 v in piece.GetBehaviour<MeshFilter>()!.Mesh.Vertices)
+        {
+            Vector3 w = Vector3.Transform(v, toWorld);
+            if (w.Y < lowest.Y) lowest = w;
+            farthest = MathF.Max(farthest, new Vector2(w.X - centre.X, w.Z - centre.Z).Length());
+        }
+        return (lowest, farthest);
+    }
+
+    [Fact]
+    public void ThePlatesColliderIsTheDrawnPlatesWellAsWideAsItsRim()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(1);
+        Assert.True(rig.Host.RunUntil(() => LevelController.HasInstance() && LevelController.Instance.levelGame?.mealInstance is not null, 60));
+        SceneObject plate = rig.Host.Scenes.FindFirstObjectByType<LevelStepCut>()!.plate!;
+        Assert.Same(plate, rig.Host.Scenes.FindObject(CuttingStation.PlateName));
+        Bounds drawn = plate.GetBehaviour<MeshRenderer>()!.Bounds;
+        Bounds solid = plate.GetBehaviour<Collider>()!.Bounds;
+        Assert.False(plate.GetBehaviour<Collider>()!.IsTrigger);
+        // Across: as wide and as deep as the drawn plate (a disc, so not past it at the corners).
+        Assert.Equal(drawn.Size.X, solid.Size.X, 0.02f);
+        Assert.Equal(drawn.Size.Z, solid.Size.Z, 0.02f);
+        Assert.Equal(drawn.Center.X, solid.Center.X, 0.01f);
+        Assert.Equal(drawn.Center.Z, solid.Center.Z, 0.01f);
+        // Its top is the well the food lies in.
+        Assert.Equal(plate.Transform.Position.Y + CuttingStation.PlateWell, solid.Max.Y, 0.005f);
+        // Food lying near the rim, on either axis or across, has the plate under it; past the rim, nothing.
+        foreach (Vector3 way in new[] { Vector3.UnitX, -Vector3.UnitZ, Vector3.Normalize(new Vector3(-1f, 0f, 1f)) })
+        {
+            Vector3 above = plate.Transform.Position + way * CuttingStation.PlateRadius * 0.95f + Vector3.UnitY;
+            Assert.True(rig.Host.Physics.Raycast(new Ray(above, -Vector3.UnitY), out RaycastHit hit, 1.5f) && hit.Collider?.SceneObject == plate,
+                $"nothing holds food at {way} near the rim");
+        }
+        Vector3 corner = plate.Transform.Position + new Vector3(0.75f, 1f, 0.75f) * CuttingStation.PlateRadius;
+        Assert.False(rig.Host.Physics.Raycast(new Ray(corner, -Vector3.UnitY), out RaycastHit past, 0.99f),
+            $"something solid stands past the rim: {past.Collider?.SceneObject.Name}");
     }
 
     [Fact]

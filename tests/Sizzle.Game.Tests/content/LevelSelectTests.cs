@@ -35,8 +35,23 @@ public sealed class LevelSelectTests
 
         Tap(rig, levels);
         Assert.True(select.IsOpen);
-        LevelTile[] shown = select.tiles.Where(t => t.SceneObject.ActiveSelf).ToArray();
+        LevelTile[] shown = select.tiles.Where(t => t.SceneObject.ActiveSelf && !t.locked).ToArray();
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, shown.Select(t => t.level));
+        // The rest of the page shows the levels to come, locked: a tap on one plays nothing.
+        LevelTile[] locked = select.tiles.Where(t => t.SceneObject.ActiveSelf && t.locked).ToArray();
+        Assert.Equal(Enumerable.Range(6, LevelSelectMenu.TilesPerPage - 5), locked.Select(t => t.level));
+        Assert.All(locked, t => Assert.True(t.lockMark!.ActiveSelf));
+        Assert.All(shown, t => Assert.False(t.lockMark!.ActiveSelf));
+        Tap(rig, locked[0].button);
+        rig.Host.RunFrames(30);
+        Assert.True(select.IsOpen);
+        Assert.False(LevelController.HasInstance());
+        // Esc closes the panel as BACK does; the entrance opens it again.
+        rig.Host.Keys.Tap(Sizzle.Engine.Input.Key.Escape);
+        rig.Host.Frame();
+        Assert.False(select.IsOpen);
+        Tap(rig, levels);
+        Assert.True(select.IsOpen);
         Assert.Equal(new[] { "1,250", "0", "610", "0", "NEW" }, shown.Select(t => t.score!.Value));
         int Lit(LevelTile t) => t.stars.Count(s => s!.Color.A == 1f);
         Assert.Equal(new[] { 3, 0, 1, 0, 0 }, shown.Select(Lit));

@@ -21,14 +21,16 @@ public sealed class LevelScene
     public const string Name = "SceneLevel";
     public const float BoardStartX = -5.5f;
     public static readonly Vector3 BoardSize = new(2.5f, 0.14f, 1.5f);
-    public static readonly Vector3 CameraPosition = new(0f, 4.7f, -3.5f);
-    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.65f);
+    // Steep enough that the board, the pots in front of it and the worktop behind fill the portrait view side to side.
+    public static readonly Vector3 CameraPosition = new(0f, 5.6f, -3.6f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.5f);
     // The chef presents the meal where the cutting left it, on the plate left of the board. These
     // are read when asked, not at type set-up: the stations' own fixed places read this type's
     // board size, and a field set-up here would see the plate's place before it is set (at zero).
     public static Vector3 ChefPosition => LevelStation.PlateBase + new Vector3(0.1f, -0.3f, 1.7f);
-    public static Vector3 ChefCameraPosition => LevelStation.PlateBase + new Vector3(0.3f, 2.7f, -3.3f);
-    public static Vector3 ChefCameraLookAt => LevelStation.PlateBase + new Vector3(0.05f, 0.75f, 0.95f);
+    // Far enough back that the whole plate fits across the portrait view, with the chef above it.
+    public static Vector3 ChefCameraPosition => LevelStation.PlateBase + new Vector3(0f, 3.4f, -4.5f);
+    public static Vector3 ChefCameraLookAt => LevelStation.PlateBase + new Vector3(0f, 0.85f, 0.9f);
     // The plating photo looks down on the plate from the diner's side, close enough for the rim to fill the frame.
     public static Vector3 PhotoPosition => LevelStation.PlateBase + new Vector3(0f, 2.75f, -2.0f);
     public static Vector3 PhotoLookAt => LevelStation.PlateBase + new Vector3(0f, 0.3f, -0.05f);
@@ -134,6 +136,9 @@ public sealed class LevelScene
         return board;
     }
 
+    // The hob stands inside the seasoning view, the bread inside the grill's, each clear of the edges of every view.
+    private const float HobX = 0.1f, BreadX = 2.9f;
+
     /// <summary>The worktop along the wall behind the chef, with a pot simmering on a hob.</summary>
     private static void BuildBackCounter(Scene scene, Material top)
     {
@@ -147,20 +152,20 @@ public sealed class LevelScene
             Solid(scene, "Cabinet knob", MeshBuilders.Sphere(0.05f), knob, new Vector3(i * 1.0f + 0.38f, -0.2f, 2.27f));
         }
         var hob = Glossy("Hob", new Color(0.12f, 0.12f, 0.14f), 0.8f);
-        Solid(scene, "Hob", MeshBuilders.Box(new Vector3(1.3f, 0.04f, 0.9f)), hob, new Vector3(-1.9f, 0.12f, 2.75f));
+        Solid(scene, "Hob", MeshBuilders.Box(new Vector3(1.3f, 0.04f, 0.9f)), hob, new Vector3(HobX, 0.12f, 2.75f));
         var pot = Glossy("Pot", new Color(0.78f, 0.80f, 0.84f), 0.85f);
-        Solid(scene, "Pot", MeshBuilders.Cylinder(0.42f, 0.5f, 32), pot, new Vector3(-1.9f, 0.39f, 2.75f));
+        Solid(scene, "Pot", MeshBuilders.Cylinder(0.42f, 0.5f, 32), pot, new Vector3(HobX, 0.39f, 2.75f));
         var soup = Glossy("Soup", new Color(0.92f, 0.45f, 0.12f), 0.6f);
-        Solid(scene, "Soup", MeshBuilders.Cylinder(0.38f, 0.02f, 32), soup, new Vector3(-1.9f, 0.6f, 2.75f));
+        Solid(scene, "Soup", MeshBuilders.Cylinder(0.38f, 0.02f, 32), soup, new Vector3(HobX, 0.6f, 2.75f));
         var handle = Glossy("Pot handle", new Color(0.15f, 0.15f, 0.17f), 0.4f);
         foreach (float side in new[] { -1f, 1f })
-            Solid(scene, "Pot handle", MeshBuilders.Box(new Vector3(0.18f, 0.06f, 0.1f)), handle, new Vector3(-1.9f + 0.5f * side, 0.56f, 2.75f));
-        SceneObject steam = EngineObject.Instantiate(HeatEffect.Build(), new Vector3(-1.9f, 0.65f, 2.75f), Quaternion.Identity);
+            Solid(scene, "Pot handle", MeshBuilders.Box(new Vector3(0.18f, 0.06f, 0.1f)), handle, new Vector3(HobX + 0.5f * side, 0.56f, 2.75f));
+        SceneObject steam = EngineObject.Instantiate(HeatEffect.Build(), new Vector3(HobX, 0.65f, 2.75f), Quaternion.Identity);
         steam.Name = "Pot steam";
         var board = Glossy("Bread board", new Color(0.7f, 0.5f, 0.3f), 0.1f);
-        Solid(scene, "Bread board", MeshBuilders.Box(new Vector3(1.1f, 0.06f, 0.7f)), board, new Vector3(1.8f, 0.13f, 2.75f));
+        Solid(scene, "Bread board", MeshBuilders.Box(new Vector3(1.1f, 0.06f, 0.7f)), board, new Vector3(BreadX, 0.13f, 2.75f));
         var bread = Glossy("Bread", new Color(0.85f, 0.58f, 0.28f), 0.25f);
-        SceneObject loaf = Solid(scene, "Bread", MeshBuilders.Capsule(0.22f, 0.5f, 8, 1, 24), bread, new Vector3(1.8f, 0.36f, 2.75f));
+        SceneObject loaf = Solid(scene, "Bread", MeshBuilders.Capsule(0.22f, 0.5f, 8, 1, 24), bread, new Vector3(BreadX, 0.36f, 2.75f));
         loaf.Transform.LocalEulerAngles = new Vector3(0f, 10f, 90f);
         loaf.Transform.LocalScale = new Vector3(1f, 1f, 0.8f);
     }
@@ -175,9 +180,10 @@ public sealed class LevelScene
             (new Color(0.95f, 0.85f, 0.35f), 0.4f), (new Color(0.55f, 0.3f, 0.2f), 0.3f), (new Color(0.9f, 0.9f, 0.85f), 0.45f),
         };
         var lid = new Material("Jar lid", new Color(0.2f, 0.2f, 0.24f));
+        // The jars stand on the shelf's right half, above the board, where the presentation's view does not reach.
         for (int i = 0; i < jars.Length; i++)
         {
-            float x = -2.1f + i * 0.84f;
+            float x = -0.55f + i * 0.42f;
             var glass = new Material("Jar", jars[i].colour);
             glass.SetFloat(Material.Glossiness, 0.7f);
             Solid(scene, "Jar", MeshBuilders.Cylinder(0.17f, jars[i].height, 24), glass, new Vector3(x, 2.4f + jars[i].height * 0.5f, 3.0f));
@@ -185,19 +191,22 @@ public sealed class LevelScene
         }
     }
 
+    // The oil bottle stands tall: left of the plate, out of the cutting and presentation views.
+    private const float OilX = -5.6f;
+
     /// <summary>Fresh things on the counter either side of the board: tomatoes, a lemon, herbs, garlic and oil.</summary>
     private static void BuildProps(Scene scene)
     {
         var tomato = Glossy("Tomato", new Color(0.88f, 0.14f, 0.09f), 0.7f);
         var stem = Glossy("Stem", new Color(0.25f, 0.5f, 0.15f), 0.2f);
-        // The tomatoes and the mill stand back right, behind the grill, out of the meal's way.
-        foreach (Vector3 p in new[] { new Vector3(4.0f, 0.22f, 0.85f), new Vector3(3.55f, 0.2f, 0.95f), new Vector3(4.15f, 0.2f, 0.4f) })
+        // The tomatoes stand back right, behind the grill, out of the meal's way and inside the grill's view.
+        foreach (Vector3 p in new[] { new Vector3(3.7f, 0.22f, 1.15f), new Vector3(3.25f, 0.2f, 1.3f), new Vector3(3.85f, 0.2f, 0.72f) })
         {
             SceneObject t = Solid(scene, "Tomato", MeshBuilders.Sphere(0.24f), tomato, p);
             t.Transform.LocalScale = new Vector3(1f, 0.85f, 1f);
             Solid(scene, "Stem", MeshBuilders.Cylinder(0.05f, 0.05f, 8), stem, p + new Vector3(0f, 0.21f, 0f));
         }
-        SceneObject lemon = Solid(scene, "Lemon", MeshBuilders.Sphere(0.2f), Glossy("Lemon", new Color(0.99f, 0.85f, 0.18f), 0.5f), new Vector3(-1.5f, 0.18f, 1.05f));
+        SceneObject lemon = Solid(scene, "Lemon", MeshBuilders.Sphere(0.2f), Glossy("Lemon", new Color(0.99f, 0.85f, 0.18f), 0.5f), new Vector3(-2.4f, 0.18f, 1.0f));
         lemon.Transform.LocalScale = new Vector3(1.3f, 0.95f, 0.95f);
         lemon.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
 
@@ -205,19 +214,19 @@ public sealed class LevelScene
         var rnd = new Random(3);
         for (int i = 0; i < 9; i++)
         {
-            var p = new Vector3(-1.95f + (float)rnd.NextDouble() * 0.5f, 0.06f, 0.55f + (float)rnd.NextDouble() * 0.4f);
+            var p = new Vector3(-2.85f + (float)rnd.NextDouble() * 0.4f, 0.06f, 1.35f + (float)rnd.NextDouble() * 0.3f);
             SceneObject l = Solid(scene, "Basil leaf", MeshBuilders.Sphere(0.12f), leaf, p);
             l.Transform.LocalScale = new Vector3(1f, 0.3f, 0.6f);
             l.Transform.LocalEulerAngles = new Vector3(0f, (float)rnd.NextDouble() * 180f, 0f);
         }
         var garlic = Glossy("Garlic", new Color(0.97f, 0.94f, 0.86f), 0.3f);
-        Solid(scene, "Garlic", MeshBuilders.Sphere(0.15f), garlic, new Vector3(-1.45f, 0.12f, 0.45f)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
+        Solid(scene, "Garlic", MeshBuilders.Sphere(0.15f), garlic, new Vector3(-2.65f, 0.12f, 1.2f)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
 
         var oil = Glossy("Olive oil", new Color(0.55f, 0.62f, 0.12f), 0.85f);
-        Solid(scene, "Oil bottle", MeshBuilders.Cylinder(0.16f, 0.8f, 24), oil, new Vector3(-1.95f, 0.4f, 1.55f));
-        Solid(scene, "Oil neck", MeshBuilders.Cylinder(0.06f, 0.3f, 16), oil, new Vector3(-1.95f, 0.95f, 1.55f));
+        Solid(scene, "Oil bottle", MeshBuilders.Cylinder(0.16f, 0.8f, 24), oil, new Vector3(OilX, 0.4f, 1.55f));
+        Solid(scene, "Oil neck", MeshBuilders.Cylinder(0.06f, 0.3f, 16), oil, new Vector3(OilX, 0.95f, 1.55f));
         var cork = Glossy("Cork", new Color(0.7f, 0.5f, 0.3f), 0.1f);
-        Solid(scene, "Cork", MeshBuilders.Cylinder(0.065f, 0.1f, 16), cork, new Vector3(-1.95f, 1.13f, 1.55f));
+        Solid(scene, "Cork", MeshBuilders.Cylinder(0.065f, 0.1f, 16), cork, new Vector3(OilX, 1.13f, 1.55f));
 
         // The seasoning pots stand behind the board (see SeasoningStation).
     }
@@ -230,11 +239,5 @@ public sealed class LevelScene
     }
 
     private static SceneObject Solid(Scene scene, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        SceneObject o = scene.CreateObject(name);
-        o.Transform.Position = position;
-        o.AddBehaviour<MeshFilter>().SharedMesh = mesh;
-        o.AddBehaviour<MeshRenderer>().SharedMaterial = material;
-        return o;
-    }
+        => Solids.Make(scene, name, mesh, material, position);
 }

@@ -6,8 +6,9 @@ namespace Sizzle.Content.Scenes.LevelSelect;
 
 /// <summary>
 /// The level select: every level the player may pick (each one completed and the one after the
-/// furthest), a page of tiles at a time, each with its number, best stars and best score. A tap
-/// on a tile plays that level; the menu's PLAY is left as it is.
+/// furthest), a page of tiles at a time, each with its number, best stars and best score. The
+/// rest of the page shows the levels still to come, locked: a tap on one does nothing. A tap on
+/// an open tile plays that level; the menu's PLAY is left as it is.
 /// </summary>
 public sealed class LevelSelectMenu : Behaviour
 {
@@ -24,6 +25,26 @@ public sealed class LevelSelectMenu : Behaviour
     public int page { get; private set; }
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
+
+    // Esc closes the panel, as BACK does, and nothing else.
+    private IDisposable? closeKey;
+
+    protected override void OnEnable()
+    {
+        if (Host is null) return;
+        closeKey = Host.KeyCommands.Add(Sizzle.Engine.Input.Key.Escape, () =>
+        {
+            if (!IsOpen) return false;
+            panel!.SetActive(false);
+            return true;
+        });
+    }
+
+    protected override void OnDisable()
+    {
+        closeKey?.Dispose();
+        closeKey = null;
+    }
 
     /// <summary>Connects the controls; the builder calls it once they are all set.</summary>
     public void Wire()
@@ -59,11 +80,15 @@ public sealed class LevelSelectMenu : Behaviour
         for (int i = 0; i < tiles.Length; i++)
         {
             long number = (long)page * TilesPerPage + i + 1;
-            bool open = number <= LevelsOpen;
             LevelTile tile = tiles[i];
-            tile.SceneObject.SetActive(open);
-            if (!open) continue;
+            tile.SceneObject.SetActive(number <= int.MaxValue);
+            if (number > int.MaxValue) continue;
             tile.level = (int)number;
+            if (number > LevelsOpen)
+            {
+                tile.ShowLocked();
+                continue;
+            }
             (int stars, int score) = user?.GetBest(tile.level) ?? (0, 0);
             tile.Show(stars, score, completed: tile.level <= (user?.levelReached ?? 0));
             if (Host is not null) tile.ShowPhoto(PlatePhotos.Find(Host.DataFolder, tile.level));
@@ -92,7 +117,28 @@ public sealed class LevelTile : Behaviour
     /// <summary>Where the level's best plating photo shows; a soft plate-coloured spot while there is none.</summary>
     public Image? photo;
 
+    /// <summary>The padlock shown over a level not reached yet.</summary>
+    public SceneObject? lockMark;
+
+    /// <summary>The level is not reached yet: the tile shows a padlock and cannot be pressed.</summary>
+    public bool locked { get; private set; }
+
     private Sprite? placeholder;
+
+    public void ShowLocked()
+    {
+        locked = true;
+        if (button is not null) button.Interactable = false;
+        lockMark?.SetActive(true);
+        if (number is not null) number.Value = level.ToString(CultureInfo.InvariantCulture);
+        if (score is not null) score.Value = string.Empty;
+        ShowPhoto(null);
+        if (photo is not null) photo.Color = photo.Color.WithAlpha(0f);
+        foreach (Image? star in stars)
+        {
+            if (star is not null) star.Color = star.Color.WithAlpha(0f);
+        }
+    }
 
     public void ShowPhoto(Picture? picture)
     {
@@ -104,6 +150,9 @@ public sealed class LevelTile : Behaviour
 
     public void Show(int bestStars, int bestScore, bool completed)
     {
+        locked = false;
+        if (button is not null) button.Interactable = true;
+        lockMark?.SetActive(false);
         if (number is not null) number.Value = level.ToString(CultureInfo.InvariantCulture);
         if (score is not null) score.Value = completed ? bestScore.ToString("N0", CultureInfo.InvariantCulture) : "NEW";
         for (int i = 0; i < stars.Length; i++)

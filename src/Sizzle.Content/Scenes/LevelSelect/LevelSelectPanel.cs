@@ -16,36 +16,27 @@ public static class LevelSelectPanel
 {
     public const int SortOrder = 50;
 
-    private static readonly Vector2 CardSize = new(960f, 1500f);
-    private static readonly Vector2 TileSize = new(270f, 290f);
+    private static readonly Vector2 CardSize = new(960f, 1640f);
+    private static readonly Vector2 TileSize = new(270f, 265f);
 
     public static LevelSelectMenu Build()
     {
         Canvas canvas = UiKit.Canvas("LevelSelectCanvas", SortOrder);
         LevelSelectMenu menu = canvas.SceneObject.AddBehaviour<LevelSelectMenu>();
-        RectTransform overlay = Fill("Panel", canvas.Transform);
-        overlay.SceneObject.AddBehaviour<Image>().Color = new Color(0.1f, 0.04f, 0.14f, 0.62f);
-        Transform o = overlay.Transform;
-
-        Shadow(o, "Card", Centre, CardSize, Vector2.Zero, 26f);
-        RectTransform card = Element("Card", o, Centre, CardSize, Vector2.Zero);
-        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
-        Transform c = card.Transform;
-        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(800f, 200f), new Vector2(0f, 10f));
-        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
-        Label("Title", ribbon.Transform, "LEVELS", 84f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(520f, 120f), new Vector2(0f, 14f));
+        RectTransform overlay = MenuCard.Overlay("Panel", canvas.Transform);
+        Transform c = MenuCard.Card(overlay.Transform, CardSize, Vector2.Zero, 800f, "LEVELS", 84f, 520f);
 
         menu.tiles = new LevelTile[LevelSelectMenu.TilesPerPage];
         for (int i = 0; i < menu.tiles.Length; i++)
         {
             int col = i % 3, row = i / 3;
-            menu.tiles[i] = Tile(c, i, new Vector2((col - 1) * 295f, 400f - row * 305f));
+            menu.tiles[i] = Tile(c, i, new Vector2((col - 1) * 295f, 430f - row * 280f));
         }
 
-        menu.buttonPrevious = Arrow(c, "PreviousButton", "<", new Vector2(-300f, -655f));
-        menu.buttonNext = Arrow(c, "NextButton", ">", new Vector2(300f, -655f));
-        menu.pageLabel = Caption("Page", c, string.Empty, 48f, Palette.InkSoft).At(Centre, new Vector2(200f, 80f), new Vector2(0f, -580f));
-        menu.buttonClose = Button("BackButton", c, Bottom, new Vector2(400f, 130f), new Vector2(0f, 95f),
+        menu.buttonPrevious = Arrow(c, "PreviousButton", "<", new Vector2(-300f, -730f));
+        menu.buttonNext = Arrow(c, "NextButton", ">", new Vector2(300f, -730f));
+        menu.pageLabel = Caption("Page", c, string.Empty, 48f, Palette.InkSoft).At(Centre, new Vector2(200f, 60f), new Vector2(0f, -590f));
+        menu.buttonClose = Button("BackButton", c, Bottom, new Vector2(400f, 130f), new Vector2(0f, 90f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "BACK", 70f, Palette.Wine);
 
         menu.panel = overlay.SceneObject;
@@ -68,7 +59,20 @@ public static class LevelSelectPanel
         for (int s = 0; s < 3; s++)
             tile.stars[s] = Picture("Star" + s, face, Art.Star, Centre, new Vector2(s == 1 ? 74f : 62f), new Vector2((s - 1) * 72f, s == 1 ? -22f : -16f));
         tile.score = Caption("Score", face, "0", 40f, Palette.Caramel).At(Bottom, new Vector2(240f, 60f), new Vector2(0f, 42f));
+        tile.lockMark = Padlock(face);
         return tile;
+    }
+
+    /// <summary>A padlock under the number of a level not reached yet: a rounded body with its shackle above it.</summary>
+    private static SceneObject Padlock(Transform face)
+    {
+        RectTransform mark = Element("Lock", face, Centre, new Vector2(110f, 120f), new Vector2(0f, -50f));
+        Color ink = Palette.Caramel.WithAlpha(0.75f);
+        Picture("Shackle", mark.Transform, Art.Panel(ink.WithAlpha(0f), ink.WithAlpha(0f), 30f, 13f, ink), Top, new Vector2(66f, 80f), new Vector2(0f, -40f));
+        Picture("Body", mark.Transform, Art.Panel(ink, ink, 16f), Bottom, new Vector2(96f, 70f), new Vector2(0f, 35f));
+        Picture("Keyhole", mark.Transform, Art.Panel(Color.FromHex("#FFF4E0"), Color.FromHex("#FFF4E0"), 7f), Bottom, new Vector2(14f, 26f), new Vector2(0f, 38f));
+        mark.SceneObject.SetActive(false);
+        return mark.SceneObject;
     }
 
     private static Button Arrow(Transform card, string name, string label, Vector2 position)

@@ -29,21 +29,8 @@ public static class PausePanel
         Picture("BarRight", face, Art.Panel(Color.White, Color.White, 8f), Centre, new Vector2(20f, 60f), new Vector2(16f, 0f));
         menu.buttonPause = pause;
 
-        RectTransform overlay = Fill("Overlay", root);
-        // The dim takes the pointer, so nothing under the overlay can be pressed.
-        Image dim = overlay.SceneObject.AddBehaviour<Image>();
-        dim.Color = new Color(0.1f, 0.04f, 0.14f, 0.62f);
-        Transform o = overlay.Transform;
-
-        var cardSize = new Vector2(820f, 900f);
-        Shadow(o, "Card", Centre, cardSize, new Vector2(0f, -40f), 26f);
-        RectTransform card = Element("Card", o, Centre, cardSize, new Vector2(0f, -40f));
-        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
-        Transform c = card.Transform;
-
-        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(800f, 200f), new Vector2(0f, 10f));
-        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
-        Label("Title", ribbon.Transform, "PAUSED", 86f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(520f, 120f), new Vector2(0f, 14f));
+        RectTransform overlay = MenuCard.Overlay("Overlay", root);
+        Transform c = MenuCard.Card(overlay.Transform, new Vector2(820f, 900f), new Vector2(0f, -40f), 800f, "PAUSED", 86f, 520f);
 
         menu.buttonResume = Button("ResumeButton", c, Centre, new Vector2(600f, 170f), new Vector2(0f, 180f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "RESUME", 88f, Palette.Forest);

@@ -23,18 +23,8 @@ public static class SettingsPanel
     {
         Canvas canvas = UiKit.Canvas("SettingsCanvas", SortOrder);
         SettingsMenu menu = canvas.SceneObject.AddBehaviour<SettingsMenu>();
-        RectTransform overlay = Fill("Panel", canvas.Transform);
-        Image dim = overlay.SceneObject.AddBehaviour<Image>();
-        dim.Color = new Color(0.1f, 0.04f, 0.14f, 0.62f);
-        Transform o = overlay.Transform;
-
-        Shadow(o, "Card", Centre, CardSize, Vector2.Zero, 26f);
-        RectTransform card = Element("Card", o, Centre, CardSize, Vector2.Zero);
-        Decorate(Fill("Face", card.Transform), Art.Panel(Palette.Cream, Palette.CreamDeep, 70f, 8f, Palette.Crust));
-        Transform c = card.Transform;
-        RectTransform ribbon = Element("Ribbon", c, Top, new Vector2(820f, 200f), new Vector2(0f, 10f));
-        Decorate(Fill("Band", ribbon.Transform), Art.Ribbon);
-        Label("Title", ribbon.Transform, "SETTINGS", 80f, Color.White, Palette.Wine, 7f).At(Centre, new Vector2(560f, 120f), new Vector2(0f, 14f));
+        RectTransform overlay = MenuCard.Overlay("Panel", canvas.Transform);
+        Transform c = MenuCard.Card(overlay.Transform, CardSize, Vector2.Zero, 820f, "SETTINGS", 80f, 560f);
 
         float y = 470f;
         menu.master = VolumeRow(c, "MASTER", y, out menu.masterDown, out menu.masterUp);
@@ -73,20 +63,32 @@ public static class SettingsPanel
         t.Alignment = TextAnchor.MiddleLeft;
     }
 
+    // The controls of every row end 45 units inside the card's right edge, as the names start 50 inside its left.
     private static Text VolumeRow(Transform card, string name, float y, out Button? down, out Button? up)
     {
         RowName(card, name, y);
-        down = Button(name + "Down", card, Centre, new Vector2(110f), new Vector2(50f, y),
-            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "-", 80f, Palette.Ink);
-        up = Button(name + "Up", card, Centre, new Vector2(110f), new Vector2(370f, y),
-            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "+", 70f, Palette.Ink);
-        return Caption(name + "Value", card, "100%", 58f, Palette.TomatoDeep).At(Centre, new Vector2(200f, 100f), new Vector2(210f, y));
+        down = Button(name + "Down", card, Centre, new Vector2(110f), new Vector2(30f, y),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
+        up = Button(name + "Up", card, Centre, new Vector2(110f), new Vector2(350f, y),
+            Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
+        // Drawn signs rather than the font's: its hyphen is a short dash beside a broad plus.
+        Sign(down, plus: false);
+        Sign(up, plus: true);
+        return Caption(name + "Value", card, "100%", 58f, Palette.TomatoDeep).At(Centre, new Vector2(200f, 100f), new Vector2(190f, y));
+    }
+
+    private static void Sign(Button button, bool plus)
+    {
+        Transform face = button.Transform.Find("Face")!;
+        Sprite bar = Art.Panel(Color.White, Color.White, 7f);
+        Picture("Across", face, bar, Centre, new Vector2(50f, 14f), Vector2.Zero);
+        if (plus) Picture("Upright", face, bar, Centre, new Vector2(14f, 50f), Vector2.Zero);
     }
 
     private static Text ValueRow(Transform card, string name, float y, out Button? button)
     {
         RowName(card, name, y);
-        button = Button(name + "Button", card, Centre, new Vector2(350f, 110f), new Vector2(210f, y),
+        button = Button(name + "Button", card, Centre, new Vector2(350f, 110f), new Vector2(230f, y),
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), string.Empty, 1f, Palette.Caramel);
         return Label("Value", button.Transform.Find("Face")!, "OFF", 54f, Color.White, Palette.Caramel, 5f).Stretched(10f);
     }

@@ -63,15 +63,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int TextureCount => cache.TextureCount;
 
     /// <summary>
-    /// Draws the 3D picture into the rectangle of the window given in window coordinates (origin
+    /// Draws the 3D picture into the rectangle of the window given in framebuffer pixels (origin
     /// top left), adding what each pass drew and cost to <paramref name="stats"/>.
     /// </summary>
     public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight, RenderStats stats)
     {
         Camera? cam = host.MainCamera;
-        Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        PixelSpace.BeginScissor(box, framebufferHeight);
         Rl.Raylib.ClearBackground(ToRl(cam?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f)));
-        Rl.Raylib.EndScissorMode();
+        PixelSpace.EndScissor();
         if (cam is null) return;
         Draw(host, RenderView.Of(cam), box, framebufferWidth, framebufferHeight, null, stats);
         cache.EndFrame();
@@ -179,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         t = stats.Start();
         if (target is { } tt) Rl.Raylib.BeginTextureMode(tt);
         Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
-        Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        PixelSpace.BeginScissor(box, framebufferHeight);
         BeginCamera(cam.WorldToCamera, cam.Projection);
         SetFrameUniforms(host, cam, sun, shadows);
         DrawMeshes(host, queue.Meshes, shadows, ref stats.Pass(RenderPass.Meshes));
@@ -196,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // passes use targets of their own and end by testing the surface against this
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
             Rl.Raylib.EndMode3D();
-            Rl.Raylib.EndScissorMode();
+            PixelSpace.EndScissor();
             var view = new FluidView(cam.WorldToCamera, cam.Projection, box.Width, box.Height)
             {
                 PixelX = box.X,
@@ -208,7 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FluidPass.Draw(fluids, view, host.Log);
             if (target is { } back) Rl.Raylib.BeginTextureMode(back);
             Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
-            Rl.Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            PixelSpace.BeginScissor(box, framebufferHeight);
             BeginCamera(cam.WorldToCamera, cam.Projection);
             SetFrameUniforms(host, cam, sun, shadows);
             stats.Stop(RenderPass.Sauce, t);
@@ -245,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.ActiveTextureSlot(ShadowSlot);
         Rl.Rlgl.DisableTexture();
         Rl.Rlgl.ActiveTextureSlot(0);
-        Rl.Raylib.EndScissorMode();
+        PixelSpace.EndScissor();
         Rl.Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
         if (target is not null) Rl.Raylib.EndTextureMode();
     }

@@ -11,7 +11,7 @@ namespace Sizzle.Content.Scenes.Level.Stations;
 
 /// <summary>
 /// The bottle step's props: a soft plastic squeeze bottle in the sauce's colour, held upside down
-/// off to the upper right until the step takes it, with the nozzle's emitter at its tip, and the
+/// off to the upper left until the step takes it, with the nozzle's emitter at its tip, and the
 /// sauce's own solver and renderers. The finger moves it over a level plane a hand's width above
 /// the food.
 /// </summary>
@@ -23,7 +23,8 @@ public static class BottleRig
     /// <summary>Height of the plane the finger moves the bottle on.</summary>
     public const float HandHeight = 1.25f;
 
-    public static readonly Vector3 StartPoint = new(LevelStation.PlateBase.X + 3.4f, 2.6f, LevelStation.PlateBase.Z + 0.6f);
+    /// <summary>Where the bottle waits: high up left of the plate, out of every earlier step's view, and flies in from there.</summary>
+    public static readonly Vector3 StartPoint = new(LevelStation.PlateBase.X - 3.0f, 2.6f, LevelStation.PlateBase.Z + 0.6f);
 
     public static LevelStepLiquid2 Build(Scene scene, Sauce sauce)
     {

@@ -70,11 +70,12 @@ internal static class CuttingProps
     public static Mesh Plate(float radius, float wellHeight)
     {
         // The profile from the middle of the well outwards over the rim and back under to the foot.
+        // The well is wide and flat, so a whole meal lies in it; the rim is a narrow lip.
         (float r, float y)[] profile =
         {
-            (0f, wellHeight), (radius * 0.55f, wellHeight), (radius * 0.68f, wellHeight + 0.015f),
-            (radius * 0.86f, wellHeight + 0.05f), (radius * 0.96f, wellHeight + 0.075f), (radius, wellHeight + 0.065f),
-            (radius * 0.99f, wellHeight + 0.045f), (radius * 0.9f, wellHeight + 0.02f), (radius * 0.7f, wellHeight - 0.01f),
+            (0f, wellHeight), (radius * 0.72f, wellHeight), (radius * 0.8f, wellHeight + 0.012f),
+            (radius * 0.9f, wellHeight + 0.04f), (radius * 0.97f, wellHeight + 0.06f), (radius, wellHeight + 0.052f),
+            (radius * 0.99f, wellHeight + 0.036f), (radius * 0.92f, wellHeight + 0.016f), (radius * 0.75f, wellHeight - 0.01f),
             (radius * 0.52f, 0.012f), (radius * 0.5f, 0f), (0f, 0f),
         };
         const int slices = 64;
@@ -113,6 +114,17 @@ internal static class CuttingProps
         mesh.SetTriangles(triangles);
         mesh.RecalculateNormals();
         mesh.RecalculateTangents();
+        return mesh;
+    }
+
+    /// <summary>A flat disc of <paramref name="radius"/> from y = 0 up to <paramref name="height"/>, for the plate's collider.</summary>
+    public static Mesh Disc(float radius, float height)
+    {
+        Mesh mesh = Sizzle.Engine.Rendering.MeshBuilding.MeshBuilders.Cylinder(radius, height, 48, "Plate top");
+        Span<Vector3> v = mesh.VerticesForWrite;
+        for (int i = 0; i < v.Length; i++) v[i].Y += height * 0.5f;
+        mesh.MarkChanged();
+        mesh.RecalculateBounds();
         return mesh;
     }
 

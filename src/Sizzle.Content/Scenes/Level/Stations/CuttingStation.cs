@@ -16,8 +16,9 @@ public static class CuttingStation
 {
     public const string StepName = "StepCut";
     public const string KnifeName = "Knife";
-    public const string PlateName = "Plate";
-    public const float PlateRadius = 0.95f, PlateWell = 0.05f;
+    /// <summary>The plate's object; the interface has "Plate"s of its own (its panels' backs), so the name says which plate.</summary>
+    public const string PlateName = "Dinner plate";
+    public const float PlateRadius = 1.2f, PlateWell = 0.05f;
 
     /// <summary>
     /// Where the knife's heel sits in front of the meal: the drag plane is this far nearer the camera
@@ -40,8 +41,9 @@ public static class CuttingStation
     /// </summary>
     public const float KnifeLowest = EdgeBelowHeel - 0.1f;
 
-    public static readonly Vector3 CameraOffset = new(0f, 3.4f, -3.1f);
-    public static readonly Vector3 CameraLookOffset = new(0f, 0.2f, 0.15f);
+    // Far enough back that the whole plate fits across the portrait view.
+    public static readonly Vector3 CameraOffset = new(0f, 3.9f, -3.6f);
+    public static readonly Vector3 CameraLookOffset = new(0f, 0.15f, 0.2f);
 
     /// <summary>Builds the station into <paramref name="scene"/> and returns its step.</summary>
     public static LevelStep Build(Scene scene, LevelStation station)
@@ -72,9 +74,12 @@ public static class CuttingStation
         plate.Transform.Position = at;
         plate.AddBehaviour<MeshFilter>().SharedMesh = CuttingProps.Plate(PlateRadius, PlateWell);
         plate.AddBehaviour<MeshRenderer>().SharedMaterial = china;
-        BoxCollider top = plate.AddBehaviour<BoxCollider>();
-        top.Size = new Vector3(PlateRadius * 1.3f, PlateWell, PlateRadius * 1.3f);
-        top.Center = new Vector3(0f, PlateWell * 0.5f, 0f);
+        // The food rests on a disc as wide as the drawn plate, its top at the well: a box as wide
+        // would stand out past the rim at its corners, one inside the rim lets the ends of a long
+        // meal droop over its edges while the plate is drawn under them.
+        MeshCollider top = plate.AddBehaviour<MeshCollider>();
+        top.Convex = true;
+        top.Mesh = CuttingProps.Disc(PlateRadius, PlateWell);
         return plate;
     }
 

@@ -30,8 +30,9 @@ public static class GrillStation
     private const float BarSize = 0.05f, BarSpacing = 0.15f, Wall = 0.06f;
 
     /// <summary>Where the camera stands and looks, from the grill's centre.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 3.9f, -3.7f);
-    public static readonly Vector3 CameraLookOffset = new(0f, 0.1f, -0.25f);
+    // A touch right of the grill's middle, so the cutting board's end stays out of the view.
+    public static readonly Vector3 CameraOffset = new(0.08f, 4.4f, -3.2f);
+    public static readonly Vector3 CameraLookOffset = new(0.08f, 0.3f, 0.35f);
 
     public static Vector3 Center => LevelStation.GrillBase + new Vector3(0f, BarTop, 0f);
 
@@ -242,8 +243,8 @@ public static class GrillStation
         sparks.lifetimeMax = 0.7f;
         sparks.speedMin = 1f;
         sparks.speedMax = 2.2f;
-        sparks.sizeMin = 0.05f;
-        sparks.sizeMax = 0.08f;
+        sparks.sizeMin = 0.06f;
+        sparks.sizeMax = 0.09f;
         sparks.endSizeFactor = 0.45f;
         sparks.coneAngle = 35f;
         sparks.radius = 0.45f;

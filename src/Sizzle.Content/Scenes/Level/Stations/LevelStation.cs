@@ -19,5 +19,5 @@ public sealed record LevelStation(Camera Camera, SceneObject CuttingBoard)
     public static readonly Vector3 GrillBase = new(2.8f, 0f, -0.2f);
 
     /// <summary>Centre of the plate's footprint on the counter, left of the board.</summary>
-    public static readonly Vector3 PlateBase = new(-2.8f, 0f, -0.2f);
+    public static readonly Vector3 PlateBase = new(-3.1f, 0f, -0.2f);
 }

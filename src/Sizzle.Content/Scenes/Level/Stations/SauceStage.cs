@@ -135,7 +135,7 @@ public sealed class SauceStage : Behaviour
     private void MakeFoodSolid(Meal meal)
     {
         // The plate holds the sauce that runs off the food.
-        if (Game.Scenes.FindObject(CuttingStation.PlateName) is { } plate && plate.GetBehaviour<Collider>() is { } plateTop
+        if (Game.Scenes.FindFirstObjectByType<LevelStepCut>()?.plate is { } plate && plate.IsAlive() && plate.GetBehaviour<Collider>() is { } plateTop
             && plate.GetBehaviour<FluidColliderBehaviour>() is null)
         {
             FluidColliderBehaviour solid = plate.AddBehaviour<FluidColliderBehaviour>();

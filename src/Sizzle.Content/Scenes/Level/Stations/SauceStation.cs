@@ -15,14 +15,15 @@ namespace Sizzle.Content.Scenes.Level.Stations;
 public static class SauceStation
 {
     /// <summary>The counter span, along x, over which the tools move: from left of the plate to right of the board.</summary>
-    public const float SpanMinX = -4.3f, SpanMaxX = 1.8f;
+    public const float SpanMinX = -4.6f, SpanMaxX = 1.8f;
     public const float SpanCentreX = (SpanMinX + SpanMaxX) / 2f, SpanWidth = SpanMaxX - SpanMinX + 0.8f;
 
     /// <summary>The camera of the spoon step looks down past the ladle high up onto the food, so the whole pour is on screen.</summary>
     public static readonly Vector3 SpoonCamera = new(0.35f, 7.3f, -5.3f);
     public static readonly Vector3 SpoonLook = new(0.35f, 2.4f, 0.3f);
-    public static readonly Vector3 BottleCamera = new(0.15f, 3.5f, -3.7f);
-    public static readonly Vector3 BottleLook = new(0.15f, 0.45f, 0.25f);
+    /// <summary>The bottle step's camera stands back far enough for the whole plate to fit across the view.</summary>
+    public static readonly Vector3 BottleCamera = new(0f, 4.0f, -4.2f);
+    public static readonly Vector3 BottleLook = new(0f, 0.45f, 0.25f);
 
     /// <summary>Builds the station into <paramref name="scene"/> and returns its steps (at least one).</summary>
     public static LevelStep[] Build(Scene scene, LevelStation station)

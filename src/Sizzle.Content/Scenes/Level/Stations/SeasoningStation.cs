@@ -18,8 +18,8 @@ public static class SeasoningStation
     /// <summary>Height of the pots' drag plane: about where the step brings a pot, above the meal on the board.</summary>
     public static readonly float PlaneHeight = LevelStation.BoardTop.Y + 0.2f + LevelStepSeason.PotHeightAboveMeal;
 
-    /// <summary>Where the pots stand on the counter, first to last: in a row behind the board's left half, in view.</summary>
-    public static readonly Vector3[] Homes = { new(-1.2f, 0f, 1.22f), new(-0.75f, 0f, 1.3f), new(-0.3f, 0f, 1.22f) };
+    /// <summary>Where the pots stand on the counter, first to last: in a row in front of the board, near the finger and in view.</summary>
+    public static readonly Vector3[] Homes = { new(-0.75f, 0f, -1.3f), new(0f, 0f, -1.36f), new(0.75f, 0f, -1.3f) };
 
     /// <summary>Builds the station for the meal the game is about to play and returns its step.</summary>
     public static LevelStep Build(Scene scene, LevelStation station)
