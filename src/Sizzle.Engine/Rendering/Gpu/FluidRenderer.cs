@@ -14,7 +14,8 @@ using Shader = Raylib_cs.Shader;
 /// front of every particle's sphere goes into a depth texture, the depth is smoothed across
 /// particles, normals come from the smoothed depth, and the surface is lit, tinted by how much
 /// fluid each pixel looks through, and laid over the picture with its depth, so scene objects in
-/// front still hide it.
+/// front still hide it. A sauce at rest seen from where it was last drawn keeps its smoothed depth
+/// and thickness: only the lit surface is laid over the new picture.
 /// Call <see cref="Render"/> once a frame after the scene has been drawn into the current target
 /// (between the library's begin and end of drawing, outside its 3D mode), with a view of the
 /// target's pixel size. Graphics resources are made on first use and freed by Dispose.
