@@ -12,6 +12,15 @@ public static class Program
             int levels = args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 100;
             return HeadlessSoak.Run(levels, Console.Out);
         }
+        if (args.Length >= 1 && args[0] == "render")
+        {
+            int frames = args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 600;
+            (int w, int h) = (540, 960);
+            if (args.Length >= 3 && args[2].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph) && pw > 0 && ph > 0) (w, h) = (pw, ph);
+            string? shot = args.Length >= 4 && args[3] != "-" ? args[3] : null;
+            string? scene = args.Length >= 5 ? args[4] : null;
+            return Rendering.RenderBudget.Run(frames, w, h, shot, Console.Out, scene);
+        }
         if (args.Length >= 1 && args[0] == "fluid-steps") return Fluids.FluidStepProbe.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == "seasoning-stages") return Physics.PhysicsStageProbe.RunSeasoning(args, Console.Out);
         if (args.Length >= 1 && args[0] == "physics-stages") return Physics.PhysicsStageProbe.Run(args, Console.Out);

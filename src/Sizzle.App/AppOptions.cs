@@ -20,6 +20,9 @@ public sealed record AppOptions
     public bool VSync { get; init; } = true;
     public int? Seed { get; init; }
     public bool DebugView { get; init; }
+
+    /// <summary>Print the last drawn frame's render budget when a window run ends.</summary>
+    public bool PrintRenderStats { get; init; }
     public int? SoakLevels { get; init; }
     public int? Levels { get; init; }
     public string? RecordPath { get; init; }

@@ -85,6 +85,11 @@ public static class CommandLine
         Description = "Start with the debug view on (colliders, debug rays, frame time; F3 toggles it).",
     };
 
+    public static readonly Option<bool> RenderStats = new("--render-stats")
+    {
+        Description = "With a window: when the run ends, print what the last drawn frame cost per drawing pass (draws, triangles, shadow casters, time).",
+    };
+
     public static readonly Option<int?> Seed = new("--seed")
     {
         CustomParser = r => WholeNumber(r, "--seed"),
@@ -183,7 +188,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Sizzle — a casual 3D cooking game.")
         {
-            Scene, Level, AutoPlay, FixedStep, Screenshot, ScreenshotAtStep, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, Seed, Soak,
+            Scene, Level, AutoPlay, FixedStep, Screenshot, ScreenshotAtStep, Frames, Windowed, DataDir, Headless, FrameCap, NoVSync, DebugView, RenderStats, Seed, Soak,
             Levels, Record, Replay, Verbose, SoundWav, PhysicsDigest,
         };
         root.Validators.Add(r =>
@@ -209,6 +214,8 @@ public static class CommandLine
                 r.AddError("--headless needs --frames N, --levels N or --replay FILE (a headless run has no window to close).");
             if (r.GetResult(Soak) is not null)
                 r.AddError("--soak measures the window; it cannot be combined with --headless.");
+            if (r.GetResult(RenderStats) is not null)
+                r.AddError("--render-stats measures the window's drawing; it cannot be combined with --headless.");
         });
         root.SetAction(parse =>
         {
@@ -230,6 +237,7 @@ public static class CommandLine
                 VSync = !parse.GetValue(NoVSync),
                 Seed = parse.GetValue(Seed),
                 DebugView = parse.GetValue(DebugView),
+                PrintRenderStats = parse.GetValue(RenderStats),
                 SoakLevels = parse.GetValue(Soak),
                 Levels = parse.GetValue(Levels),
                 RecordPath = parse.GetValue(Record),

@@ -293,6 +293,7 @@ public static class Program
                     session.AfterFrame();
                     if (h.FramesRun == frames - 1 || session.Done) h.RequestScreenshot(shot);
                 });
+                if (options.PrintRenderStats) host.RenderStats.WriteTable(Console.Out);
                 if (written == true)
                 {
                     Console.WriteLine($"Saved {shot} ({host.ScreenWidth}x{host.ScreenHeight}) after {frames} frames.");
@@ -306,6 +307,7 @@ public static class Program
                 session.AfterFrame();
                 if (session.Done) h.Quit();
             });
+            if (options.PrintRenderStats) host.RenderStats.WriteTable(Console.Out);
             return Finish(session, options);
         }
     }

@@ -27,6 +27,15 @@ public readonly record struct FluidView(Matrix4x4 WorldToCamera, Matrix4x4 Proje
     /// </summary>
     public Action? BindTarget { get; init; }
 
+    /// <summary>
+    /// Draw every buffer of the sauce even where the last frame's still hold (a sauce at rest,
+    /// seen from where it was): for measuring the full cost.
+    /// </summary>
+    public bool RedrawAll { get; init; }
+
+    /// <summary>Where the sauce's draws are counted, if anywhere.</summary>
+    public RenderStats? Stats { get; init; }
+
     public static FluidView FromCamera(Camera camera)
         => new(camera.WorldToCameraMatrix, camera.ProjectionMatrix, camera.PixelWidth, camera.PixelHeight);
 

@@ -81,7 +81,8 @@ public sealed class WindowHost : GameHost
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
         // The interface is the first overlay, so overlays added later draw over it.
-        ui = new UiOverlay(this);
+        renderStats.ThreadClock = ThreadCpuClock.TryCreate();
+        ui = new UiOverlay(this) { Stats = renderStats };
         Overlays.Add(ui);
         // Input is read at every stage boundary too, so a tap inside one slow frame is queued, not lost.
         StageBegun += _ => input.Pump();
@@ -92,6 +93,8 @@ public sealed class WindowHost : GameHost
     private bool rememberWindow;
 
     private readonly UiOverlay ui;
+    private readonly RenderStats renderStats = new();
+    private readonly RenderStatsPanel statsPanel = new();
 
     protected override bool DrawsPictures => true;
 
@@ -101,7 +104,20 @@ public sealed class WindowHost : GameHost
     /// <summary>The window's size in its own units and in framebuffer pixels, as of this frame.</summary>
     public WindowPixels Pixels => pixels;
 
-    /// <summary>The debug view: colliders, debug rays and the frame time.</summary>
+    /// <summary>
+    /// What the last drawn frame cost, pass by pass: draw commands, triangles, shadow casters and
+    /// processor time; the debug view shows it.
+    /// </summary>
+    public RenderStats RenderStats => renderStats;
+
+    /// <summary>Draws the shadow map and the sauce's buffers every frame even when nothing moved, to measure the full cost.</summary>
+    internal bool RedrawAll
+    {
+        get => renderer.RedrawAll;
+        set => renderer.RedrawAll = value;
+    }
+
+    /// <summary>The debug view: colliders, debug rays, the frame time and the render budget.</summary>
     public bool ShowDebug
     {
         get => renderer.ShowDebug;
@@ -308,23 +324,45 @@ public sealed class WindowHost : GameHost
     }
 
     private double lastFrameTime;
+    private double lastDrawnTime;
+    private int lastDrawnFrame = -2;
+    // Made once: a lambda written in the frame would be a new object every frame.
+    private Func<PictureShot, UI.Picture>? takePicture;
 
     protected override void Render()
     {
         Rl.Raylib.BeginDrawing();
         // Pictures asked for this frame are drawn first, into targets of their own: they need no
         // window area, so they are taken even while the window is shrunk to nothing.
-        TakePendingPictures(shot => renderer.RenderPicture(this, shot));
+        TakePendingPictures(takePicture ??= shot => renderer.RenderPicture(this, shot));
+        // The frame's drawing is timed from here to the swap, pictures for the game and saved screenshots aside.
+        renderStats.Reset();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        PassTimer started = renderStats.Start();
         Rl.Raylib.ClearBackground(new Rl.Color(12, 12, 14, 255));
         bool minimised = letterbox.IsEmpty || Rl.Raylib.IsWindowMinimized();
         if (DrawsWindow && !minimised)
         {
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
-            renderer.Render(this, letterbox, fbw, fbh);
+            renderer.Render(this, letterbox, fbw, fbh, renderStats);
+            PassTimer overlays = renderStats.Start();
             PixelSpace.Begin2D(fbw, fbh);
             DrawOverlays(fbh);
-            if (ShowDebug) DrawDebugText();
+            renderStats.Stop(RenderPass.Interface, overlays);
+            if (ShowDebug)
+            {
+                PassTimer panel = renderStats.Start();
+                statsPanel.Draw(letterbox, ref renderStats.Pass(RenderPass.Debug));
+                renderStats.Stop(RenderPass.Debug, panel);
+            }
             PixelSpace.End2D();
+            renderStats.StopFrame(started);
+            renderStats.FrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            // The time since the last drawn frame is a frame's length only if the frame before was drawn too.
+            double now = clock.Elapsed.TotalSeconds;
+            statsPanel.Record(renderStats, lastDrawnFrame == FramesRun - 1 ? (float)(now - lastDrawnTime) : 0f);
+            lastDrawnTime = now;
+            lastDrawnFrame = FramesRun;
             if (screenshotPath is not null) SaveScreenshot(screenshotPath);
             // After the shot, so the note is not in the picture.
             PixelSpace.Begin2D(fbw, fbh);
@@ -365,15 +403,6 @@ public sealed class WindowHost : GameHost
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.PopMatrix();
         PixelSpace.EndScissor();
-    }
-
-    private void DrawDebugText()
-    {
-        float ms = Clock.UnscaledDeltaTime * 1000f;
-        string text = $"{ms:0.0} ms  {(ms > 0 ? 1000f / ms : 0):0} fps  {renderer.DrawnObjects} drawn  {Renderers.Count} renderers";
-        int x = letterbox.X + 8, y = letterbox.Y + 8;
-        Rl.Raylib.DrawRectangle(x - 4, y - 4, Rl.Raylib.MeasureText(text, 20) + 8, 28, new Rl.Color(0, 0, 0, 160));
-        Rl.Raylib.DrawText(text, x, y, 20, Rl.Color.RayWhite);
     }
 
     private unsafe void SaveScreenshot(string path)

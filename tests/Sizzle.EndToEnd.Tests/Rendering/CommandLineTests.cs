@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("--autoplay --screenshot a.png --screenshot-at-step StepNope", "'StepNope' is not a level step. Steps: StepIntro, ")]
     [InlineData("--autoplay --screenshot a.png --screenshot-at-step stepchef", "'stepchef' is not a level step")]
     [InlineData("--headless --frames 3 --physics-digest 0", "--physics-digest must be")]
+    [InlineData("--headless --frames 3 --render-stats", "--render-stats measures the window's drawing")]
     [InlineData("--level abc", "--level abc: expected a whole number")]
     [InlineData("--headless --frames 5 --seed 1.5", "--seed 1.5: expected a whole number")]
     [InlineData("--headless --frames 1 --scene Nope", "Unknown scene 'Nope'")]

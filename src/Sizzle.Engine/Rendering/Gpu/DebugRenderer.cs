@@ -9,15 +9,25 @@ namespace Sizzle.Engine.Rendering.Gpu;
 /// <summary>Draws the debug lines and outlines inside the 3D pass; all points arrive in world space.</summary>
 internal sealed class DebugRenderer : IDebugShapeSink
 {
-    public void DrawLines(GameHost host)
+    private BatchCounter batch;
+    private PassCounters counted;
+
+    /// <summary>Draws every debug line and outline as one batch of lines; the caller flushes it before and after.</summary>
+    public void DrawLines(GameHost host, ref PassCounters counters)
     {
+        batch.Flush();
+        counted = default;
         IReadOnlyList<DebugLine> lines = host.DebugLines.Lines;
         for (int i = 0; i < lines.Count; i++) Line(lines[i].From, lines[i].To, lines[i].Color);
         for (int i = 0; i < host.DebugShapeSources.Count; i++) host.DebugShapeSources[i].DrawDebugShapes(this);
+        counters.Add(counted);
     }
 
     public void Line(Vector3 from, Vector3 to, Color color)
-        => Rl.Raylib.DrawLine3D(GraphicsSpace.ToGraphics(from), GraphicsSpace.ToGraphics(to), SceneRenderer.ToRl(color));
+    {
+        Rl.Raylib.DrawLine3D(GraphicsSpace.ToGraphics(from), GraphicsSpace.ToGraphics(to), SceneRenderer.ToRl(color));
+        batch.Add(ref counted, 0, BatchPrimitive.Line);
+    }
 
     public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
     {
@@ -62,7 +72,9 @@ internal sealed class DebugRenderer : IDebugShapeSink
 
     private void Circle(Vector3 centre, Vector3 u, Vector3 v, float radius, Color color)
     {
-        const int segments = 24;
+        // Hundreds of spice grains are small spheres: a few segments draw them round enough, and
+        // keep the debug view from costing more than the picture it explains.
+        int segments = radius < 0.1f ? 8 : 24;
         Vector3 prev = centre + u * radius;
         for (int i = 1; i <= segments; i++)
         {

@@ -16,15 +16,27 @@ using Shader = Raylib_cs.Shader;
 internal sealed unsafe class FluidImpostors : IDisposable
 {
     private readonly Matrix4x4[] instances;
+    private readonly Matrix4x4[] previous;
+    private int previousCount = -1;
     private Raylib_cs.Mesh quad;
     private bool loaded;
 
-    public FluidImpostors(int capacity) => instances = new Matrix4x4[Math.Max(1, capacity)];
+    public FluidImpostors(int capacity)
+    {
+        instances = new Matrix4x4[Math.Max(1, capacity)];
+        previous = new Matrix4x4[instances.Length];
+    }
 
     public int Count { get; private set; }
 
-    /// <summary>Copies the particles' centres and colours; done once a frame, before the passes.</summary>
-    public void Fill(FluidSolver solver)
+    /// <summary>Triangles of one draw of every particle: a quad each.</summary>
+    public long Triangles => 2L * Count;
+
+    /// <summary>
+    /// Copies the particles' centres and colours; done once a frame, before the passes. False when
+    /// they are exactly those of the last fill (a sauce at rest), so what was drawn from them still holds.
+    /// </summary>
+    public bool Fill(FluidSolver solver)
     {
         ReadOnlySpan<Vector3> positions = solver.ActivePositions;
         int n = Math.Min(positions.Length, instances.Length);
@@ -46,6 +58,11 @@ internal sealed unsafe class FluidImpostors : IDisposable
                 0f, 0f, 0f, 1f);
         }
         Count = n;
+        ReadOnlySpan<Matrix4x4> now = instances.AsSpan(0, n);
+        if (n == previousCount && now.SequenceEqual(previous.AsSpan(0, n))) return false;
+        now.CopyTo(previous);
+        previousCount = n;
+        return true;
     }
 
     /// <summary>Gives the shader's instance attribute the location the library feeds instance matrices to.</summary>

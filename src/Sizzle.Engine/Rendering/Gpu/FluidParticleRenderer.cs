@@ -50,6 +50,7 @@ internal sealed class FluidParticleRenderer : IDisposable
         FluidRenderer.SetVector(shader, "lightDirection", Vector3.Normalize(Vector3.TransformNormal(LightDirection, view.WorldToCamera)));
         Rlgl.EnableDepthTest();
         impostors.Draw(material);
+        FluidRenderer.Count(view, impostors.Triangles);
         Rlgl.DisableDepthTest();
     }
 

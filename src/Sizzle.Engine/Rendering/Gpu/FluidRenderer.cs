@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sizzle.Engine.Fluids;
+using Sizzle.Engine.Rendering;
 using Color = Sizzle.Engine.Mathematics.Color;
 
 namespace Sizzle.Engine.Rendering.Gpu;
@@ -13,7 +14,8 @@ using Shader = Raylib_cs.Shader;
 /// front of every particle's sphere goes into a depth texture, the depth is smoothed across
 /// particles, normals come from the smoothed depth, and the surface is lit, tinted by how much
 /// fluid each pixel looks through, and laid over the picture with its depth, so scene objects in
-/// front still hide it.
+/// front still hide it. A sauce at rest seen from where it was last drawn keeps its smoothed depth
+/// and thickness: only the lit surface is laid over the new picture.
 /// Call <see cref="Render"/> once a frame after the scene has been drawn into the current target
 /// (between the library's begin and end of drawing, outside its 3D mode), with a view of the
 /// target's pixel size. Graphics resources are made on first use and freed by Dispose.
@@ -24,6 +26,10 @@ internal sealed class FluidRenderer : IDisposable
     private Shader depthShader, thicknessShader, smoothShader, compositeShader;
     private Material depthMaterial, thicknessMaterial;
     private FluidRenderTarget? depthTarget, thicknessTarget, smoothA, smoothB;
+    // The smoothed depth of the last draw and what it was drawn from: a sauce at rest seen from
+    // where it was last seen needs only its surface laid over the new picture.
+    private FluidRenderTarget? smoothed;
+    private (Matrix4x4 WorldToCamera, Matrix4x4 Projection, int Width, int Height, float Radius, int Iterations) smoothedFor;
     private bool loaded;
 
     public FluidRenderer(FluidSolver solver)
@@ -73,13 +79,23 @@ internal sealed class FluidRenderer : IDisposable
     public void Render(FluidView view)
     {
         if (!Enabled || Solver.ActiveParticleCount == 0) return;
-        EnsureLoaded(view.PixelWidth, view.PixelHeight);
-        impostors.Fill(Solver);
+        bool newTargets = EnsureLoaded(view.PixelWidth, view.PixelHeight);
+        bool moved = impostors.Fill(Solver);
         float radius = Solver.ParticleRadius * RadiusScale;
         Matrix4x4 worldToCamera = Matrix4x4.Transpose(view.WorldToCamera), cameraToClip = Matrix4x4.Transpose(view.Projection);
-
+        var drawnFor = (view.WorldToCamera, view.Projection, view.PixelWidth, view.PixelHeight, radius, Math.Max(0, SmoothingIterations));
         Rlgl.DrawRenderBatchActive();
+        if (moved || newTargets || view.RedrawAll || smoothed is null || drawnFor != smoothedFor)
+        {
+            smoothed = DrawBuffers(view, worldToCamera, cameraToClip, radius);
+            smoothedFor = drawnFor;
+        }
+        Composite(view, cameraToClip, smoothed);
+    }
 
+    /// <summary>The depth and thickness of the particles, and the depth smoothed; returns the target holding the smoothed depth.</summary>
+    private FluidRenderTarget DrawBuffers(FluidView view, Matrix4x4 worldToCamera, Matrix4x4 cameraToClip, float radius)
+    {
         // 1. Depth of the nearest sphere fronts.
         SetImpostorUniforms(depthShader, worldToCamera, cameraToClip, radius);
         Raylib.BeginTextureMode(depthTarget!.Target);
@@ -87,6 +103,7 @@ internal sealed class FluidRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableColorBlend();
         impostors.Draw(depthMaterial);
+        Count(view, impostors.Triangles);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
@@ -98,6 +115,7 @@ internal sealed class FluidRenderer : IDisposable
         Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ONE, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.Custom);
         impostors.Draw(thicknessMaterial);
+        Count(view, impostors.Triangles);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -108,9 +126,14 @@ internal sealed class FluidRenderer : IDisposable
         {
             FluidRenderTarget into = (i & 1) == 0 ? smoothA! : smoothB!;
             Smooth(source, into, radius, projectionScale);
+            Count(view, 2);
             source = into;
         }
+        return source;
+    }
 
+    private void Composite(FluidView view, Matrix4x4 cameraToClip, FluidRenderTarget source)
+    {
         // 4. The lit surface over the picture, depth-tested against the scene.
         view.BindTarget?.Invoke();
         Shader c = compositeShader;
@@ -135,13 +158,17 @@ internal sealed class FluidRenderer : IDisposable
         Raylib.BeginShaderMode(c);
         // Samplers after the shader is switched on: switching flushes the batch, and with it the texture slots.
         Raylib.SetShaderValueTexture(c, Location(c, "depthTexture"), source.Texture);
-        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget.Texture);
+        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget!.Texture);
         Rlgl.EnableDepthTest();
         Raylib.DrawRectangle(view.PixelX, view.PixelY, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Count(view, 2);
         Rlgl.DisableDepthTest();
         Raylib.EndShaderMode();
     }
+
+    /// <summary>One draw of the sauce's pass, counted where the view asks for it.</summary>
+    internal static void Count(FluidView view, long triangles) => view.Stats?.Pass(RenderPass.Sauce).Draw(triangles);
 
     private void Smooth(FluidRenderTarget from, FluidRenderTarget to, float radius, float projectionScale)
     {
@@ -161,7 +188,8 @@ internal sealed class FluidRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void EnsureLoaded(int width, int height)
+    /// <summary>Makes what is missing; true when the targets were made anew (their contents are gone).</summary>
+    private bool EnsureLoaded(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -184,7 +212,9 @@ internal sealed class FluidRenderer : IDisposable
             thicknessTarget = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, withDepth: false);
             smoothA = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
             smoothB = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
+            return true;
         }
+        return false;
     }
 
     internal static Shader LoadImpostorShader(string fragment)
@@ -242,7 +272,7 @@ internal sealed class FluidRenderer : IDisposable
         thicknessTarget?.Dispose();
         smoothA?.Dispose();
         smoothB?.Dispose();
-        depthTarget = thicknessTarget = smoothA = smoothB = null;
+        depthTarget = thicknessTarget = smoothA = smoothB = smoothed = null;
     }
 
     public void Dispose()

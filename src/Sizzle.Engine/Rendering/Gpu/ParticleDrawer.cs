@@ -16,6 +16,7 @@ internal sealed class ParticleDrawer
 {
     private readonly List<(ParticleRenderer r, float depth)> alpha = new();
     private readonly List<(ParticleRenderer r, float depth)> additive = new();
+    private BatchCounter batch;
     private readonly Texture soft = Texture.FromFunction(64, 64, (u, v) =>
     {
         float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
@@ -31,52 +32,50 @@ internal sealed class ParticleDrawer
         return new Color(1, 1, 1, MathX.Clamp01(core * core * (3f - 2f * core) + 0.5f * halo * halo));
     }, "Glow particle");
 
-    public void Clear()
+    /// <summary>Draws the queued effects, adding the batches they make to <paramref name="counters"/>.</summary>
+    public void Draw(RenderView cam, GpuResourceCache cache, IReadOnlyList<DepthItem<ParticleRenderer>> queued, ref PassCounters counters)
     {
         alpha.Clear();
         additive.Clear();
-    }
-
-    public void Add(ParticleRenderer r, float depth)
-    {
-        if (r.Effect is not { ParticleCount: > 0 } e) return;
-        (e.additive ? additive : alpha).Add((r, depth));
-    }
-
-    public int Draw(RenderView cam, GpuResourceCache cache)
-    {
-        if (alpha.Count == 0 && additive.Count == 0) return 0;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            ParticleRenderer r = queued[i].Renderer;
+            if (r.Effect is not { ParticleCount: > 0 } e) continue;
+            (e.additive ? additive : alpha).Add((r, queued[i].Depth));
+        }
+        if (alpha.Count == 0 && additive.Count == 0) return;
         Vector3 right = cam.Right, up = cam.Up, eye = cam.Position, fwd = cam.Forward;
-        int drawn = 0;
         Rl.Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
         alpha.Sort((a, b) => b.depth.CompareTo(a.depth));
         uint softId = cache.Texture(soft).Id;
-        foreach (var (r, _) in alpha) drawn += DrawEffect(r.Effect!, softId, right, up, eye, fwd, cam.NearClipPlane);
+        foreach (var (r, _) in alpha) DrawEffect(r.Effect!, softId, right, up, eye, fwd, cam.NearClipPlane, ref counters);
         if (additive.Count > 0)
         {
             Rl.Rlgl.DrawRenderBatchActive();
+            batch.Flush();
             // Changing the blend mode flushes the batch, and a flush forgets the bound texture:
             // each effect binds its picture after it, or additive particles come out as squares.
             Rl.Raylib.BeginBlendMode(Rl.BlendMode.Additive);
             uint glowId = cache.Texture(glow).Id;
-            foreach (var (r, _) in additive) drawn += DrawEffect(r.Effect!, glowId, right, up, eye, fwd, cam.NearClipPlane);
+            foreach (var (r, _) in additive) DrawEffect(r.Effect!, glowId, right, up, eye, fwd, cam.NearClipPlane, ref counters);
             Rl.Rlgl.DrawRenderBatchActive();
+            batch.Flush();
             Rl.Raylib.EndBlendMode();
         }
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-        return drawn;
     }
 
-    private static int DrawEffect(ParticleEffect e, uint texture, Vector3 right, Vector3 up, Vector3 eye, Vector3 fwd, float near)
+    private void DrawEffect(ParticleEffect e, uint texture, Vector3 right, Vector3 up, Vector3 eye, Vector3 fwd, float near, ref PassCounters counters)
     {
         ReadOnlySpan<Particle> particles = e.Particles;
         float stretch = e.stretch;
-        int drawn = 0;
         Rl.Rlgl.SetTexture(texture);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
         foreach (ref readonly Particle p in particles)
@@ -89,10 +88,9 @@ internal sealed class ParticleDrawer
             Vertex(q.Centre + q.AlongX - q.AlongY, 1, 0);
             Vertex(q.Centre + q.AlongX + q.AlongY, 1, 1);
             Vertex(q.Centre - q.AlongX + q.AlongY, 0, 1);
-            drawn++;
+            batch.Add(ref counters, texture, BatchPrimitive.Quad);
         }
         Rl.Rlgl.End();
-        return drawn;
     }
 
     private static void Vertex(Vector3 world, float u, float v)

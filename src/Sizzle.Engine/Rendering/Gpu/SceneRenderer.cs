@@ -20,10 +20,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResourceCache cache = new();
     private readonly DebugRenderer debug = new();
     private readonly ShadowMap shadow;
-    private readonly List<(Renderer r, Mesh mesh, float depth)> opaque = new();
-    private readonly List<(Renderer r, Mesh mesh, float depth)> transparent = new();
-    private readonly List<(SpriteRenderer s, float depth)> sprites = new();
+    private readonly RenderQueue queue = new();
     private readonly ParticleDrawer particles = new();
+    // Pictures taken for the game are counted here, apart from the window's frame.
+    private readonly RenderStats pictureStats = new();
+    private BatchCounter spriteBatch;
+    private readonly ShadowSignature shadowDrawn = new();
     private readonly Texture roundSprite;
     private readonly Texture whiteTexture = Texture.Solid(Color.White);
 
@@ -49,23 +51,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShowDebug { get; set; }
 
-    public int DrawnObjects { get; private set; }
+    /// <summary>
+    /// Draw the shadow map and the sauce's buffers every frame, even where the last frame's still
+    /// hold (nothing moved): for measuring what a frame costs when everything moves.
+    /// </summary>
+    public bool RedrawAll { get; set; }
 
     /// <summary>Meshes and textures of the scene held on the graphics card.</summary>
     public int MeshCount => cache.MeshCount;
 
     public int TextureCount => cache.TextureCount;
 
-    /// <summary>Draws the 3D picture into the rectangle of the window given in framebuffer pixels (origin top left).</summary>
-    public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight)
+    /// <summary>
+    /// Draws the 3D picture into the rectangle of the window given in framebuffer pixels (origin
+    /// top left), adding what each pass drew and cost to <paramref name="stats"/>.
+    /// </summary>
+    public void Render(GameHost host, Letterbox box, int framebufferWidth, int framebufferHeight, RenderStats stats)
     {
         Camera? cam = host.MainCamera;
         PixelSpace.BeginScissor(box, framebufferHeight);
         Rl.Raylib.ClearBackground(ToRl(cam?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f)));
         PixelSpace.EndScissor();
-        DrawnObjects = 0;
         if (cam is null) return;
-        Draw(host, RenderView.Of(cam), box, framebufferWidth, framebufferHeight, null);
+        Draw(host, RenderView.Of(cam), box, framebufferWidth, framebufferHeight, null, stats);
         cache.EndFrame();
     }
 
@@ -86,14 +94,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         try
         {
-            int drawn = DrawnObjects;
             Color clear = shot.ClearColor ?? host.MainCamera?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f);
             var box = new Letterbox(0, 0, w, h);
             Rl.Raylib.BeginTextureMode(target);
             Rl.Raylib.ClearBackground(ToRl(clear));
             Rl.Raylib.EndTextureMode();
-            Draw(host, RenderView.Of(shot), box, w, h, target);
-            DrawnObjects = drawn;
+            pictureStats.Reset();
+            Draw(host, RenderView.Of(shot), box, w, h, target, pictureStats);
             return ReadBack(target, shot.Width, shot.Height, ss);
         }
         finally
@@ -148,23 +155,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// The scene through one view into <paramref name="box"/> of the current framebuffer, or of
     /// <paramref name="target"/> when one is given. Passes that use targets of their own (the
-    /// shadow map, the sauce) leave the library bound to the window, so the target is bound again after each.
+    /// shadow map, the sauce) leave the library bound to the window, so the target is bound again
+    /// after each. Each pass's draws and time go to its counters in <paramref name="stats"/>.
     /// </summary>
-    private void Draw(GameHost host, RenderView cam, Letterbox box, int framebufferWidth, int framebufferHeight, Rl.RenderTexture2D? target)
+    private void Draw(GameHost host, RenderView cam, Letterbox box, int framebufferWidth, int framebufferHeight, Rl.RenderTexture2D? target, RenderStats stats)
     {
-        Collect(host, cam);
+        PassTimer t = stats.Start();
         Light? sun = host.SunLight;
-        bool shadows = sun is not null && sun.Shadows && shadow.IsValid && RenderShadowMap(sun);
+        bool castShadows = sun is not null && sun.Shadows && shadow.IsValid;
+        queue.ThreadClock = stats.ThreadClock;
+        queue.Collect(host.Renderers, cam.Position, cam.Forward, cam.WorldToCamera * cam.Projection, cam.NearClipPlane, castShadows ? sun!.Direction : null);
+        stats.Stop(RenderPass.Gather, t);
+        // Skinning a pose is done when the queue asks for it; it is the skinned pass's cost.
+        stats.Pass(RenderPass.Gather).Ticks -= queue.SkinningTicks;
+        stats.Pass(RenderPass.Skinned).Ticks += queue.SkinningTicks;
+        stats.Pass(RenderPass.Gather).ThreadNanoseconds -= queue.SkinningThreadNanoseconds;
+        stats.Pass(RenderPass.Skinned).ThreadNanoseconds += queue.SkinningThreadNanoseconds;
 
-        if (target is { } t) Rl.Raylib.BeginTextureMode(t);
+        t = stats.Start();
+        bool shadows = castShadows && RenderShadowMap(sun!, ref stats.Pass(RenderPass.Shadows));
+        stats.Stop(RenderPass.Shadows, t);
+
+        t = stats.Start();
+        if (target is { } tt) Rl.Raylib.BeginTextureMode(tt);
         Rl.Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
         PixelSpace.BeginScissor(box, framebufferHeight);
         BeginCamera(cam.WorldToCamera, cam.Projection);
         SetFrameUniforms(host, cam, sun, shadows);
+        DrawMeshes(host, queue.Meshes, shadows, ref stats.Pass(RenderPass.Meshes));
+        stats.Stop(RenderPass.Meshes, t);
 
-        foreach (var (r, mesh, _) in opaque) DrawMesh(host, r, mesh, shadows);
+        t = stats.Start();
+        DrawMeshes(host, queue.Skinned, shadows, ref stats.Pass(RenderPass.Skinned));
+        stats.Stop(RenderPass.Skinned, t);
+
         if (host.Fluids is { HasSomethingToDraw: true } fluids)
         {
+            t = stats.Start();
             // Sauce lies on the opaque scene and is hidden by what stands in front of it. Its
             // passes use targets of their own and end by testing the surface against this
             // picture's depth, outside the library's 3D mode; the 3D pass then resumes.
@@ -175,6 +202,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 PixelX = box.X,
                 PixelY = box.Y,
                 BindTarget = target is { } into ? () => Rl.Raylib.BeginTextureMode(into) : null,
+                Stats = stats,
+                RedrawAll = RedrawAll,
             };
             FluidPass.Draw(fluids, view, host.Log);
             if (target is { } back) Rl.Raylib.BeginTextureMode(back);
@@ -182,23 +211,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             PixelSpace.BeginScissor(box, framebufferHeight);
             BeginCamera(cam.WorldToCamera, cam.Projection);
             SetFrameUniforms(host, cam, sun, shadows);
+            stats.Stop(RenderPass.Sauce, t);
         }
-        if (transparent.Count > 0)
+
+        if (queue.Transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            t = stats.Start();
             Rl.Rlgl.DisableDepthMask();
-            foreach (var (r, mesh, _) in transparent) DrawMesh(host, r, mesh, shadows);
+            DrawMeshes(host, queue.Transparent, shadows, ref stats.Pass(RenderPass.Transparent));
             Rl.Rlgl.EnableDepthMask();
+            stats.Stop(RenderPass.Transparent, t);
         }
-        DrawSprites(cam);
-        DrawnObjects += particles.Draw(cam, cache);
+
+        t = stats.Start();
+        DrawSprites(cam, ref stats.Pass(RenderPass.Sprites));
+        stats.Stop(RenderPass.Sprites, t);
+
+        t = stats.Start();
+        particles.Draw(cam, cache, queue.Particles, ref stats.Pass(RenderPass.Particles));
+        stats.Stop(RenderPass.Particles, t);
+
         if (ShowDebug && target is null)
         {
+            t = stats.Start();
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.DisableDepthTest();
-            debug.DrawLines(host);
+            debug.DrawLines(host, ref stats.Pass(RenderPass.Debug));
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.EnableDepthTest();
+            stats.Stop(RenderPass.Debug, t);
         }
         Rl.Raylib.EndMode3D();
         Rl.Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -209,70 +250,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (target is not null) Rl.Raylib.EndTextureMode();
     }
 
-    private void Collect(GameHost host, RenderView cam)
+    private void DrawMeshes(GameHost host, IReadOnlyList<MeshItem> items, bool shadows, ref PassCounters counters)
     {
-        opaque.Clear();
-        transparent.Clear();
-        sprites.Clear();
-        particles.Clear();
-        Vector3 eye = cam.Position;
-        Vector3 fwd = cam.Forward;
-        IReadOnlyList<Renderer> all = host.Renderers;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < items.Count; i++)
         {
-            Renderer r = all[i];
-            if (r is SpriteRenderer s)
-            {
-                sprites.Add((s, Vector3.Dot(s.Transform.Position - eye, fwd)));
-                continue;
-            }
-            if (r is ParticleRenderer pr)
-            {
-                particles.Add(pr, Vector3.Dot(pr.Bounds.Center - eye, fwd));
-                continue;
-            }
-            Mesh? mesh = r switch
-            {
-                MeshRenderer mr => mr.DrawnMesh,
-                SkinnedMeshRenderer sk => sk.PoseMesh,
-                _ => null,
-            };
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            Material? m = r.SharedMaterial;
-            float depth = Vector3.Dot(r.Transform.Position - eye, fwd);
-            if (m is not null && m.Transparent) transparent.Add((r, mesh, depth));
-            else opaque.Add((r, mesh, depth));
+            MeshItem item = items[i];
+            if (DrawMesh(host, item.Renderer, item.Mesh, shadows)) counters.Draw(item.Triangles);
         }
     }
 
-    private bool RenderShadowMap(Light sun)
+    /// <summary>
+    /// Draws the casters into the sun's depth map, fitted around every caster so the map does not
+    /// jump as casters leave the view. A map drawn from exactly the same casters, poses and light
+    /// is kept as it is (unless <see cref="RedrawAll"/>). False when nothing casts a shadow.
+    /// </summary>
+    private bool RenderShadowMap(Light sun, ref PassCounters counters)
     {
-        bool any = false;
-        Bounds casters = default;
-        foreach (var (r, _, _) in opaque)
+        IReadOnlyList<MeshItem> casters = queue.ShadowCasters;
+        if (queue.AllCastersBounds is not { } around || casters.Count == 0)
         {
-            if (!r.CastShadows) continue;
-            Bounds b = r.Bounds;
-            if (!any) casters = b;
-            else casters.Encapsulate(b);
-            any = true;
+            shadowDrawn.Invalidate();
+            return false;
         }
-        if (!any) return false;
-        shadow.Fit(casters, sun.Direction);
+        shadow.Fit(around, sun.Direction);
+        counters.ShadowCasters = casters.Count;
+        if (!shadowDrawn.Changed(casters, shadow.View, shadow.Projection) && !RedrawAll) return true;
 
         Rl.Raylib.BeginTextureMode(shadow.Target);
         Rl.Raylib.ClearBackground(Rl.Color.White);
         BeginCamera(shadow.View, shadow.Projection);
         material.Shader = depthShader;
-        foreach (var (r, mesh, _) in opaque)
+        for (int i = 0; i < casters.Count; i++)
         {
-            if (!r.CastShadows) continue;
-            GpuMesh? gpu = cache.Mesh(mesh);
+            MeshItem item = casters[i];
+            GpuMesh? gpu = cache.Mesh(item.Mesh);
             if (gpu is null) continue;
-            bool twoSided = r.SharedMaterial?.DoubleSided ?? false;
+            bool twoSided = item.Renderer.SharedMaterial?.DoubleSided ?? false;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
-            Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
+            Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(item.Renderer.Transform.LocalToWorldMatrix));
             if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+            counters.Draw(item.Triangles);
         }
         Rl.Raylib.EndMode3D();
         Rl.Raylib.EndTextureMode();
@@ -327,10 +344,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return program ?? lit;
     }
 
-    private void DrawMesh(GameHost host, Renderer r, Mesh mesh, bool shadows)
+    private bool DrawMesh(GameHost host, Renderer r, Mesh mesh, bool shadows)
     {
         GpuMesh? gpu = cache.Mesh(mesh);
-        if (gpu is null) return;
+        if (gpu is null) return false;
         Material m = r.SharedMaterial ?? DefaultMaterial;
         LitProgram program = ProgramFor(host, m.Shader);
         material.Shader = program.Native;
@@ -341,21 +358,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
         if (m.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
-        DrawnObjects++;
+        return true;
     }
 
-    private void DrawSprites(RenderView cam)
+    private void DrawSprites(RenderView cam, ref PassCounters counters)
     {
+        IReadOnlyList<DepthItem<SpriteRenderer>> sprites = queue.Sprites;
         if (sprites.Count == 0) return;
-        sprites.Sort((a, b) => b.depth.CompareTo(a.depth));
         Vector3 right = cam.Right, up = cam.Up;
         Rl.Rlgl.DrawRenderBatchActive();
+        spriteBatch.Flush();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthMask();
         uint current = uint.MaxValue;
-        foreach (var (s, depth) in sprites)
+        for (int i = 0; i < sprites.Count; i++)
         {
-            if (depth < cam.NearClipPlane) continue;
+            SpriteRenderer s = sprites[i].Renderer;
             Texture tex = s.Texture ?? (s.Shape == SpriteShape.Round ? roundSprite : whiteTexture);
             uint id = cache.Texture(tex).Id;
             if (id != current)
@@ -374,10 +392,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vertex(c + dx + dy, 1, 1);
             Vertex(c - dx + dy, 0, 1);
             Rl.Rlgl.End();
-            DrawnObjects++;
+            spriteBatch.Add(ref counters, id, BatchPrimitive.Quad);
         }
         Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.DrawRenderBatchActive();
+        spriteBatch.Flush();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
 

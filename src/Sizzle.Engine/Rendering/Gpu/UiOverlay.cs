@@ -21,7 +21,18 @@ internal sealed class UiOverlay : IOverlayRenderer, IDisposable
 
     public int TextureCount => renderer.TextureCount;
 
-    public void DrawOverlay(in OverlayContext context) => renderer.Draw(host);
+    /// <summary>Where the interface's draws are counted; the window host's frame counters.</summary>
+    public RenderStats? Stats { get; set; }
+
+    public void DrawOverlay(in OverlayContext context)
+    {
+        if (Stats is { } stats) renderer.Draw(host, ref stats.Pass(RenderPass.Interface));
+        else
+        {
+            PassCounters ignored = default;
+            renderer.Draw(host, ref ignored);
+        }
+    }
 
     private void SceneLoaded(Scene scene, SceneLoadMode mode) => renderer.ReleaseUnused();
 

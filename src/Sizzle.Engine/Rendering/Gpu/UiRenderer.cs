@@ -36,10 +36,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly HashSet<string> reportedFonts = new();
     private readonly HashSet<Picture> shown = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> unused = new();
+    private readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
     private Log log = Log.Current;
     private float screenHeight;
     private bool releasePending;
     private bool disposed;
+    // What the current draw hands the library's batch: one command per run of a texture.
+    private BatchCounter batch;
+    private PassCounters counted;
 
     /// <summary>Textures made from pictures and not yet freed.</summary>
     public int TextureCount => textures.Count;
@@ -47,8 +51,20 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Frees, at the next draw, the textures of pictures no image under an enabled root canvas shows.</summary>
     public void ReleaseUnused() => releasePending = true;
 
-    /// <summary>Lays out and draws every enabled root canvas of <paramref name="host"/>, lowest sort order first.</summary>
-    public void Draw(GameHost host)
+    /// <summary>
+    /// Lays out and draws every enabled root canvas of <paramref name="host"/>, lowest sort order
+    /// first, adding the batches it makes to <paramref name="counters"/>. The caller has flushed
+    /// the library's batch before (a scissor or camera change does).
+    /// </summary>
+    public void Draw(GameHost host, ref PassCounters counters)
+    {
+        batch.Flush();
+        counted = default;
+        Draw(host);
+        counters.Add(counted);
+    }
+
+    private void Draw(GameHost host)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         log = host.Log;
@@ -134,6 +150,7 @@ internal sealed class UiRenderer : IDisposable
         {
             var dest = new RRectangle(pivot.X, pivot.Y, (x1 - x0) * sx, r.Height * sy);
             Raylib.DrawRectanglePro(dest, new Vector2(-x0 * sx, r.YMax * sy), degrees, tint);
+            batch.Add(ref counted, Raylib.GetShapesTexture().Id, BatchPrimitive.Quad);
             return;
         }
         if (!TryTexture(sprite.Picture, out Texture2D texture)) return;
@@ -169,7 +186,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly record struct PieceTransform(Vector2 Pivot, float Sx, float Sy, float Degrees);
 
     /// <summary>Draws the local rectangle [a, b] × [c, d] (y up, from the pivot) with texture region [ua, ub] × [va, vb], clipped to x in [clip0, clip1].</summary>
-    private static void DrawPiece(Texture2D texture, PieceTransform p, float a, float b, float c, float d,
+    private void DrawPiece(Texture2D texture, PieceTransform p, float a, float b, float c, float d,
         float ua, float ub, float va, float vb, float clip0, float clip1, RColor tint)
     {
         if (b <= a || d <= c) return;
@@ -180,6 +197,7 @@ internal sealed class UiRenderer : IDisposable
         var source = new RRectangle(cua, va, cub - cua, vb - va);
         var dest = new RRectangle(p.Pivot.X, p.Pivot.Y, (cb - ca) * p.Sx, (d - c) * p.Sy);
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(-ca * p.Sx, d * p.Sy), p.Degrees, tint);
+        batch.Add(ref counted, texture.Id, BatchPrimitive.Quad);
     }
 
     private unsafe bool TryTexture(Picture picture, out Texture2D texture)
@@ -222,7 +240,7 @@ internal sealed class UiRenderer : IDisposable
         if (value.Length == 0 || !Decompose(m, out Vector2 pivot, out float sx, out float sy, out float degrees)) return;
         float fontUnits = text.FontSize;
         RFont font = GetFont(text.ResolvedFont, fontUnits * sy);
-        string[]? lines = value.Contains('\n') ? value.Split('\n') : null;
+        string[]? lines = value.Contains('\n') ? SplitLines(value) : null;
         int count = lines?.Length ?? 1;
 
         // Measure in pixels at the drawn size, then work in local units.
@@ -274,23 +292,45 @@ internal sealed class UiRenderer : IDisposable
             {
                 Vector2 at = pivot + shadow;
                 if (outline > 0f) DrawRing(font, line, at, origin, degrees, px, pxSpacing, outline, shadowColor);
-                Raylib.DrawTextPro(font, line, at, origin, degrees, px, pxSpacing, shadowColor);
+                DrawLine(font, line, at, origin, degrees, px, pxSpacing, shadowColor);
             }
             if (outline > 0f && text.OutlineColor.A > 0f) DrawRing(font, line, pivot, origin, degrees, px, pxSpacing, outline, outlineColor);
-            Raylib.DrawTextPro(font, line, pivot, origin, degrees, px, pxSpacing, fill);
+            DrawLine(font, line, pivot, origin, degrees, px, pxSpacing, fill);
         }
     }
 
+    /// <summary>The lines of a label, split once per text rather than every frame.</summary>
+    private string[] SplitLines(string value)
+    {
+        if (lineCache.TryGetValue(value, out string[]? lines)) return lines;
+        // Labels that change every frame (a count going up) would grow the cache without end.
+        if (lineCache.Count >= 256) lineCache.Clear();
+        lines = value.Split('\n');
+        lineCache[value] = lines;
+        return lines;
+    }
+
     /// <summary>An outline as copies of the text around a circle; a second, inner circle fills the gaps of thick outlines.</summary>
-    private static void DrawRing(RFont font, string line, Vector2 at, Vector2 origin, float degrees, float px, float spacing, float radius, RColor color)
+    private void DrawRing(RFont font, string line, Vector2 at, Vector2 origin, float degrees, float px, float spacing, float radius, RColor color)
     {
         int steps = radius > 2f ? 16 : 8;
         for (int k = 0; k < steps; k++)
         {
             float angle = k * MathF.Tau / steps;
             var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-            Raylib.DrawTextPro(font, line, at + offset, origin, degrees, px, spacing, color);
-            if (radius > 3f && k % 2 == 0) Raylib.DrawTextPro(font, line, at + offset * 0.5f, origin, degrees, px, spacing, color);
+            DrawLine(font, line, at + offset, origin, degrees, px, spacing, color);
+            if (radius > 3f && k % 2 == 0) DrawLine(font, line, at + offset * 0.5f, origin, degrees, px, spacing, color);
+        }
+    }
+
+    /// <summary>One line of text; the library draws each glyph but blanks as a quad of the font's texture.</summary>
+    private void DrawLine(RFont font, string line, Vector2 at, Vector2 origin, float degrees, float px, float spacing, RColor color)
+    {
+        Raylib.DrawTextPro(font, line, at, origin, degrees, px, spacing, color);
+        uint id = font.Texture.Id;
+        foreach (char c in line)
+        {
+            if (c != ' ' && c != '\t' && !char.IsLowSurrogate(c)) batch.Add(ref counted, id, BatchPrimitive.Quad);
         }
     }
 
