@@ -14,7 +14,8 @@ using Shader = Raylib_cs.Shader;
 /// front of every particle's sphere goes into a depth texture, the depth is smoothed across
 /// particles, normals come from the smoothed depth, and the surface is lit, tinted by how much
 /// fluid each pixel looks through, and laid over the picture with its depth, so scene objects in
-/// front still hide it.
+/// front still hide it. A sauce at rest seen from where it was last drawn keeps its smoothed depth
+/// and thickness: only the lit surface is laid over the new picture.
 /// Call <see cref="Render"/> once a frame after the scene has been drawn into the current target
 /// (between the library's begin and end of drawing, outside its 3D mode), with a view of the
 /// target's pixel size. Graphics resources are made on first use and freed by Dispose.
@@ -25,6 +26,10 @@ internal sealed class FluidRenderer : IDisposable
     private Shader depthShader, thicknessShader, smoothShader, compositeShader;
     private Material depthMaterial, thicknessMaterial;
     private FluidRenderTarget? depthTarget, thicknessTarget, smoothA, smoothB;
+    // The smoothed depth of the last draw and what it was drawn from: a sauce at rest seen from
+    // where it was last seen needs only its surface laid over the new picture.
+    private FluidRenderTarget? smoothed;
+    private (Matrix4x4 WorldToCamera, Matrix4x4 Projection, int Width, int Height, float Radius, int Iterations) smoothedFor;
     private bool loaded;
 
     public FluidRenderer(FluidSolver solver)
@@ -74,14 +79,25 @@ internal sealed class FluidRenderer : IDisposable
     public void Render(FluidView view)
     {
         if (!Enabled || Solver.ActiveParticleCount == 0) return;
-        EnsureLoaded(view.PixelWidth, view.PixelHeight);
-        impostors.Fill(Solver);
+        bool newTargets = EnsureLoaded(view.PixelWidth, view.PixelHeight);
+        bool moved = impostors.Fill(Solver);
         float radius = Solver.ParticleRadius * RadiusScale;
         Matrix4x4 worldToCamera = Matrix4x4.Transpose(view.WorldToCamera), cameraToClip = Matrix4x4.Transpose(view.Projection);
+        var drawnFor = (view.WorldToCamera, view.Projection, view.PixelWidth, view.PixelHeight, radius, Math.Max(0, SmoothingIterations));
         Rlgl.DrawRenderBatchActive();
-        // Every frame draws the buffers anew: keeping them for a sauce at rest lost the sauce from
-        // the picture once the camera had come to rest over it.
-        FluidRenderTarget smoothed = DrawBuffers(view, worldToCamera, cameraToClip, radius);
+        if (moved || newTargets || view.RedrawAll || smoothed is null || drawnFor != smoothedFor)
+        {
+            smoothed = DrawBuffers(view, worldToCamera, cameraToClip, radius);
+            smoothedFor = drawnFor;
+        }
+        else
+        {
+            // The surface is laid over the picture in the viewport and projection that ending a
+            // texture pass sets; a frame that keeps its buffers draws into none, so it ends an
+            // empty one to lay the surface in the same place (without it the kept sauce vanished).
+            Raylib.BeginTextureMode(smoothed.Target);
+            Raylib.EndTextureMode();
+        }
         Composite(view, cameraToClip, smoothed);
     }
 
@@ -264,7 +280,7 @@ internal sealed class FluidRenderer : IDisposable
         thicknessTarget?.Dispose();
         smoothA?.Dispose();
         smoothB?.Dispose();
-        depthTarget = thicknessTarget = smoothA = smoothB = null;
+        depthTarget = thicknessTarget = smoothA = smoothB = smoothed = null;
     }
 
     public void Dispose()
