@@ -49,18 +49,17 @@ public sealed class SeasonPlayer : IStepPlayer
         }
         Vector3 centre = meal.center;
         // The pot in hand stays in hand while it hangs anywhere near the meal; the sweep's aim pulls it over.
-        SceneObject? pot = heldPot is not null && finger.IsDown && ReferenceEquals(PotOverMeal(season, centre, HeldReach), heldPot)
+        SceneObject? near = PotOverMeal(season, centre, HeldReach);
+        SceneObject? pot = heldPot is not null && finger.IsDown && ReferenceEquals(near, heldPot)
             ? heldPot
             : PotOverMeal(season, centre, OverReach);
         if (fetching > 0)
         {
             // Pressed over the meal for a pot that was home: hold until it comes up, then sweep with it.
-            if (finger.IsDown && PotOverMeal(season, centre, HeldReach) is { } raised)
+            if (finger.IsDown && near is not null)
             {
                 fetching = 0;
-                heldPot = raised;
-                sweepTime = 0f;
-                correction = Vector2.Zero;
+                Take(near);
                 return;
             }
             if (++fetching < FetchHoldFrames) return;
@@ -84,9 +83,7 @@ public sealed class SeasonPlayer : IStepPlayer
             if (finger.IsDown) Lift(finger);
             if (pot is null || ++lifted < LiftFrames) return;
             lifted = 0;
-            heldPot = pot;
-            sweepTime = 0f;
-            correction = Vector2.Zero;
+            Take(pot);
             finger.Press(ToScreen(camera, pot.Transform.Position));
             return;
         }
@@ -100,6 +97,14 @@ public sealed class SeasonPlayer : IStepPlayer
         correction = Vector2.Clamp(correction + miss * (2f * host.Clock.DeltaTime), new Vector2(-1f), new Vector2(1f));
         Vector3 spot = new(x + correction.X, potAt.Y, centre.Z + correction.Y);
         finger.MoveTo(ToScreen(camera, spot));
+    }
+
+    /// <summary>Sweeps with <paramref name="pot"/> from now on, aiming afresh.</summary>
+    private void Take(SceneObject pot)
+    {
+        heldPot = pot;
+        sweepTime = 0f;
+        correction = Vector2.Zero;
     }
 
     public void Reset(ScriptedPointer finger)
