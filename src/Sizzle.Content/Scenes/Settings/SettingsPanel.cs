@@ -24,6 +24,8 @@ public static class SettingsPanel
         Canvas canvas = UiKit.Canvas("SettingsCanvas", SortOrder);
         SettingsMenu menu = canvas.SceneObject.AddBehaviour<SettingsMenu>();
         RectTransform overlay = MenuCard.Overlay("Panel", canvas.Transform);
+        menu.dim = overlay.SceneObject.GetBehaviour<Image>();
+        menu.dimColor = MenuCard.Dim;
         Transform c = MenuCard.Card(overlay.Transform, CardSize, Vector2.Zero, 820f, "SETTINGS", 80f, 560f);
 
         float y = 470f;
