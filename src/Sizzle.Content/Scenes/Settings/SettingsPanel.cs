@@ -83,8 +83,8 @@ public static class SettingsPanel
     {
         Transform face = button.Transform.Find("Face")!;
         Sprite bar = Art.Panel(Color.White, Color.White, 7f);
-        Picture("Across", face, bar, Centre, new Vector2(50f, 14f), Vector2.Zero);
-        if (plus) Picture("Upright", face, bar, Centre, new Vector2(14f, 50f), Vector2.Zero);
+        Picture("Across", face, bar, Centre, new Vector2(58f, 16f), Vector2.Zero);
+        if (plus) Picture("Upright", face, bar, Centre, new Vector2(16f, 58f), Vector2.Zero);
     }
 
     private static Text ValueRow(Transform card, string name, float y, out Button? button)
