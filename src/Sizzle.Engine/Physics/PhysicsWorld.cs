@@ -55,6 +55,8 @@ public sealed class PhysicsWorld : IDisposable
         sync = new SceneSync(this, new ShapeBuilder(this), motion);
         rayPre = RayPasses;
         rayPost = RayHitCounts;
+        world.PreStep += OnPreStep;
+        world.PostStep += OnPostStep;
     }
 
     internal World Simulation => world;
@@ -320,12 +322,11 @@ public sealed class PhysicsWorld : IDisposable
         stepping = true;
         try
         {
-            long[]? ticks = StageTicks;
+            long[]? ticks = StageTicks is { Length: > 7 } all ? all : null;
             long t0 = ticks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             stageAllocated = StageBytes is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             sync.RunPending();
             if (ticks is not null) Lap(ticks, 0, ref t0);
-            motion.ApplyQueued(dt);
             int revision = PhysicsMaterial.Revision;
             if (revision != materialRevision)
             {
@@ -340,8 +341,14 @@ public sealed class PhysicsWorld : IDisposable
                 PhysicsThreading.SingleThreaded => false,
                 _ => AwakeBodyCount >= AutomaticThreadingThreshold,
             };
+            insideTicks = 0;
+            stepDt = dt;
             world.Step(dt, LastStepMultithreaded);
-            if (ticks is not null) Lap(ticks, 2, ref t0);
+            if (ticks is not null)
+            {
+                Lap(ticks, 2, ref t0);
+                ticks[2] -= insideTicks;
+            }
             motion.WriteBack();
             if (ticks is not null) Lap(ticks, 3, ref t0);
             StepCount++;
@@ -360,10 +367,52 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    // Inside the simulation's step, its worker threads awake: the bodies' moves, forces and gravity
+    // at its start, their new poses read at its end (see BodyMotion).
+    private void OnPreStep(TimeStep step)
+    {
+        long t = StageTicks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            motion.ApplyQueued(stepDt, LastStepMultithreaded);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            host.Log.Exception(e, "Physics step failed to apply forces and moves");
+        }
+        Inside(6, t);
+    }
+
+    private void OnPostStep(TimeStep step)
+    {
+        long t = StageTicks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            motion.GatherPoses(LastStepMultithreaded);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            host.Log.Exception(e, "Physics step failed to read poses");
+        }
+        Inside(7, t);
+    }
+
+    private void Inside(int stage, long since)
+    {
+        if (StageTicks is not { Length: > 7 } ticks) return;
+        long spent = System.Diagnostics.Stopwatch.GetTimestamp() - since;
+        ticks[stage] += spent;
+        insideTicks += spent;
+    }
+
+    private long insideTicks;
+    private float stepDt;
+
     /// <summary>
     /// When set (by a profiling probe), each step adds its stages' stopwatch ticks here: scene
-    /// sync, forces and moves, the simulation's own step, write-back, contact tracking, trigger
-    /// tracking.
+    /// sync, materials, the simulation's own step (less the engine's work inside it), write-back
+    /// of transforms, contact tracking, trigger tracking; then, inside the simulation's step,
+    /// forces and moves, and the reading of poses. Eight slots.
     /// </summary>
     internal long[]? StageTicks { get; set; }
 
