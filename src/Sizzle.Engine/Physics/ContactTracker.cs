@@ -72,7 +72,7 @@ internal sealed class ContactTracker
         // every contact is walked) the resting ones.
         Jitter2.World.SpanData store = world.Simulation.RawData;
         Span<ContactData> live = everyBody ? store.Contacts : store.ActiveContacts;
-        Dictionary<ulong, Collider> owners = world.ShapeOwners;
+        ShapeOwnerMap owners = world.ShapeOwners;
         for (int i = 0; i < live.Length; i++)
         {
             ref ContactData cd = ref live[i];

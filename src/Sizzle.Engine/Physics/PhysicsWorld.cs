@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> colliders = new();
     private readonly List<Joint> joints = new();
     private readonly List<MeshCollider> meshColliders = new();
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly ShapeOwnerMap shapeOwners = new();
     private readonly ContactFilter filter;
     private readonly SphereContacts sphereContacts;
     private readonly ContactTracker contacts;
@@ -61,7 +61,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World Simulation => world;
     internal GameHost Host => host;
-    internal Dictionary<ulong, Collider> ShapeOwners => shapeOwners;
+    internal ShapeOwnerMap ShapeOwners => shapeOwners;
     internal TriggerTracker Triggers => triggers;
     internal ContactFilter Filter => filter;
 
