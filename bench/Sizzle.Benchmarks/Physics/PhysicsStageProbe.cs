@@ -14,7 +14,7 @@ namespace Sizzle.Benchmarks.Physics;
 /// </summary>
 public static class PhysicsStageProbe
 {
-    private static readonly string[] EngineStages = { "scene sync", "materials", "Jitter2 step", "write-back", "contact tracking", "trigger tracking", "forces and moves", "reading poses" };
+    private static readonly string[] EngineStages = { "scene sync", "forces and moves", "Jitter2 step", "write-back", "contact tracking", "trigger tracking" };
 
     public static int Run(string[] args, TextWriter output)
     {

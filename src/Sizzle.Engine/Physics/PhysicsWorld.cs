@@ -55,8 +55,6 @@ public sealed class PhysicsWorld : IDisposable
         sync = new SceneSync(this, new ShapeBuilder(this), motion);
         rayPre = RayPasses;
         rayPost = RayHitCounts;
-        world.PreStep += OnPreStep;
-        world.PostStep += OnPostStep;
     }
 
     internal World Simulation => world;
@@ -270,19 +268,15 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The collider that <paramref name="shapeId"/>, a shape on <paramref name="body"/>, belongs to.
-    /// A static body carries one collider and most rigid bodies have one, so the contact filter
-    /// and trackers (which ask for every contact of every step) rarely need the map. Read-only:
-    /// safe on the step's worker threads.
+    /// A static body carries its one collider as its tag; any other shape is looked up by id. The
+    /// contact filter asks for every contact of every step, on the step's worker threads: it reads
+    /// nothing that the calling thread writes in every step (a body's state is, by the write-back
+    /// right after the step, and sharing those lines with the workers would slow both).
+    /// Read-only: safe on the step's worker threads.
     /// </summary>
     internal Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
     {
-        switch (body.Tag)
-        {
-            case Collider own:
-                return own;
-            case RigidBody { state: { Colliders: { Count: 1 } single } }:
-                return single[0];
-        }
+        if (body.Tag is Collider own) return own;
         return shapeOwners.TryGetValue(shapeId, out Collider? c) ? c : null;
     }
 
@@ -322,11 +316,12 @@ public sealed class PhysicsWorld : IDisposable
         stepping = true;
         try
         {
-            long[]? ticks = StageTicks is { Length: > 7 } all ? all : null;
+            long[]? ticks = StageTicks;
             long t0 = ticks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             stageAllocated = StageBytes is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             sync.RunPending();
             if (ticks is not null) Lap(ticks, 0, ref t0);
+            motion.ApplyQueued(dt);
             int revision = PhysicsMaterial.Revision;
             if (revision != materialRevision)
             {
@@ -341,14 +336,8 @@ public sealed class PhysicsWorld : IDisposable
                 PhysicsThreading.SingleThreaded => false,
                 _ => AwakeBodyCount >= AutomaticThreadingThreshold,
             };
-            insideTicks = 0;
-            stepDt = dt;
             world.Step(dt, LastStepMultithreaded);
-            if (ticks is not null)
-            {
-                Lap(ticks, 2, ref t0);
-                ticks[2] -= insideTicks;
-            }
+            if (ticks is not null) Lap(ticks, 2, ref t0);
             motion.WriteBack();
             if (ticks is not null) Lap(ticks, 3, ref t0);
             StepCount++;
@@ -367,52 +356,10 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    // Inside the simulation's step, its worker threads awake: the bodies' moves, forces and gravity
-    // at its start, their new poses read at its end (see BodyMotion).
-    private void OnPreStep(TimeStep step)
-    {
-        long t = StageTicks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            motion.ApplyQueued(stepDt, LastStepMultithreaded);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            host.Log.Exception(e, "Physics step failed to apply forces and moves");
-        }
-        Inside(6, t);
-    }
-
-    private void OnPostStep(TimeStep step)
-    {
-        long t = StageTicks is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            motion.GatherPoses(LastStepMultithreaded);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            host.Log.Exception(e, "Physics step failed to read poses");
-        }
-        Inside(7, t);
-    }
-
-    private void Inside(int stage, long since)
-    {
-        if (StageTicks is not { Length: > 7 } ticks) return;
-        long spent = System.Diagnostics.Stopwatch.GetTimestamp() - since;
-        ticks[stage] += spent;
-        insideTicks += spent;
-    }
-
-    private long insideTicks;
-    private float stepDt;
-
     /// <summary>
     /// When set (by a profiling probe), each step adds its stages' stopwatch ticks here: scene
-    /// sync, materials, the simulation's own step (less the engine's work inside it), write-back
-    /// of transforms, contact tracking, trigger tracking; then, inside the simulation's step,
-    /// forces and moves, and the reading of poses. Eight slots.
+    /// sync, forces and moves, the simulation's own step, write-back, contact tracking, trigger
+    /// tracking.
     /// </summary>
     internal long[]? StageTicks { get; set; }
 

@@ -7,25 +7,23 @@ using Sizzle.Engine.Scenes;
 namespace Sizzle.Engine.Tests.Physics;
 
 /// <summary>
-/// A step on worker threads spreads the bodies' forces, gravity, damping and pose reading over
-/// parallel batches; with the world repeatable, that must move every body exactly as the calling
-/// thread alone does.
+/// With the world repeatable, a step on worker threads (the contact filter and the engine's own
+/// sphere contacts running on them) must move every body exactly as the calling thread alone does.
 /// </summary>
 public class ThreadedStepTests
 {
-    // Enough bodies that the per-body work of a step is split into several batches.
+    // Enough bodies that the simulation splits its work into several batches.
     private const int Balls = 300;
     private const int Frames = 150;
 
     private sealed record Run(ulong[] Digests, Vector3[] Poses, string[] Errors, bool Multithreaded);
 
-    private static Run Simulate(PhysicsThreading threading, bool perBodyInParallel)
+    private static Run Simulate(PhysicsThreading threading)
     {
         using HeadlessHost host = TestHosts.WithScene(frameDelta: 0.02f);
         MemoryLogSink log = host.RecordLog();
         host.Physics.Threading = threading;
         host.Physics.Repeatable = true;
-        host.Physics.Motion.InParallel = perBodyInParallel;
 
         PhysicsScene.Floor();
         var balls = new List<RigidBody>();
@@ -33,7 +31,7 @@ public class ThreadedStepTests
         {
             var at = new Vector3(i % 10 * 0.45f - 2f, 0.5f + i / 100 * 0.5f + (i * 7 % 5) * 0.01f, i / 10 % 10 * 0.45f - 2f);
             RigidBody ball = PhysicsScene.Ball(at, radius: 0.2f, name: "ball" + i);
-            // Some weightless, some damped, so that each batch sees every kind of body.
+            // Some weightless, some damped, so that every kind of body is among them.
             if (i % 11 == 0) ball.UseGravity = false;
             if (i % 13 == 0)
             {
@@ -60,14 +58,11 @@ public class ThreadedStepTests
         return new Run(digests, poses, log.Texts(LogLevel.Error).ToArray(), multithreaded);
     }
 
-    [Theory]
-    // worker threads with the per-body work on them; worker threads with it on the calling thread
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_multithreaded_step_moves_every_body_as_a_single_threaded_one_does(bool perBodyInParallel)
+    [Fact]
+    public void A_multithreaded_step_moves_every_body_as_a_single_threaded_one_does()
     {
-        Run single = Simulate(PhysicsThreading.SingleThreaded, perBodyInParallel: true);
-        Run threaded = Simulate(PhysicsThreading.Multithreaded, perBodyInParallel);
+        Run single = Simulate(PhysicsThreading.SingleThreaded);
+        Run threaded = Simulate(PhysicsThreading.Multithreaded);
 
         Assert.True(threaded.Multithreaded, "the threaded run never stepped on worker threads");
         Assert.Empty(single.Errors);
