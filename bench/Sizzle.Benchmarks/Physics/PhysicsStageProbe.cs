@@ -7,10 +7,15 @@ namespace Sizzle.Benchmarks.Physics;
 /// <summary>
 /// A plain timing loop over the level scene of <see cref="PhysicsWrapperBenchmark"/>: the engine's
 /// world and raw Jitter2 stepped in alternating rounds in one process, every step timed, with the
-/// engine's own stages and Jitter2's inside timings averaged. Where BenchmarkDotNet says how long
-/// a step takes, this says where the time goes.
+/// engine's own stages and Jitter2's inside timings (means, and medians of the steps, which a
+/// busy machine moves far less), and what each side simulated (awake bodies, contacts, islands),
+/// so that the two can be seen to rest the same pile. Where BenchmarkDotNet says how long a step
+/// takes, this says where the time goes.
+/// "general": every pair through Jitter2's own test, as Jitter2 alone does. "unclamped": the
+/// engine's bodies without their cap on spin (<see cref="RigidBody.MaxAngularVelocity"/>, which
+/// Jitter2 alone has not): capped grains roll less and rest in a denser pile, with more contacts.
 ///
-///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general]
+///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general] [unclamped]
 /// </summary>
 public static class PhysicsStageProbe
 {
