@@ -15,7 +15,7 @@ internal sealed class BodyMotion
 {
     private readonly PhysicsWorld world;
 
-    // Kept apart from the bodies' own state, which the contact filter reads on worker threads.
+    // Written for every body in every step, read only for contacts that begin: one array, by body index.
     private Vector3[] preStepVelocity = new Vector3[256];
 
     public BodyMotion(PhysicsWorld world) => this.world = world;

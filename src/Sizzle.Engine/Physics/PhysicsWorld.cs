@@ -269,9 +269,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// The collider that <paramref name="shapeId"/>, a shape on <paramref name="body"/>, belongs to.
     /// A static body carries its one collider as its tag; any other shape is looked up by id. The
-    /// contact filter asks for every contact of every step, on the step's worker threads: it reads
-    /// nothing that the calling thread writes in every step (a body's state is, by the write-back
-    /// right after the step, and sharing those lines with the workers would slow both).
+    /// contact filter asks this for every contact of every step, on the step's worker threads, so
+    /// it must not read a body's state: the calling thread rewrites that for every body right
+    /// after the step, and each write would first have to take its cache line back from a worker.
     /// Read-only: safe on the step's worker threads.
     /// </summary>
     internal Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
