@@ -16,7 +16,7 @@ public static class FluidPassProbe
 {
     private static readonly string[] FourIterationPasses =
     [
-        "predict", "sort: count", "sort: list", "move", "neighbours",
+        "age", "predict", "sort: count", "sort: list", "move", "neighbours",
         "density 1", "correct 1", "density 2", "correct 2", "density 3", "correct 3", "density 4", "correct 4",
         "velocity",
     ];
@@ -41,6 +41,8 @@ public static class FluidPassProbe
             var stepTimes = new double[steps];
             var afterLast = new double[steps];
             double[,,] cells = new double[FluidPoolTrace.MaxJobs, 6, steps];
+            var threadWork = new double[pool.ThreadCount];
+            var threadChunks = new long[pool.ThreadCount];
             for (int step = 0; step < steps; step++)
             {
                 trace.Reset();
@@ -65,6 +67,8 @@ public static class FluidPassProbe
                         lastStart = Math.Max(lastStart, trace.Started[k]);
                         lastFinish = Math.Max(lastFinish, trace.Finished[k]);
                         long w = trace.Finished[k] - trace.Started[k];
+                        threadWork[t] += w * ms;
+                        threadChunks[t] += trace.ChunksRun[k];
                         work += w;
                         longest = Math.Max(longest, w);
                     }
@@ -98,6 +102,7 @@ public static class FluidPassProbe
             double after = Median(afterLast) * 1000;
             output.WriteLine($"| after the last pass | {after:F1} | | | | | |");
             output.WriteLine($"| sum of medians | {sums[0] + after:F1} | {sums[1]:F1} | {sums[2]:F1} | {sums[3]:F1} | {sums[4]:F1} | {sums[5]:F1} |");
+            output.WriteLine($"each thread's work per step (µs) and chunks per step: {string.Join(", ", threadWork.Select((w, t) => $"{w * 1000 / steps:F0}/{threadChunks[t] / (double)steps:F0}"))}");
             bench.Cleanup();
         }
         return 0;
