@@ -6,8 +6,11 @@ namespace Sizzle.Engine.Fluids;
 public sealed partial class FluidSolver
 {
     private const int MaxNeighbours = FluidNeighbourGrid.MaxNeighbours;
-    private const int MinChunk = 64;
-    private const int ChunksPerThread = 4;
+    // Each thread's run of a pass is cut into this many chunks, each about half the rest of the
+    // run, the last ones a block or two: the owner works from the front through the large ones
+    // and keeps its candidates and cache, a thread that is done early takes the small ones from
+    // the back, so the threads finish within a small chunk of each other.
+    private const int ChunksPerRun = 6;
 
     // Chunks are whole blocks of this many slots, and the mean compression is summed per block
     // in slot order, then over the blocks: the same sum on any number of threads.
@@ -38,8 +41,9 @@ public sealed partial class FluidSolver
     // What the passes read for the current step.
     private float stepDt;
     private bool finalIteration;
-    private int chunkSize;
     private int chunkCount;
+    // First slot of each chunk, then the end of the last.
+    private int[] chunkStarts = null!;
     private int stepThreads;
 
     private Action<int> predictPass = null!;
@@ -59,7 +63,8 @@ public sealed partial class FluidSolver
         densities = new float[n + 1];
         lambdas = new float[n + 1];
         compressionSums = new float[n / Block + 1];
-        expiredChunks = new bool[n / Block + 1];
+        expiredChunks = new bool[pool.ThreadCount * ChunksPerRun];
+        chunkStarts = new int[pool.ThreadCount * ChunksPerRun + 1];
     }
 
     private void CreatePasses(bool scalarOnly)
@@ -112,10 +117,23 @@ public sealed partial class FluidSolver
     {
         // Every particle's update is its own, so neither the threads nor the chunks change a result.
         stepThreads = Math.Clamp(n / MinParticlesPerThread, 1, pool.ThreadCount);
-        // A few chunks per thread balance the passes; more cost more than they balance.
-        chunkSize = Math.Max(MinChunk, (n + stepThreads * ChunksPerThread - 1) / (stepThreads * ChunksPerThread));
-        chunkSize = (chunkSize + Block - 1) / Block * Block;
-        chunkCount = (n + chunkSize - 1) / chunkSize;
+        // The same cut for the same count and threads, so a thread handles the same particles in
+        // every pass of a step (their neighbour lists are in its cache).
+        int blocks = (n + Block - 1) / Block, c = 0;
+        for (int run = 0; run < stepThreads; run++)
+        {
+            int from = (int)((long)blocks * run / stepThreads), left = (int)((long)blocks * (run + 1) / stepThreads) - from;
+            for (int piece = 0; piece < ChunksPerRun; piece++)
+            {
+                int after = ChunksPerRun - 1 - piece;
+                int size = piece == ChunksPerRun - 1 ? left : Math.Max(0, Math.Min(Math.Max(1, left / 2), left - after));
+                chunkStarts[c++] = Math.Min(from * Block, n);
+                from += size;
+                left -= size;
+            }
+        }
+        chunkStarts[c] = n;
+        chunkCount = c;
     }
 
     /// <summary>Ages every particle on the passes' threads, then ends those past their lifespan, from the last slot down.</summary>
@@ -130,8 +148,7 @@ public sealed partial class FluidSolver
         {
             if (!expiredChunks[c]) continue;
             expiredChunks[c] = false;
-            int begin = c * chunkSize;
-            particles.EndExpired(begin, Math.Min(begin + chunkSize, n));
+            particles.EndExpired(chunkStarts[c], chunkStarts[c + 1]);
         }
     }
 
@@ -201,8 +218,8 @@ public sealed partial class FluidSolver
 
     private void ChunkRange(int chunk, out int begin, out int end)
     {
-        begin = chunk * chunkSize;
-        end = Math.Min(begin + chunkSize, particles.Count);
+        begin = chunkStarts[chunk];
+        end = chunkStarts[chunk + 1];
     }
 
     private void AgeChunk(int chunk)

@@ -118,10 +118,13 @@ internal sealed class FluidWorkerPool : IDisposable
         int length = (count + used - 1) / used;
         Volatile.Write(ref remaining, count);
         int gen = generation + 1;
-        for (int r = 0; r < ThreadCount; r++)
+        // Plain stores: by now every chunk of the last job is taken, so no thread writes a claim
+        // word, and the generation's exchange below makes them visible before the generation.
+        // Runs past the job's threads keep the old generation, which refuses every take.
+        for (int r = 0; r < used; r++)
         {
-            int from = r < used ? Math.Min(r * length, count) : count, to = r < used ? Math.Min(from + length, count) : count;
-            Interlocked.Exchange(ref claims[(r + 1) * Stride], Pack(gen, from, to));
+            int from = Math.Min(r * length, count), to = Math.Min(from + length, count);
+            Volatile.Write(ref claims[(r + 1) * Stride], Pack(gen, from, to));
         }
         // A full fence between publishing the generation and reading a worker's sleep flag,
         // mirrored by the worker's set-then-check, so a worker never sleeps through its job.
@@ -135,8 +138,13 @@ internal sealed class FluidWorkerPool : IDisposable
         }
 
         RunChunks(gen, 0, used, traced);
-        var spin = new SpinWait();
-        while (Volatile.Read(ref remaining) > 0) spin.SpinOnce(-1);
+        // The last chunks end within microseconds of each other: poll at a fixed short interval
+        // rather than backing off, and let another thread in only if this goes on for long.
+        for (int polls = 1; Volatile.Read(ref remaining) > 0; polls++)
+        {
+            if ((polls & 4095) == 0) Thread.Yield();
+            else Thread.SpinWait(1);
+        }
         job = null;
         trace?.End(traced);
     }
@@ -219,6 +227,7 @@ internal sealed class FluidWorkerPool : IDisposable
         Sleeper sleeper = sleepers[home - 1];
         int seen = 0;
         long idleSince = Stopwatch.GetTimestamp();
+        int polls = 0;
         while (!disposed)
         {
             int gen = Volatile.Read(ref generation);
@@ -234,9 +243,11 @@ internal sealed class FluidWorkerPool : IDisposable
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }
-            if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
+            // Polled often, so a worker starts within a fraction of a microsecond of the dispatch;
+            // the clock, slower to read than the flag, only every few polls.
+            if ((++polls & 15) != 0 || Stopwatch.GetTimestamp() - idleSince < SpinTicks)
             {
-                Thread.SpinWait(20);
+                Thread.SpinWait(1);
                 continue;
             }
             lock (sleeper.Gate)
