@@ -134,7 +134,13 @@ internal sealed class FluidWorkerPool : IDisposable
             Sleeper s = sleepers[w - 1];
             if (Volatile.Read(ref s.Asleep) == 0) continue;
             Interlocked.Increment(ref wakeCount);
-            lock (s.Gate) Monitor.Pulse(s.Gate);
+            // A worker signalled counts as awake from here: it may take a while to be scheduled,
+            // and it goes back to sleep on its own, after its spin, once it has run.
+            lock (s.Gate)
+            {
+                Volatile.Write(ref s.Asleep, 0);
+                Monitor.Pulse(s.Gate);
+            }
         }
 
         RunChunks(gen, 0, used, traced);
@@ -252,8 +258,15 @@ internal sealed class FluidWorkerPool : IDisposable
             }
             lock (sleeper.Gate)
             {
-                Interlocked.Exchange(ref sleeper.Asleep, 1);
-                while (Volatile.Read(ref generation) == seen && !disposed) Monitor.Wait(sleeper.Gate);
+                // The flag is set again after every wait: a job that found this worker asleep
+                // clears it when it signals, and a signal meant for a job this worker has
+                // already run must not leave it blocked and counted awake.
+                while (true)
+                {
+                    Interlocked.Exchange(ref sleeper.Asleep, 1);
+                    if (Volatile.Read(ref generation) != seen || disposed) break;
+                    Monitor.Wait(sleeper.Gate);
+                }
                 Volatile.Write(ref sleeper.Asleep, 0);
             }
             idleSince = Stopwatch.GetTimestamp();
