@@ -173,6 +173,14 @@ public sealed partial class MeshSlicer
             pn[k] = normals[i];
             pu[k] = uvs[i];
         }
+        if (!input.HasTangents) return;
+        ReadOnlySpan<Vector4> tangents = input.Tangents;
+        Span<Vector4> pt = part.Tangents[..count];
+        for (int k = 0; k < from.Length; k++)
+        {
+            int i = from[k];
+            if (i >= 0) pt[k] = tangents[i];
+        }
     }
 
     private static ReadOnlySpan<T> Zeros<T>(ref T[] zeros, int n)

@@ -100,7 +100,7 @@ public sealed partial class MeshSlicer
     public string? RefusalReason { get; private set; }
 
     /// <summary>
-    /// Cuts <paramref name="mesh"/> (vertices, sub-mesh 0, normals and the first UV set) by
+    /// Cuts <paramref name="mesh"/> (vertices, sub-mesh 0, normals, the first UV set and tangents) by
     /// <paramref name="plane"/>, given in the mesh's own space. Returns false, leaving both parts as
     /// they were, when the plane leaves every triangle on one side (it misses the mesh's box, or
     /// only touches the mesh); otherwise fills <see cref="Positive"/> and <see cref="Negative"/>.
@@ -143,11 +143,11 @@ public sealed partial class MeshSlicer
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
         if (!Survey(vertices, triangles, vertices.Length - positiveVertices - negativeVertices)) return false;
 
-        var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
+        var input = new SliceInput(vertices, mesh.Normals, mesh.UV, mesh.Tangents);
         crossingOfEdge.Clear();
         crossingCount = 0;
-        var positive = new PartWriter(Positive);
-        var negative = new PartWriter(Negative);
+        var positive = new PartWriter(Positive, input.HasTangents);
+        var negative = new PartWriter(Negative, input.HasTangents);
         // Room for every vertex of its side, and for triangles in proportion (it grows if need be).
         positive.Reserve(positiveVertices, (int)((long)triangles.Length * positiveVertices / vertices.Length));
         negative.Reserve(negativeVertices, (int)((long)triangles.Length * negativeVertices / vertices.Length));
@@ -329,6 +329,12 @@ public sealed partial class MeshSlicer
             float scale = MathF.Max(extent.X, extent.Y);
             scale = scale > 0f ? 1f / scale : 0f;
 
+            // The face is flat and its texture coordinates are its own (u, v) frame scaled, so one
+            // tangent serves all of it: along the frame's u, against it on the mirrored negative face.
+            Vector3 axisU = cutFace.AxisU, axisV = cutFace.AxisV;
+            Vector4 positiveTangent = FaceTangent(-planeNormal, axisU, axisV);
+            Vector4 negativeTangent = FaceTangent(planeNormal, -axisU, axisV);
+
             pos.Reserve(positions.Length, faces.Count);
             neg.Reserve(positions.Length, faces.Count);
             for (int i = 0; i < positions.Length; i++)
@@ -339,9 +345,9 @@ public sealed partial class MeshSlicer
                     continue;
                 }
                 Vector2 w = (coords[i] - min) * scale;
-                cutVertex[i] = pos.AddVertex(positions[i], -planeNormal, w);
+                cutVertex[i] = pos.AddVertex(positions[i], -planeNormal, w, positiveTangent);
                 // Seen from its own outside the negative face is mirrored; flip u so its texture is not.
-                cutNegativeVertex[i] = neg.AddVertex(positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y));
+                cutNegativeVertex[i] = neg.AddVertex(positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y), negativeTangent);
             }
             for (int i = 0; i + 2 < faces.Count; i += 3)
             {
@@ -353,4 +359,8 @@ public sealed partial class MeshSlicer
         pos.Close(area, positiveStart);
         neg.Close(area, negativeStart);
     }
+
+    /// <summary>The tangent of a face with normal <paramref name="normal"/> whose U runs along <paramref name="alongU"/> and V along <paramref name="alongV"/>: w is −1 when V runs against normal × tangent.</summary>
+    private static Vector4 FaceTangent(Vector3 normal, Vector3 alongU, Vector3 alongV)
+        => new(alongU, Vector3.Dot(Vector3.Cross(normal, alongU), alongV) < 0f ? -1f : 1f);
 }

@@ -182,6 +182,7 @@ internal static class MeshChecks
         foreach (Vector3 p in part.Vertices) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
         foreach (Vector3 p in part.Normals) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
         foreach (Vector2 p in part.UV) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
+        foreach (Vector4 p in part.Tangents) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !float.IsFinite(p.W)) return false;
         return float.IsFinite(part.Area) && float.IsFinite(part.CutFaceArea);
     }
 
