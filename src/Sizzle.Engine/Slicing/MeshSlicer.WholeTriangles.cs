@@ -13,16 +13,16 @@ public sealed partial class MeshSlicer
 {
     // Fixed chunk sizes: the results depend on them (areas are summed per chunk), never on how
     // many threads share the chunks.
-    internal int VertexChunk { get; set; } = 4096;
+    internal int VertexChunk { get; set; } = 2048;
     internal int TriangleChunk { get; set; } = 2048;
 
     /// <summary>Meshes with fewer triangles are cut on the calling thread alone: waking workers would cost more than it saves.</summary>
-    internal int ParallelFrom { get; set; } = 8192;
+    internal int ParallelFrom { get; set; } = 16384;
 
     /// <summary>The most threads a slice uses, the calling one included.</summary>
     internal int MaxThreads { get; set; } = SlicerWorkers.ThreadCount;
 
-    private readonly Action<int> measureChunk, classifyChunk, sortChunk, countChunk, numberChunk, writeChunk;
+    private readonly Action<int> measureChunk, sortChunk, sidesChunk, numberChunk, writeChunk;
     private int threads;
 
     // What the chunk bodies read, set before each pass.
@@ -41,7 +41,7 @@ public sealed partial class MeshSlicer
 
     // Per chunk.
     private Vector3[] chunkMin = new Vector3[4], chunkMax = new Vector3[4];
-    private int[] chunkPositive = new int[4], chunkNegative = new int[4];
+    private int[] chunkPositive = new int[4], chunkNegative = new int[4], chunkUsedPositive = new int[4], chunkUsedNegative = new int[4];
     private int[] chunkWholePositive = new int[4], chunkWholeNegative = new int[4], chunkCrossing = new int[4];
     private bool[] chunkFault = new bool[4];
     private double[] chunkPositiveArea = new double[4], chunkNegativeArea = new double[4];
@@ -58,6 +58,8 @@ public sealed partial class MeshSlicer
         Buffers.Ensure(ref chunkMax, chunks);
         Buffers.Ensure(ref chunkPositive, chunks);
         Buffers.Ensure(ref chunkNegative, chunks);
+        Buffers.Ensure(ref chunkUsedPositive, chunks);
+        Buffers.Ensure(ref chunkUsedNegative, chunks);
         Buffers.Ensure(ref chunkWholePositive, chunks);
         Buffers.Ensure(ref chunkWholeNegative, chunks);
         Buffers.Ensure(ref chunkCrossing, chunks);
@@ -97,6 +99,7 @@ public sealed partial class MeshSlicer
         int from = c * VertexChunk, to = Math.Min(from + VertexChunk, all.Length);
         ReadOnlySpan<Vector3> v = all[from..to];
         Span<float> dist = distance.AsSpan(from, v.Length);
+        used.AsSpan(from, v.Length).Clear();
         double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z, offset = planeOffset;
         Vector3 lo = v[0], hi = v[0];
         for (int i = 0; i < dist.Length; i++)
@@ -111,106 +114,54 @@ public sealed partial class MeshSlicer
     }
 
     /// <summary>
-    /// Sorts every vertex by its measured distance from the plane. False (with a reason) when no
-    /// vertex lies clearly on one of the two sides or a distance is not a number.
+    /// Sorts the vertices by their measured distance from the plane and the triangles by their
+    /// corners' sides, marks the vertices in use and sums the whole triangles' areas per side,
+    /// then gives every on-plane vertex its cut point and the position of that point, which the
+    /// vertex takes in both parts. False (with a reason) when a distance is not a number, no vertex
+    /// lies clearly on one of the two sides, an index names no vertex or the triangles do not
+    /// reach both sides.
     /// </summary>
-    private bool Classify(float planeTolerance, out int positiveCount, out int negativeCount)
-    {
-        onPlaneTolerance = planeTolerance;
-        int chunks = VertexChunks;
-        Run(chunks, classifyChunk);
-        positiveCount = negativeCount = 0;
-        for (int c = 0; c < chunks; c++)
-        {
-            if (chunkFault[c]) return Refuse("a vertex position is not a finite number");
-            positiveCount += chunkPositive[c];
-            negativeCount += chunkNegative[c];
-        }
-        if (positiveCount == 0 || negativeCount == 0) return Refuse("the plane misses the mesh");
-        return true;
-    }
-
-    private void ClassifyChunk(int c)
-    {
-        int from = c * VertexChunk, to = Math.Min(from + VertexChunk, vertexCount);
-        float tolerance = onPlaneTolerance;
-        Span<float> dist = distance.AsSpan(from, to - from);
-        Span<sbyte> s = side.AsSpan(from, to - from);
-        Span<int> map = partIndex.AsSpan(from, to - from);
-        used.AsSpan(from, to - from).Clear();
-        int positive = 0, negative = 0;
-        bool fault = false;
-        for (int i = 0; i < dist.Length; i++)
-        {
-            float d = dist[i];
-            fault |= !float.IsFinite(d);
-            map[i] = -1;
-            if (d > tolerance)
-            {
-                s[i] = 1;
-                positive++;
-            }
-            else if (d < -tolerance)
-            {
-                s[i] = -1;
-                negative++;
-            }
-            else
-            {
-                s[i] = 0;
-                d = 0f;
-                cutPointOfVertex[from + i] = -1;
-                positiveIndex[from + i] = -1;
-                negativeIndex[from + i] = -1;
-            }
-            dist[i] = d;
-        }
-        chunkPositive[c] = positive;
-        chunkNegative[c] = negative;
-        chunkFault[c] = fault;
-    }
-
-    /// <summary>
-    /// Checks the triangles before anything is written: every index must name a vertex, and
-    /// triangles must reach both sides. Sorts each triangle by its corners' sides, marks the
-    /// vertices in use and sums the whole triangles' areas per side. Then gives every on-plane
-    /// vertex its cut point and the position of that point, which the vertex takes in both parts.
-    /// False (with a reason) otherwise.
-    /// </summary>
-    private bool Survey(int onPlaneVertices, out int wholePositive, out int wholeNegative, out int crossing,
-        out int usedPositive, out int usedNegative)
+    private bool Survey(out int wholePositive, out int wholeNegative, out int crossing, out int usedPositive, out int usedNegative)
     {
         wholePositive = wholeNegative = crossing = usedPositive = usedNegative = 0;
         ReadOnlySpan<int> triangles = source.Triangles;
         int n = vertexCount;
         int whole = triangles.Length - triangles.Length % 3;
-        if (triangles[whole..].IndexOfAnyExceptInRange(0, n - 1) >= 0) return Refuse("a triangle names a vertex the mesh does not have");
         Buffers.Ensure(ref cornerSum, whole / 3);
         int chunks = TriangleChunks;
         EnsureChunks(chunks);
         Run(chunks, sortChunk);
+        bool badIndex = triangles[whole..].IndexOfAnyExceptInRange(0, n - 1) >= 0;
         for (int c = 0; c < chunks; c++)
         {
-            if (chunkFault[c]) return Refuse("a triangle names a vertex the mesh does not have");
+            badIndex |= chunkFault[c];
             wholePositive += chunkWholePositive[c];
             wholeNegative += chunkWholeNegative[c];
             crossing += chunkCrossing[c];
         }
 
-        // Vertices on both sides do not make a cut when some of them belong to no triangle.
         int vertexChunks = VertexChunks;
         EnsureChunks(vertexChunks);
-        Run(vertexChunks, countChunk);
+        Run(vertexChunks, sidesChunk);
         Buffers.Ensure(ref chunkVertexBase, 2 * vertexChunks);
+        bool fault = false;
+        int positive = 0, negative = 0;
         for (int c = 0; c < vertexChunks; c++)
         {
+            fault |= chunkFault[c];
+            positive += chunkPositive[c];
+            negative += chunkNegative[c];
             chunkVertexBase[2 * c] = usedPositive;
             chunkVertexBase[2 * c + 1] = usedNegative;
-            usedPositive += chunkPositive[c];
-            usedNegative += chunkNegative[c];
+            usedPositive += chunkUsedPositive[c];
+            usedNegative += chunkUsedNegative[c];
         }
+        if (fault) return Refuse("a vertex position is not a finite number");
+        if (positive == 0 || negative == 0) return Refuse("the plane misses the mesh");
+        if (badIndex) return Refuse("a triangle names a vertex the mesh does not have");
+        // Vertices on both sides do not make a cut when some of them belong to no triangle.
         if (usedPositive == 0 || usedNegative == 0) return Refuse("the plane only touches the mesh");
-        if (onPlaneVertices == 0) return true;
+        if (positive + negative == n) return true;
         ReadOnlySpan<Vector3> vertices = Positions;
         ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
         for (int i = 0; i < whole; i++)
@@ -228,18 +179,19 @@ public sealed partial class MeshSlicer
         if (triangles.IndexOfAnyExceptInRange(0, vertexCount - 1) >= 0)
         {
             chunkFault[c] = true;
+            chunkWholePositive[c] = chunkWholeNegative[c] = chunkCrossing[c] = 0;
             return;
         }
         chunkFault[c] = false;
         Span<sbyte> sums = cornerSum.AsSpan(from, to - from);
         ReadOnlySpan<Vector3> v = Positions;
-        float scale = areaScale;
+        float scale = areaScale, tolerance = onPlaneTolerance;
         int positive = 0, negative = 0, crossing = 0;
         double positiveArea = 0, negativeArea = 0;
         // The indices were checked against the vertex count just above, so the reads through
         // these stay within the mesh; the writes go through checked spans.
         ref int tri = ref MemoryMarshal.GetReference(triangles);
-        ref sbyte sides = ref MemoryMarshal.GetReference(side.AsSpan());
+        ref float dist = ref MemoryMarshal.GetReference(distance.AsSpan());
         ref byte inUse = ref MemoryMarshal.GetReference(used.AsSpan());
         ref Vector3 at = ref MemoryMarshal.GetReference(v);
         for (int t = 0; t < sums.Length; t++)
@@ -248,7 +200,7 @@ public sealed partial class MeshSlicer
             Unsafe.Add(ref inUse, a) = 1;
             Unsafe.Add(ref inUse, b) = 1;
             Unsafe.Add(ref inUse, cc) = 1;
-            int sum = Unsafe.Add(ref sides, a) + Unsafe.Add(ref sides, b) + Unsafe.Add(ref sides, cc);
+            int sum = Side(Unsafe.Add(ref dist, a), tolerance) + Side(Unsafe.Add(ref dist, b), tolerance) + Side(Unsafe.Add(ref dist, cc), tolerance);
             sums[t] = (sbyte)sum;
             if (sum == 3 || sum == -3)
             {
@@ -276,20 +228,50 @@ public sealed partial class MeshSlicer
         chunkNegativeArea[c] = negativeArea;
     }
 
-    private void CountChunk(int c)
+    /// <summary>1 above the plane, −1 below, 0 within the tolerance of it (or not a number, which the slice then refuses).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Side(float distance, float tolerance) => (distance > tolerance ? 1 : 0) - (distance < -tolerance ? 1 : 0);
+
+    private void SidesChunk(int c)
     {
         int from = c * VertexChunk, to = Math.Min(from + VertexChunk, vertexCount);
-        ReadOnlySpan<sbyte> s = side.AsSpan(from, to - from);
+        float tolerance = onPlaneTolerance;
+        Span<float> dist = distance.AsSpan(from, to - from);
+        Span<sbyte> s = side.AsSpan(from, to - from);
+        Span<int> map = partIndex.AsSpan(from, to - from);
         ReadOnlySpan<byte> inUse = used.AsSpan(from, to - from);
-        int positive = 0, negative = 0;
-        for (int i = 0; i < s.Length; i++)
+        int positive = 0, negative = 0, usedPositive = 0, usedNegative = 0;
+        bool fault = false;
+        for (int i = 0; i < dist.Length; i++)
         {
-            int u = inUse[i], si = s[i];
-            positive += u & (si > 0 ? 1 : 0);
-            negative += u & (si < 0 ? 1 : 0);
+            float d = dist[i];
+            fault |= !float.IsFinite(d);
+            map[i] = -1;
+            int si = Side(d, tolerance);
+            s[i] = (sbyte)si;
+            if (si > 0)
+            {
+                positive++;
+                usedPositive += inUse[i];
+            }
+            else if (si < 0)
+            {
+                negative++;
+                usedNegative += inUse[i];
+            }
+            else
+            {
+                dist[i] = 0f;
+                cutPointOfVertex[from + i] = -1;
+                positiveIndex[from + i] = -1;
+                negativeIndex[from + i] = -1;
+            }
         }
         chunkPositive[c] = positive;
         chunkNegative[c] = negative;
+        chunkUsedPositive[c] = usedPositive;
+        chunkUsedNegative[c] = usedNegative;
+        chunkFault[c] = fault;
     }
 
     /// <summary>

@@ -81,9 +81,8 @@ public sealed partial class MeshSlicer
         cutFace = new CutFace(capacity);
         used = new byte[capacity];
         measureChunk = MeasureChunk;
-        classifyChunk = ClassifyChunk;
+        sidesChunk = SidesChunk;
         sortChunk = SortChunk;
-        countChunk = CountChunk;
         numberChunk = NumberChunk;
         writeChunk = WriteChunk;
     }
@@ -143,17 +142,14 @@ public sealed partial class MeshSlicer
             Measure(offset, out _, out _);
         }
 
-        float planeTolerance = RelativePlaneTolerance * extent;
-        if (!Classify(planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
-
+        onPlaneTolerance = RelativePlaneTolerance * extent;
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
         var input = new SliceInput(vertices, mesh.Normals, mesh.UV, mesh.Tangents);
         withNormals = input.HasNormals;
         withUVs = input.HasUVs;
         withTangents = input.HasTangents;
         areaScale = AreaScale(extent);
-        if (!Survey(vertices.Length - positiveVertices - negativeVertices, out int wholePositive, out int wholeNegative, out int crossing,
-                out int usedPositive, out int usedNegative)) return false;
+        if (!Survey(out int wholePositive, out int wholeNegative, out int crossing, out int usedPositive, out int usedNegative)) return false;
 
         crossingOfEdge.Clear();
         crossingCount = 0;

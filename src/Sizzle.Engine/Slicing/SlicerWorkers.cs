@@ -9,8 +9,12 @@ namespace Sizzle.Engine.Slicing;
 /// </summary>
 internal static class SlicerWorkers
 {
-    /// <summary>The most threads a slice runs on, the calling one included.</summary>
-    public static readonly int ThreadCount = Math.Clamp(Environment.ProcessorCount, 1, 8);
+    /// <summary>
+    /// The most threads a slice runs on, the calling one included. Four take most of what there
+    /// is to gain; more add as much waking and waiting as they save, and the game's other threads
+    /// (physics, fluid) want cores too.
+    /// </summary>
+    public static readonly int ThreadCount = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private static readonly Lock Gate = new();
     private static FluidWorkerPool? pool;

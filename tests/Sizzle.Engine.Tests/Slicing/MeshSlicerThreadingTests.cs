@@ -11,7 +11,7 @@ public class MeshSlicerThreadingTests
     public static TheoryData<string, Func<Mesh>, int, int> Cases => new()
     {
         // The content's largest kind of mesh, at the sizes the slicer shares out by default.
-        { "50k-triangle blob", () => Tangents(TestMeshes.Blob(250, 100)), 4096, 2048 },
+        { "50k-triangle blob", () => Tangents(TestMeshes.Blob(250, 100)), 2048, 2048 },
         // Small chunks: many chunk edges, through vertices on the plane, seams and crossing triangles.
         { "sphere with seams, small chunks", () => Tangents(TestMeshes.Sphere(seams: true)), 37, 16 },
         { "gridded box, small chunks", () => TestMeshes.Box(new Vector3(1f, 0.6f, 0.8f), 4), 20, 7 },
@@ -24,7 +24,7 @@ public class MeshSlicerThreadingTests
     {
         Mesh mesh = make();
         var one = new MeshSlicer(256) { MaxThreads = 1, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
-        var many = new MeshSlicer(256) { MaxThreads = 8, ParallelFrom = 0, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
+        var many = new MeshSlicer(256) { MaxThreads = 4, ParallelFrom = 0, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
         var random = new Random(name.Length);
         var planes = new List<Plane>
         {
