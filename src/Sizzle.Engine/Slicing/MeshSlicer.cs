@@ -20,6 +20,8 @@ namespace Sizzle.Engine.Slicing;
 /// cut face meet exactly and two cut points closer than the weld can never leave a sliver hole.
 /// Tolerances follow the mesh's own extent, not its distance from the origin, with a floor at the
 /// float precision of its coordinates; distances are measured in double precision.
+/// A large mesh is cut on a few threads (the calling one and workers shared by all slicers),
+/// with the same parts, to the bit, as on one; a slicer itself serves one caller at a time.
 /// </remarks>
 public sealed partial class MeshSlicer
 {
