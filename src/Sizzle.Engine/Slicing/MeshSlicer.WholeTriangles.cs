@@ -16,8 +16,11 @@ public sealed partial class MeshSlicer
     internal int VertexChunk { get; set; } = 2048;
     internal int TriangleChunk { get; set; } = 2048;
 
-    /// <summary>Meshes with fewer triangles are cut on the calling thread alone: waking workers would cost more than it saves.</summary>
-    internal int ParallelFrom { get; set; } = 16384;
+    /// <summary>
+    /// Meshes with fewer triangles are cut in one run on the calling thread: waking workers would
+    /// cost more than it saves, and one thread does the work faster in one run than in chunks.
+    /// </summary>
+    internal int ChunkedFrom { get; set; } = 16384;
 
     /// <summary>The most threads a slice uses, the calling one included.</summary>
     internal int MaxThreads { get; set; } = SlicerWorkers.ThreadCount;

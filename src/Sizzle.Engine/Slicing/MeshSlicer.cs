@@ -122,10 +122,15 @@ public sealed partial class MeshSlicer
         double offset = (double)plane.D / length;
 
         EnsureVertexBuffers(vertices.Length);
+        return triangles.Length / 3 < ChunkedFrom ? SliceInOneRun(mesh, vertices, triangles, offset) : SliceInChunks(mesh, vertices, triangles, offset);
+    }
+
+    private bool SliceInChunks(Mesh mesh, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, double offset)
+    {
         source = mesh;
         shifted = false;
         vertexCount = vertices.Length;
-        threads = triangles.Length / 3 >= ParallelFrom ? Math.Min(MaxThreads, SlicerWorkers.ThreadCount) : 1;
+        threads = Math.Min(MaxThreads, SlicerWorkers.ThreadCount);
         Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         // A mesh far from its own origin is cut where it is: moved to the origin first (a float

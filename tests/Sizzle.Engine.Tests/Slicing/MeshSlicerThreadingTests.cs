@@ -23,8 +23,8 @@ public class MeshSlicerThreadingTests
     public void ThreadsGiveTheSamePartsAsOneThread(string name, Func<Mesh> make, int vertexChunk, int triangleChunk)
     {
         Mesh mesh = make();
-        var one = new MeshSlicer(256) { MaxThreads = 1, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
-        var many = new MeshSlicer(256) { MaxThreads = 4, ParallelFrom = 0, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
+        var one = new MeshSlicer(256) { MaxThreads = 1, ChunkedFrom = 0, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
+        var many = new MeshSlicer(256) { MaxThreads = 4, ChunkedFrom = 0, VertexChunk = vertexChunk, TriangleChunk = triangleChunk };
         var random = new Random(name.Length);
         var planes = new List<Plane>
         {
