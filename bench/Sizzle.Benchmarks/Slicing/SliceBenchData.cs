@@ -6,7 +6,7 @@ namespace Sizzle.Benchmarks.Slicing;
 
 /// <summary>
 /// The meshes and planes both slicer benchmarks use: a lumpy, welded, closed blob (the kind of
-/// shape a meal bakes to) with normals and UVs, at an exact triangle count, and planes through its
+/// shape a meal bakes to) with normals, UVs and tangents, as the meals have them, at an exact triangle count, and planes through its
 /// middle at seeded random angles. The peer comparison exports exactly these.
 /// </summary>
 public static class SliceBenchData
@@ -69,6 +69,7 @@ public static class SliceBenchData
         mesh.SetTriangles(t);
         mesh.SetUV(uv);
         mesh.RecalculateNormals();
+        mesh.RecalculateTangents();
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -19,7 +19,7 @@ if (!Directory.Exists(Path.Combine(folder, "node_modules", "manifold-3d")))
     return 1;
 }
 
-Console.WriteLine($"Per slice, median of {rounds} rounds × {SliceBenchData.PlaneCount} planes, one thread each.");
+Console.WriteLine($"Per slice, median of {rounds} rounds × {SliceBenchData.PlaneCount} planes; manifold-3d on one thread, ours on one below 16k triangles and on up to four from there.");
 Console.WriteLine();
 Console.WriteLine("| triangles | ours: slice | ours: slice + copy both parts | manifold-3d: import + split + read out | manifold / ours (slice) | manifold / ours (with copy) | largest volume difference |");
 Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");

@@ -64,6 +64,10 @@ internal sealed class CutFace
     public ReadOnlySpan<Vector3> Positions => position.AsSpan(0, PointCount);
     public ReadOnlySpan<Vector2> Coords => coord.AsSpan(0, PointCount);
 
+    /// <summary>The unit directions in space of the face's u and v coordinates.</summary>
+    public Vector3 AxisU => axisU;
+    public Vector3 AxisV => axisV;
+
     /// <summary>Whether the point ended up on a closed outline (points of open chains do not).</summary>
     public bool IsUsed(int point) => used[point];
 

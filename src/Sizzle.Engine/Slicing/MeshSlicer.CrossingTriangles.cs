@@ -146,7 +146,7 @@ public sealed partial class MeshSlicer
     {
         if (side[i] != 0) map = partIndex;
         int k = map[i];
-        if (k < 0) map[i] = k = part.AddVertex(At(input, i), input.Normal(i), input.UV(i));
+        if (k < 0) map[i] = k = part.AddVertex(At(input, i), input.Normal(i), input.UV(i), input.Tangent(i));
         return k;
     }
 
@@ -177,13 +177,32 @@ public sealed partial class MeshSlicer
         Vector3 p = Vector3.Lerp(v[from], v[to], t);
         Vector3 n = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
         Vector2 w = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
+        Vector4 tangent = input.HasTangents ? BlendTangent(input.Tangents[from], input.Tangents[to], t, n) : Vector4.Zero;
         int cut = cutFace.AddPoint(p);
         p = cutFace.Positions[cut];
         crossingPosition[x] = p;
         crossingCutPoint[x] = cut;
-        crossingPositive[x] = pos.AddVertex(p, n, w);
-        crossingNegative[x] = neg.AddVertex(p, n, w);
+        crossingPositive[x] = pos.AddVertex(p, n, w, tangent);
+        crossingNegative[x] = neg.AddVertex(p, n, w, tangent);
         return x;
+    }
+
+    /// <summary>
+    /// The tangent at t along an edge: blended, made square to the blended normal and of unit
+    /// length again. The bitangent's sign is the nearer end's (the two differ only across a
+    /// mirror seam). Should the blend vanish, any direction square to the normal is taken.
+    /// </summary>
+    private static Vector4 BlendTangent(Vector4 from, Vector4 to, float t, Vector3 normal)
+    {
+        Vector3 u = Vector3.Lerp(new Vector3(from.X, from.Y, from.Z), new Vector3(to.X, to.Y, to.Z), t);
+        u = Mathematics.MathX.Unit(u - normal * Vector3.Dot(normal, u));
+        if (u == Vector3.Zero)
+        {
+            Vector3 other = MathF.Abs(normal.Y) < 0.9f ? Mathematics.MathX.Up : Mathematics.MathX.Right;
+            u = Mathematics.MathX.Unit(Vector3.Cross(normal, other));
+            if (u == Vector3.Zero) u = Mathematics.MathX.Right;
+        }
+        return new Vector4(u, t < 0.5f ? from.W : to.W);
     }
 
     private static bool Precedes(Vector3 a, Vector3 b)

@@ -1,198 +1,400 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Sizzle.Engine.Rendering;
 
 namespace Sizzle.Engine.Slicing;
 
-// The triangles wholly on one side of the plane: nearly all of them, so this is the slicer's hot loop.
+// The passes over every vertex and every triangle: nearly all of a slice's work, and all of it
+// independent from one stretch of the mesh to the next. Each pass runs in chunks of a fixed size;
+// a chunk's results land where the counts of the chunks before it say, so the parts come out the
+// same, bit for bit, whether the chunks run on one thread or on several.
 public sealed partial class MeshSlicer
 {
+    // Fixed chunk sizes: the results depend on them (areas are summed per chunk), never on how
+    // many threads share the chunks.
+    internal int VertexChunk { get; set; } = 2048;
+    internal int TriangleChunk { get; set; } = 2048;
+
     /// <summary>
-    /// Writes the triangles in the mesh's order, each vertex numbered where a triangle first uses
-    /// it. A triangle wholly on one side takes the fast way: its corners are looked up (or numbered
-    /// and their source noted), its indices written and its area stored; the others are split or
-    /// sorted one by one. The numbered vertices are copied afterwards in one run per part, which
-    /// keeps the loop over the triangles small enough for the registers.
+    /// Meshes with fewer triangles are cut in one run on the calling thread: waking workers would
+    /// cost more than it saves, and one thread does the work faster in one run than in chunks.
     /// </summary>
-    private void SplitTriangles(in SliceInput input, ReadOnlySpan<int> triangles, float areaScale, ref PartWriter pos, ref PartWriter neg)
+    internal int ChunkedFrom { get; set; } = 16384;
+
+    /// <summary>The most threads a slice uses, the calling one included.</summary>
+    internal int MaxThreads { get; set; } = SlicerWorkers.ThreadCount;
+
+    private readonly Action<int> measureChunk, sortChunk, sidesChunk, numberChunk, writeChunk;
+    private int threads;
+
+    // What the chunk bodies read, set before each pass.
+    private Mesh source = null!;
+    private bool shifted;
+    private int vertexCount;
+    private double planeOffset;
+    private float onPlaneTolerance;
+    private float areaScale;
+    private bool withNormals, withUVs, withTangents;
+
+    // Per vertex: whether any triangle uses it. Per triangle: the sum of its corners' sides
+    // (±3 for a triangle wholly on one side).
+    private byte[] used;
+    private sbyte[] cornerSum = Array.Empty<sbyte>();
+
+    // Per chunk.
+    private Vector3[] chunkMin = new Vector3[4], chunkMax = new Vector3[4];
+    private int[] chunkPositive = new int[4], chunkNegative = new int[4], chunkUsedPositive = new int[4], chunkUsedNegative = new int[4];
+    private int[] chunkWholePositive = new int[4], chunkWholeNegative = new int[4], chunkCrossing = new int[4];
+    private bool[] chunkFault = new bool[4];
+    private double[] chunkPositiveArea = new double[4], chunkNegativeArea = new double[4];
+
+    private ReadOnlySpan<Vector3> Positions => shifted ? localPosition.AsSpan(0, vertexCount) : source.Vertices;
+
+    private int VertexChunks => (vertexCount + VertexChunk - 1) / VertexChunk;
+    private int TriangleChunks => (source.Triangles.Length / 3 + TriangleChunk - 1) / TriangleChunk;
+
+    private void EnsureChunks(int chunks)
     {
-        ReadOnlySpan<Vector3> v = input.Positions;
-        int n = v.Length;
-        ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
-        Span<int> map = partIndex.AsSpan(0, n);
-        Span<int> pi = pos.Indices, ni = neg.Indices;
-        Buffers.Ensure(ref positiveSource, pos.Positions.Length);
-        Buffers.Ensure(ref negativeSource, neg.Positions.Length);
-        Span<int> ps = positiveSource, ns = negativeSource;
-        int pc = pos.IndexCount, nc = neg.IndexCount, pk = pos.VertexCount, nk = neg.VertexCount;
-        // Twice the areas of the whole triangles, of edges scaled by areaScale: the positive side's
-        // from the front, the negative side's from the back. Stored rather than summed here, which
-        // would make every triangle wait for the one before it.
-        int count = triangles.Length / 3;
-        Buffers.Ensure(ref wholeArea, count);
-        Span<float> twice = wholeArea.AsSpan(0, count);
-        int pt = 0, nt = count;
-        // Survey checked every index against the vertex count, so the reads through these stay
-        // within the mesh; the writes go through checked spans.
-        ref int tri = ref MemoryMarshal.GetReference(triangles);
-        ref sbyte sides = ref MemoryMarshal.GetReference(s);
-        ref int where = ref MemoryMarshal.GetReference(map);
-        ref Vector3 at = ref MemoryMarshal.GetReference(v);
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        if (chunkMin.Length >= chunks) return;
+        Buffers.Ensure(ref chunkMin, chunks);
+        Buffers.Ensure(ref chunkMax, chunks);
+        Buffers.Ensure(ref chunkPositive, chunks);
+        Buffers.Ensure(ref chunkNegative, chunks);
+        Buffers.Ensure(ref chunkUsedPositive, chunks);
+        Buffers.Ensure(ref chunkUsedNegative, chunks);
+        Buffers.Ensure(ref chunkWholePositive, chunks);
+        Buffers.Ensure(ref chunkWholeNegative, chunks);
+        Buffers.Ensure(ref chunkCrossing, chunks);
+        Buffers.Ensure(ref chunkFault, chunks);
+        Buffers.Ensure(ref chunkPositiveArea, chunks);
+        Buffers.Ensure(ref chunkNegativeArea, chunks);
+    }
+
+    private void Run(int chunks, Action<int> body)
+    {
+        if (threads > 1 && chunks > 1) SlicerWorkers.Run(chunks, body, threads);
+        else for (int c = 0; c < chunks; c++) body(c);
+    }
+
+    /// <summary>
+    /// The mesh's bounds and every vertex's distance from the plane, in one pass over the
+    /// positions; the distances are measured in double precision.
+    /// </summary>
+    private void Measure(double offset, out Vector3 min, out Vector3 max)
+    {
+        planeOffset = offset;
+        int chunks = VertexChunks;
+        EnsureChunks(chunks);
+        Run(chunks, measureChunk);
+        min = chunkMin[0];
+        max = chunkMax[0];
+        for (int c = 1; c < chunks; c++)
         {
-            int a = Unsafe.Add(ref tri, t), b = Unsafe.Add(ref tri, t + 1), c = Unsafe.Add(ref tri, t + 2);
-            int sum = Unsafe.Add(ref sides, a) + Unsafe.Add(ref sides, b) + Unsafe.Add(ref sides, c);
-            if (sum == 3)
+            min = Vector3.Min(min, chunkMin[c]);
+            max = Vector3.Max(max, chunkMax[c]);
+        }
+    }
+
+    private void MeasureChunk(int c)
+    {
+        ReadOnlySpan<Vector3> all = Positions;
+        int from = c * VertexChunk, to = Math.Min(from + VertexChunk, all.Length);
+        ReadOnlySpan<Vector3> v = all[from..to];
+        Span<float> dist = distance.AsSpan(from, v.Length);
+        used.AsSpan(from, v.Length).Clear();
+        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z, offset = planeOffset;
+        Vector3 lo = v[0], hi = v[0];
+        for (int i = 0; i < dist.Length; i++)
+        {
+            Vector3 p = v[i];
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+            dist[i] = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
+        }
+        chunkMin[c] = lo;
+        chunkMax[c] = hi;
+    }
+
+    /// <summary>
+    /// Sorts the vertices by their measured distance from the plane and the triangles by their
+    /// corners' sides, marks the vertices in use and sums the whole triangles' areas per side,
+    /// then gives every on-plane vertex its cut point and the position of that point, which the
+    /// vertex takes in both parts. False (with a reason) when a distance is not a number, no vertex
+    /// lies clearly on one of the two sides, an index names no vertex or the triangles do not
+    /// reach both sides.
+    /// </summary>
+    private bool Survey(out int wholePositive, out int wholeNegative, out int crossing, out int usedPositive, out int usedNegative)
+    {
+        wholePositive = wholeNegative = crossing = usedPositive = usedNegative = 0;
+        ReadOnlySpan<int> triangles = source.Triangles;
+        int n = vertexCount;
+        int whole = triangles.Length - triangles.Length % 3;
+        Buffers.Ensure(ref cornerSum, whole / 3);
+        int chunks = TriangleChunks;
+        EnsureChunks(chunks);
+        Run(chunks, sortChunk);
+        bool badIndex = triangles[whole..].IndexOfAnyExceptInRange(0, n - 1) >= 0;
+        for (int c = 0; c < chunks; c++)
+        {
+            badIndex |= chunkFault[c];
+            wholePositive += chunkWholePositive[c];
+            wholeNegative += chunkWholeNegative[c];
+            crossing += chunkCrossing[c];
+        }
+
+        int vertexChunks = VertexChunks;
+        EnsureChunks(vertexChunks);
+        Run(vertexChunks, sidesChunk);
+        Buffers.Ensure(ref chunkVertexBase, 2 * vertexChunks);
+        bool fault = false;
+        int positive = 0, negative = 0;
+        for (int c = 0; c < vertexChunks; c++)
+        {
+            fault |= chunkFault[c];
+            positive += chunkPositive[c];
+            negative += chunkNegative[c];
+            chunkVertexBase[2 * c] = usedPositive;
+            chunkVertexBase[2 * c + 1] = usedNegative;
+            usedPositive += chunkUsedPositive[c];
+            usedNegative += chunkUsedNegative[c];
+        }
+        if (fault) return Refuse("a vertex position is not a finite number");
+        if (positive == 0 || negative == 0) return Refuse("the plane misses the mesh");
+        if (badIndex) return Refuse("a triangle names a vertex the mesh does not have");
+        // Vertices on both sides do not make a cut when some of them belong to no triangle.
+        if (usedPositive == 0 || usedNegative == 0) return Refuse("the plane only touches the mesh");
+        if (positive + negative == n) return true;
+        ReadOnlySpan<Vector3> vertices = Positions;
+        ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
+        for (int i = 0; i < whole; i++)
+        {
+            if (s[triangles[i]] == 0) Snap(vertices, triangles[i]);
+        }
+        return true;
+    }
+
+    private void SortChunk(int c)
+    {
+        ReadOnlySpan<int> all = source.Triangles;
+        int from = c * TriangleChunk, to = Math.Min(from + TriangleChunk, all.Length / 3);
+        ReadOnlySpan<int> triangles = all.Slice(from * 3, (to - from) * 3);
+        if (triangles.IndexOfAnyExceptInRange(0, vertexCount - 1) >= 0)
+        {
+            chunkFault[c] = true;
+            chunkWholePositive[c] = chunkWholeNegative[c] = chunkCrossing[c] = 0;
+            return;
+        }
+        chunkFault[c] = false;
+        Span<sbyte> sums = cornerSum.AsSpan(from, to - from);
+        ReadOnlySpan<Vector3> v = Positions;
+        float scale = areaScale, tolerance = onPlaneTolerance;
+        int positive = 0, negative = 0, crossing = 0;
+        double positiveArea = 0, negativeArea = 0;
+        // The indices were checked against the vertex count just above, so the reads through
+        // these stay within the mesh; the writes go through checked spans.
+        ref int tri = ref MemoryMarshal.GetReference(triangles);
+        ref float dist = ref MemoryMarshal.GetReference(distance.AsSpan());
+        ref byte inUse = ref MemoryMarshal.GetReference(used.AsSpan());
+        ref Vector3 at = ref MemoryMarshal.GetReference(v);
+        for (int t = 0; t < sums.Length; t++)
+        {
+            int a = Unsafe.Add(ref tri, 3 * t), b = Unsafe.Add(ref tri, 3 * t + 1), cc = Unsafe.Add(ref tri, 3 * t + 2);
+            Unsafe.Add(ref inUse, a) = 1;
+            Unsafe.Add(ref inUse, b) = 1;
+            Unsafe.Add(ref inUse, cc) = 1;
+            int sum = Side(Unsafe.Add(ref dist, a), tolerance) + Side(Unsafe.Add(ref dist, b), tolerance) + Side(Unsafe.Add(ref dist, cc), tolerance);
+            sums[t] = (sbyte)sum;
+            if (sum == 3 || sum == -3)
             {
-                if (pc > pi.Length - 3)
-                {
-                    pos.IndexCount = pc;
-                    pos.Reserve(0, 3);
-                    pi = pos.Indices;
-                }
-                if (pk > ps.Length - 3)
-                {
-                    Buffers.Ensure(ref positiveSource, pk + 3);
-                    ps = positiveSource;
-                }
-                int ia = Unsafe.Add(ref where, a);
-                if (ia < 0)
-                {
-                    Unsafe.Add(ref where, a) = ia = pk++;
-                    ps[ia] = a;
-                }
-                int ib = Unsafe.Add(ref where, b);
-                if (ib < 0)
-                {
-                    Unsafe.Add(ref where, b) = ib = pk++;
-                    ps[ib] = b;
-                }
-                int ic = Unsafe.Add(ref where, c);
-                if (ic < 0)
-                {
-                    Unsafe.Add(ref where, c) = ic = pk++;
-                    ps[ic] = c;
-                }
-                pi[pc] = ia;
-                pi[pc + 1] = ib;
-                pi[pc + 2] = ic;
-                pc += 3;
+                // Twice the area, of edges scaled by a power of two that keeps the float cross
+                // product in range: the positive side's from the front, the negative side's from the back.
                 Vector3 va = Unsafe.Add(ref at, a);
-                twice[pt++] = Vector3.Cross((Unsafe.Add(ref at, b) - va) * areaScale, (Unsafe.Add(ref at, c) - va) * areaScale).Length();
+                double twice = Vector3.Cross((Unsafe.Add(ref at, b) - va) * scale, (Unsafe.Add(ref at, cc) - va) * scale).Length();
+                if (sum > 0)
+                {
+                    positive++;
+                    positiveArea += twice;
+                }
+                else
+                {
+                    negative++;
+                    negativeArea += twice;
+                }
             }
-            else if (sum == -3)
+            else crossing++;
+        }
+        chunkWholePositive[c] = positive;
+        chunkWholeNegative[c] = negative;
+        chunkCrossing[c] = crossing;
+        chunkPositiveArea[c] = positiveArea;
+        chunkNegativeArea[c] = negativeArea;
+    }
+
+    /// <summary>1 above the plane, −1 below, 0 within the tolerance of it (or not a number, which the slice then refuses).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Side(float distance, float tolerance) => (distance > tolerance ? 1 : 0) - (distance < -tolerance ? 1 : 0);
+
+    private void SidesChunk(int c)
+    {
+        int from = c * VertexChunk, to = Math.Min(from + VertexChunk, vertexCount);
+        float tolerance = onPlaneTolerance;
+        Span<float> dist = distance.AsSpan(from, to - from);
+        Span<sbyte> s = side.AsSpan(from, to - from);
+        Span<int> map = partIndex.AsSpan(from, to - from);
+        ReadOnlySpan<byte> inUse = used.AsSpan(from, to - from);
+        int positive = 0, negative = 0, usedPositive = 0, usedNegative = 0;
+        bool fault = false;
+        for (int i = 0; i < dist.Length; i++)
+        {
+            float d = dist[i];
+            fault |= !float.IsFinite(d);
+            map[i] = -1;
+            int si = Side(d, tolerance);
+            s[i] = (sbyte)si;
+            if (si > 0)
             {
-                if (nc > ni.Length - 3)
-                {
-                    neg.IndexCount = nc;
-                    neg.Reserve(0, 3);
-                    ni = neg.Indices;
-                }
-                if (nk > ns.Length - 3)
-                {
-                    Buffers.Ensure(ref negativeSource, nk + 3);
-                    ns = negativeSource;
-                }
-                int ia = Unsafe.Add(ref where, a);
-                if (ia < 0)
-                {
-                    Unsafe.Add(ref where, a) = ia = nk++;
-                    ns[ia] = a;
-                }
-                int ib = Unsafe.Add(ref where, b);
-                if (ib < 0)
-                {
-                    Unsafe.Add(ref where, b) = ib = nk++;
-                    ns[ib] = b;
-                }
-                int ic = Unsafe.Add(ref where, c);
-                if (ic < 0)
-                {
-                    Unsafe.Add(ref where, c) = ic = nk++;
-                    ns[ic] = c;
-                }
-                ni[nc] = ia;
-                ni[nc + 1] = ib;
-                ni[nc + 2] = ic;
-                nc += 3;
-                Vector3 va = Unsafe.Add(ref at, a);
-                twice[--nt] = Vector3.Cross((Unsafe.Add(ref at, b) - va) * areaScale, (Unsafe.Add(ref at, c) - va) * areaScale).Length();
+                positive++;
+                usedPositive += inUse[i];
+            }
+            else if (si < 0)
+            {
+                negative++;
+                usedNegative += inUse[i];
             }
             else
             {
-                pos.IndexCount = pc;
-                neg.IndexCount = nc;
-                pos.VertexCount = pk;
-                neg.VertexCount = nk;
-                SplitTriangle(input, a, b, c, ref pos, ref neg);
-                pi = pos.Indices;
-                ni = neg.Indices;
-                pc = pos.IndexCount;
-                nc = neg.IndexCount;
-                // The vertices this triangle wrote itself have no source to copy.
-                pk = Written(ref positiveSource, pk, pos.VertexCount);
-                nk = Written(ref negativeSource, nk, neg.VertexCount);
-                ps = positiveSource;
-                ns = negativeSource;
+                dist[i] = 0f;
+                cutPointOfVertex[from + i] = -1;
+                positiveIndex[from + i] = -1;
+                negativeIndex[from + i] = -1;
             }
         }
+        chunkPositive[c] = positive;
+        chunkNegative[c] = negative;
+        chunkUsedPositive[c] = usedPositive;
+        chunkUsedNegative[c] = usedNegative;
+        chunkFault[c] = fault;
+    }
+
+    /// <summary>
+    /// Writes the whole triangles in the mesh's order and the vertices they use in the mesh's
+    /// order, each part's first; the crossing triangles, the vertices they make and the cut face
+    /// follow. Both parts must have room for everything written here.
+    /// </summary>
+    private void WriteWhole(int usedPositive, int usedNegative, ref PartWriter pos, ref PartWriter neg)
+    {
+        int triangleChunks = TriangleChunks;
+        Buffers.Ensure(ref chunkTriangleBase, 2 * triangleChunks);
+        double positiveArea = 0, negativeArea = 0;
+        int pc = 0, nc = 0;
+        for (int c = 0; c < triangleChunks; c++)
+        {
+            positiveArea += chunkPositiveArea[c];
+            negativeArea += chunkNegativeArea[c];
+            chunkTriangleBase[2 * c] = pc;
+            chunkTriangleBase[2 * c + 1] = nc;
+            pc += 3 * chunkWholePositive[c];
+            nc += 3 * chunkWholeNegative[c];
+        }
+        // Both passes write through the parts' own lists, which the writers hold open.
+        Run(VertexChunks, numberChunk);
+        Run(triangleChunks, writeChunk);
+        pos.VertexCount = usedPositive;
+        neg.VertexCount = usedNegative;
         pos.IndexCount = pc;
         neg.IndexCount = nc;
-        CopySources(input, ref pos, positiveSource, pk);
-        CopySources(input, ref neg, negativeSource, nk);
         double unscale = 0.5 / ((double)areaScale * areaScale);
-        pos.AddArea(Sum(twice[..pt]) * unscale);
-        neg.AddArea(Sum(twice[nt..]) * unscale);
+        pos.AddArea(positiveArea * unscale);
+        neg.AddArea(negativeArea * unscale);
     }
 
-    private static int Written(ref int[] source, int from, int to)
-    {
-        Buffers.Ensure(ref source, to);
-        source.AsSpan(from, to - from).Fill(-1);
-        return to;
-    }
+    // Each vertex chunk's first vertex in each part, and each triangle chunk's first index.
+    private int[] chunkVertexBase = new int[8];
+    private int[] chunkTriangleBase = new int[8];
 
-    /// <summary>Fills the part's vertices numbered by the loop over the triangles from the mesh vertices they came from.</summary>
-    private void CopySources(in SliceInput input, ref PartWriter part, int[] source, int count)
+    private void NumberChunk(int c)
     {
-        part.VertexCount = count;
-        part.Reserve(0, 0);
-        ReadOnlySpan<Vector3> v = input.Positions;
-        int n = v.Length;
-        // A mesh without normals or UVs reads zeros, from arrays that are never written.
-        ReadOnlySpan<Vector3> normals = input.HasNormals ? input.Normals : Zeros(ref noNormals, n);
-        ReadOnlySpan<Vector2> uvs = input.HasUVs ? input.UVs : Zeros(ref noUVs, n);
-        Span<Vector3> pv = part.Positions[..count], pn = part.Normals[..count];
-        Span<Vector2> pu = part.UVs[..count];
-        ReadOnlySpan<int> from = source.AsSpan(0, count);
-        for (int k = 0; k < from.Length; k++)
+        int from = c * VertexChunk, to = Math.Min(from + VertexChunk, vertexCount);
+        int pk = chunkVertexBase[2 * c], nk = chunkVertexBase[2 * c + 1];
+        ReadOnlySpan<Vector3> v = Positions;
+        ReadOnlySpan<Vector3> normals = withNormals ? source.Normals : default;
+        ReadOnlySpan<Vector2> uvs = withUVs ? source.UV : default;
+        ReadOnlySpan<Vector4> tangents = withTangents ? source.Tangents : default;
+        Span<Vector3> pv = CollectionsMarshal.AsSpan(Positive.Vertices), nv = CollectionsMarshal.AsSpan(Negative.Vertices);
+        Span<Vector3> pn = CollectionsMarshal.AsSpan(Positive.Normals), nn = CollectionsMarshal.AsSpan(Negative.Normals);
+        Span<Vector2> pu = CollectionsMarshal.AsSpan(Positive.UV), nu = CollectionsMarshal.AsSpan(Negative.UV);
+        Span<Vector4> pt = CollectionsMarshal.AsSpan(Positive.Tangents), nt = CollectionsMarshal.AsSpan(Negative.Tangents);
+        ReadOnlySpan<sbyte> s = side;
+        ReadOnlySpan<byte> inUse = used;
+        Span<int> map = partIndex;
+        for (int i = from; i < to; i++)
         {
-            int i = from[k];
-            if (i < 0) continue;
-            pv[k] = v[i];
-            pn[k] = normals[i];
-            pu[k] = uvs[i];
+            int si = s[i];
+            if (inUse[i] == 0 || si == 0) continue;
+            if (si > 0)
+            {
+                int k = pk++;
+                map[i] = k;
+                pv[k] = v[i];
+                pn[k] = withNormals ? normals[i] : default;
+                pu[k] = withUVs ? uvs[i] : default;
+                pt[k] = withTangents ? tangents[i] : default;
+            }
+            else
+            {
+                int k = nk++;
+                map[i] = k;
+                nv[k] = v[i];
+                nn[k] = withNormals ? normals[i] : default;
+                nu[k] = withUVs ? uvs[i] : default;
+                nt[k] = withTangents ? tangents[i] : default;
+            }
         }
     }
 
-    private static ReadOnlySpan<T> Zeros<T>(ref T[] zeros, int n)
+    private void WriteChunk(int c)
     {
-        Buffers.Ensure(ref zeros, n);
-        return zeros.AsSpan(0, n);
+        ReadOnlySpan<int> all = source.Triangles;
+        int from = c * TriangleChunk, to = Math.Min(from + TriangleChunk, all.Length / 3);
+        ReadOnlySpan<int> triangles = all.Slice(from * 3, (to - from) * 3);
+        ReadOnlySpan<sbyte> sums = cornerSum.AsSpan(from, to - from);
+        Span<int> pi = CollectionsMarshal.AsSpan(Positive.Triangles), ni = CollectionsMarshal.AsSpan(Negative.Triangles);
+        int pc = chunkTriangleBase[2 * c], nc = chunkTriangleBase[2 * c + 1];
+        ref int tri = ref MemoryMarshal.GetReference(triangles);
+        ref int where = ref MemoryMarshal.GetReference(partIndex.AsSpan());
+        for (int t = 0; t < sums.Length; t++)
+        {
+            int sum = sums[t];
+            if (sum == 3)
+            {
+                pi[pc] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t));
+                pi[pc + 1] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 1));
+                pi[pc + 2] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 2));
+                pc += 3;
+            }
+            else if (sum == -3)
+            {
+                ni[nc] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t));
+                ni[nc + 1] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 1));
+                ni[nc + 2] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 2));
+                nc += 3;
+            }
+        }
     }
 
-    /// <summary>The sum of many floats, added up in double precision.</summary>
-    private static double Sum(ReadOnlySpan<float> values)
+    /// <summary>The triangles that cross the plane or touch it, in the mesh's order, after the whole ones.</summary>
+    private void SplitCrossing(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
     {
-        var total = Vector<double>.Zero;
-        int i = 0;
-        for (; i + Vector<float>.Count <= values.Length; i += Vector<float>.Count)
+        ReadOnlySpan<sbyte> sums = cornerSum.AsSpan(0, triangles.Length / 3);
+        int t = 0;
+        while (true)
         {
-            Vector.Widen(new Vector<float>(values[i..]), out Vector<double> low, out Vector<double> high);
-            total += low + high;
+            int next = sums[t..].IndexOfAnyExcept((sbyte)3, (sbyte)-3);
+            if (next < 0) break;
+            t += next;
+            SplitTriangle(input, triangles[3 * t], triangles[3 * t + 1], triangles[3 * t + 2], ref pos, ref neg);
+            t++;
         }
-        double sum = Vector.Sum(total);
-        for (; i < values.Length; i++) sum += values[i];
-        return sum;
     }
 }

@@ -20,6 +20,8 @@ namespace Sizzle.Engine.Slicing;
 /// cut face meet exactly and two cut points closer than the weld can never leave a sliver hole.
 /// Tolerances follow the mesh's own extent, not its distance from the origin, with a floor at the
 /// float precision of its coordinates; distances are measured in double precision.
+/// A large mesh is cut on a few threads (the calling one and workers shared by all slicers),
+/// with the same parts, to the bit, as on one; a slicer itself serves one caller at a time.
 /// </remarks>
 public sealed partial class MeshSlicer
 {
@@ -44,12 +46,6 @@ public sealed partial class MeshSlicer
     private int[] cutPointOfVertex;
     private Vector3[] snappedPosition;
     private Vector3[] localPosition = Array.Empty<Vector3>();
-    private float[] wholeArea = Array.Empty<float>();
-    private Vector3[] noNormals = Array.Empty<Vector3>();
-    private Vector2[] noUVs = Array.Empty<Vector2>();
-    // Where each vertex of a part comes from in the mesh, −1 for those the slicer made.
-    private int[] positiveSource = Array.Empty<int>();
-    private int[] negativeSource = Array.Empty<int>();
 
     // One record per mesh edge that the plane crosses, found by the edge's two vertex indices.
     private readonly LongIntMap crossingOfEdge;
@@ -85,6 +81,12 @@ public sealed partial class MeshSlicer
         crossingCutPoint = new int[capacity];
         crossingPosition = new Vector3[capacity];
         cutFace = new CutFace(capacity);
+        used = new byte[capacity];
+        measureChunk = MeasureChunk;
+        sidesChunk = SidesChunk;
+        sortChunk = SortChunk;
+        numberChunk = NumberChunk;
+        writeChunk = WriteChunk;
     }
 
     /// <summary>The part on the side the plane's normal points to, on-plane vertices included.</summary>
@@ -100,7 +102,7 @@ public sealed partial class MeshSlicer
     public string? RefusalReason { get; private set; }
 
     /// <summary>
-    /// Cuts <paramref name="mesh"/> (vertices, sub-mesh 0, normals and the first UV set) by
+    /// Cuts <paramref name="mesh"/> (vertices, sub-mesh 0, normals, the first UV set and tangents) by
     /// <paramref name="plane"/>, given in the mesh's own space. Returns false, leaving both parts as
     /// they were, when the plane leaves every triangle on one side (it misses the mesh's box, or
     /// only touches the mesh); otherwise fills <see cref="Positive"/> and <see cref="Negative"/>.
@@ -120,7 +122,16 @@ public sealed partial class MeshSlicer
         double offset = (double)plane.D / length;
 
         EnsureVertexBuffers(vertices.Length);
-        Measure(vertices, offset, out Vector3 min, out Vector3 max);
+        return triangles.Length / 3 < ChunkedFrom ? SliceInOneRun(mesh, vertices, triangles, offset) : SliceInChunks(mesh, vertices, triangles, offset);
+    }
+
+    private bool SliceInChunks(Mesh mesh, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, double offset)
+    {
+        source = mesh;
+        shifted = false;
+        vertexCount = vertices.Length;
+        threads = Math.Min(MaxThreads, SlicerWorkers.ThreadCount);
+        Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         // A mesh far from its own origin is cut where it is: moved to the origin first (a float
         // minus a nearby float is exact) and moved back at the end, so it is cut with the same
@@ -133,25 +144,30 @@ public sealed partial class MeshSlicer
             Span<Vector3> local = localPosition.AsSpan(0, vertices.Length);
             for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
             vertices = local;
+            shifted = true;
             offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
-            Measure(vertices, offset, out _, out _);
+            Measure(offset, out _, out _);
         }
 
-        float planeTolerance = RelativePlaneTolerance * extent;
-        if (!Classify(vertices.Length, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
-
+        onPlaneTolerance = RelativePlaneTolerance * extent;
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
-        if (!Survey(vertices, triangles, vertices.Length - positiveVertices - negativeVertices)) return false;
+        var input = new SliceInput(vertices, mesh.Normals, mesh.UV, mesh.Tangents);
+        withNormals = input.HasNormals;
+        withUVs = input.HasUVs;
+        withTangents = input.HasTangents;
+        areaScale = AreaScale(extent);
+        if (!Survey(out int wholePositive, out int wholeNegative, out int crossing, out int usedPositive, out int usedNegative)) return false;
 
-        var input = new SliceInput(vertices, mesh.Normals, mesh.UV);
         crossingOfEdge.Clear();
         crossingCount = 0;
-        var positive = new PartWriter(Positive);
-        var negative = new PartWriter(Negative);
-        // Room for every vertex of its side, and for triangles in proportion (it grows if need be).
-        positive.Reserve(positiveVertices, (int)((long)triangles.Length * positiveVertices / vertices.Length));
-        negative.Reserve(negativeVertices, (int)((long)triangles.Length * negativeVertices / vertices.Length));
-        SplitTriangles(input, triangles, AreaScale(extent), ref positive, ref negative);
+        var positive = new PartWriter(Positive, input.HasTangents);
+        var negative = new PartWriter(Negative, input.HasTangents);
+        // Room for the whole triangles and the vertices they use, and for what the crossing
+        // triangles make: at most four vertices and two triangles a side each (it grows if need be).
+        positive.Reserve(usedPositive + 4 * crossing, 3 * wholePositive + 6 * crossing);
+        negative.Reserve(usedNegative + 4 * crossing, 3 * wholeNegative + 6 * crossing);
+        WriteWhole(usedPositive, usedNegative, ref positive, ref negative);
+        SplitCrossing(input, triangles, ref positive, ref negative);
         CloseCutFace(ref positive, ref negative);
         if (shift != Vector3.Zero)
         {
@@ -165,26 +181,6 @@ public sealed partial class MeshSlicer
     {
         Span<Vector3> v = CollectionsMarshal.AsSpan(part.Vertices);
         for (int i = 0; i < v.Length; i++) v[i] += shift;
-    }
-
-    /// <summary>
-    /// The mesh's bounds and every vertex's distance from the plane, in one pass over the
-    /// positions; the distances are measured in double precision.
-    /// </summary>
-    private void Measure(ReadOnlySpan<Vector3> vertices, double offset, out Vector3 min, out Vector3 max)
-    {
-        double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z;
-        Span<float> dist = distance.AsSpan(0, vertices.Length);
-        Vector3 lo = vertices[0], hi = vertices[0];
-        for (int i = 0; i < dist.Length; i++)
-        {
-            Vector3 p = vertices[i];
-            lo = Vector3.Min(lo, p);
-            hi = Vector3.Max(hi, p);
-            dist[i] = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
-        }
-        min = lo;
-        max = hi;
     }
 
     /// <summary>The middle and the diagonal of the mesh's bounds; false (with a reason) when the mesh cannot be cut at that size.</summary>
@@ -207,75 +203,6 @@ public sealed partial class MeshSlicer
     {
         RefusalReason = reason;
         return false;
-    }
-
-    /// <summary>
-    /// Sorts every vertex by its measured distance from the plane. False (with a reason) when no
-    /// vertex lies clearly on one of the two sides or a distance is not a number.
-    /// </summary>
-    private bool Classify(int n, float planeTolerance, out int positiveCount, out int negativeCount)
-    {
-        int positive = 0, negative = 0;
-        positiveCount = negativeCount = 0;
-        Span<float> dist = distance.AsSpan(0, n);
-        Span<sbyte> s = side.AsSpan(0, n);
-        Span<int> map = partIndex.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
-        {
-            float d = dist[i];
-            if (!float.IsFinite(d)) return Refuse("a vertex position is not a finite number");
-            map[i] = -1;
-            if (d > planeTolerance)
-            {
-                s[i] = 1;
-                positive++;
-            }
-            else if (d < -planeTolerance)
-            {
-                s[i] = -1;
-                negative++;
-            }
-            else
-            {
-                s[i] = 0;
-                d = 0f;
-                cutPointOfVertex[i] = -1;
-                positiveIndex[i] = -1;
-                negativeIndex[i] = -1;
-            }
-            dist[i] = d;
-        }
-        positiveCount = positive;
-        negativeCount = negative;
-        if (positive == 0 || negative == 0) return Refuse("the plane misses the mesh");
-        return true;
-    }
-
-    /// <summary>
-    /// Checks the triangles before anything is written: every index must name a vertex, and
-    /// triangles must reach both sides. Then gives every on-plane vertex its cut point and the
-    /// position of that point, which the vertex takes in both parts. False (with a reason) otherwise.
-    /// </summary>
-    private bool Survey(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, int onPlaneVertices)
-    {
-        int n = vertices.Length;
-        if (triangles.IndexOfAnyExceptInRange(0, n - 1) >= 0) return Refuse("a triangle names a vertex the mesh does not have");
-        ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
-        // Vertices on both sides do not make a cut when some of them belong to no triangle.
-        bool positive = false, negative = false;
-        for (int i = 0; i < triangles.Length && !(positive && negative); i++)
-        {
-            int si = s[triangles[i]];
-            positive |= si > 0;
-            negative |= si < 0;
-        }
-        if (!positive || !negative) return Refuse("the plane only touches the mesh");
-        if (onPlaneVertices == 0) return true;
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            if (s[triangles[i]] == 0) Snap(vertices, triangles[i]);
-        }
-        return true;
     }
 
     private void Snap(ReadOnlySpan<Vector3> vertices, int i)
@@ -302,6 +229,7 @@ public sealed partial class MeshSlicer
         Buffers.Ensure(ref negativeIndex, n);
         Buffers.Ensure(ref cutPointOfVertex, n);
         Buffers.Ensure(ref snappedPosition, n);
+        Buffers.Ensure(ref used, n);
     }
 
     /// <summary>Adds the cut face to both parts: facing −n on the positive part, +n (and wound back) on the negative one.</summary>
@@ -329,6 +257,12 @@ public sealed partial class MeshSlicer
             float scale = MathF.Max(extent.X, extent.Y);
             scale = scale > 0f ? 1f / scale : 0f;
 
+            // The face is flat and its texture coordinates are its own (u, v) frame scaled, so one
+            // tangent serves all of it: along the frame's u, against it on the mirrored negative face.
+            Vector3 axisU = cutFace.AxisU, axisV = cutFace.AxisV;
+            Vector4 positiveTangent = FaceTangent(-planeNormal, axisU, axisV);
+            Vector4 negativeTangent = FaceTangent(planeNormal, -axisU, axisV);
+
             pos.Reserve(positions.Length, faces.Count);
             neg.Reserve(positions.Length, faces.Count);
             for (int i = 0; i < positions.Length; i++)
@@ -339,9 +273,9 @@ public sealed partial class MeshSlicer
                     continue;
                 }
                 Vector2 w = (coords[i] - min) * scale;
-                cutVertex[i] = pos.AddVertex(positions[i], -planeNormal, w);
+                cutVertex[i] = pos.AddVertex(positions[i], -planeNormal, w, positiveTangent);
                 // Seen from its own outside the negative face is mirrored; flip u so its texture is not.
-                cutNegativeVertex[i] = neg.AddVertex(positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y));
+                cutNegativeVertex[i] = neg.AddVertex(positions[i], planeNormal, new Vector2(extent.X * scale - w.X, w.Y), negativeTangent);
             }
             for (int i = 0; i + 2 < faces.Count; i += 3)
             {
@@ -353,4 +287,8 @@ public sealed partial class MeshSlicer
         pos.Close(area, positiveStart);
         neg.Close(area, negativeStart);
     }
+
+    /// <summary>The tangent of a face with normal <paramref name="normal"/> whose U runs along <paramref name="alongU"/> and V along <paramref name="alongV"/>: w is −1 when V runs against normal × tangent.</summary>
+    private static Vector4 FaceTangent(Vector3 normal, Vector3 alongU, Vector3 alongV)
+        => new(alongU, Vector3.Dot(Vector3.Cross(normal, alongU), alongV) < 0f ? -1f : 1f);
 }

@@ -16,12 +16,17 @@ internal ref struct PartWriter
     private Span<Vector3> positions;
     private Span<Vector3> normals;
     private Span<Vector2> uvs;
+    private Span<Vector4> tangents;
     private Span<int> indices;
     private double area;
 
-    public PartWriter(SlicePart part)
+    private readonly bool withTangents;
+
+    /// <summary>Opens <paramref name="part"/> for writing; its tangents are kept only <paramref name="withTangents"/>.</summary>
+    public PartWriter(SlicePart part, bool withTangents)
     {
         this.part = part;
+        this.withTangents = withTangents;
         part.Clear();
         OpenVertices(Math.Max(part.Vertices.Capacity, 64));
         OpenIndices(Math.Max(part.Triangles.Capacity, 192));
@@ -36,6 +41,7 @@ internal ref struct PartWriter
     public readonly Span<Vector3> Positions => positions;
     public readonly Span<Vector3> Normals => normals;
     public readonly Span<Vector2> UVs => uvs;
+    public readonly Span<Vector4> Tangents => tangents;
     public readonly Span<int> Indices => indices;
 
     /// <summary>Adds the area of triangles written straight into <see cref="Indices"/>.</summary>
@@ -51,12 +57,13 @@ internal ref struct PartWriter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Vector4 tangent)
     {
         int k = VertexCount++;
         positions[k] = position;
         normals[k] = normal;
         uvs[k] = uv;
+        tangents[k] = tangent;
         return k;
     }
 
@@ -90,6 +97,7 @@ internal ref struct PartWriter
         CollectionsMarshal.SetCount(part.Vertices, VertexCount);
         CollectionsMarshal.SetCount(part.Normals, VertexCount);
         CollectionsMarshal.SetCount(part.UV, VertexCount);
+        CollectionsMarshal.SetCount(part.Tangents, withTangents ? VertexCount : 0);
         CollectionsMarshal.SetCount(part.Triangles, IndexCount);
         part.Area = (float)area;
         part.CutFaceArea = cutFaceArea;
@@ -103,9 +111,11 @@ internal ref struct PartWriter
         CollectionsMarshal.SetCount(part.Vertices, room);
         CollectionsMarshal.SetCount(part.Normals, room);
         CollectionsMarshal.SetCount(part.UV, room);
+        CollectionsMarshal.SetCount(part.Tangents, room);
         positions = CollectionsMarshal.AsSpan(part.Vertices);
         normals = CollectionsMarshal.AsSpan(part.Normals);
         uvs = CollectionsMarshal.AsSpan(part.UV);
+        tangents = CollectionsMarshal.AsSpan(part.Tangents);
     }
 
     private void OpenIndices(int room)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sizzle.Engine.Rendering;
 
 namespace Sizzle.Engine.Slicing;
@@ -15,12 +16,20 @@ public sealed class SlicePart
         Vertices = new List<Vector3>(initialCapacity);
         Normals = new List<Vector3>(initialCapacity);
         UV = new List<Vector2>(initialCapacity);
+        Tangents = new List<Vector4>(initialCapacity);
         Triangles = new List<int>(initialCapacity * 3);
     }
 
     public List<Vector3> Vertices { get; }
     public List<Vector3> Normals { get; }
     public List<Vector2> UV { get; }
+
+    /// <summary>
+    /// Tangents along U with the bitangent's sign in w, carried over from the sliced mesh: those of
+    /// its vertices as they were, blended where an edge is cut, and the cut face's along its own U.
+    /// Empty when the sliced mesh had none.
+    /// </summary>
+    public List<Vector4> Tangents { get; }
 
     /// <summary>Index triples, wound like the sliced mesh: a front face's (b−a)×(c−a) points outwards.</summary>
     public List<int> Triangles { get; }
@@ -38,8 +47,9 @@ public sealed class SlicePart
     public float CutFaceArea { get; internal set; }
 
     /// <summary>
-    /// Replaces the content of <paramref name="mesh"/> with this part and recalculates its bounds and
-    /// tangents; the mesh reuses its own storage, so nothing is allocated once it has grown to size.
+    /// Replaces the content of <paramref name="mesh"/> with this part and recalculates its bounds;
+    /// its tangents are the part's, or recalculated when the sliced mesh had none. The mesh reuses
+    /// its own storage, so nothing is allocated once it has grown to size.
     /// </summary>
     public void CopyTo(Mesh mesh)
     {
@@ -50,7 +60,8 @@ public sealed class SlicePart
         mesh.SetNormals(Normals);
         mesh.SetUV(UV);
         // Setting the triangles has already fitted the bounds to the vertices.
-        mesh.SetTangents(tangents.Build(mesh.Vertices, mesh.Normals, mesh.UV, mesh.Triangles));
+        if (Tangents.Count == Vertices.Count) mesh.SetTangents(CollectionsMarshal.AsSpan(Tangents));
+        else mesh.SetTangents(tangents.Build(mesh.Vertices, mesh.Normals, mesh.UV, mesh.Triangles));
     }
 
     private readonly TangentBuilder tangents = new();
@@ -60,6 +71,7 @@ public sealed class SlicePart
         Vertices.Clear();
         Normals.Clear();
         UV.Clear();
+        Tangents.Clear();
         Triangles.Clear();
         Area = 0f;
         CutFaceArea = 0f;

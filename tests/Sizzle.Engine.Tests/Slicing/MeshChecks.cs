@@ -100,9 +100,13 @@ internal static class MeshChecks
         var cells = new Dictionary<(long, long, long), List<int>>();
         var id = new int[v.Length];
         var reps = new List<Vector3>();
-        for (int i = 0; i < v.Length; i++)
+        // In the order of the positions, not of the vertices: which points a chain of near
+        // points welds into one then does not depend on how the part numbers its vertices.
+        Vector3[] at = v.ToArray();
+        int[] order = Enumerable.Range(0, at.Length).OrderBy(i => at[i].X).ThenBy(i => at[i].Y).ThenBy(i => at[i].Z).ThenBy(i => i).ToArray();
+        foreach (int i in order)
         {
-            Vector3 p = v[i];
+            Vector3 p = at[i];
             (long x, long y, long z) = ((long)MathF.Floor(p.X / tolerance), (long)MathF.Floor(p.Y / tolerance), (long)MathF.Floor(p.Z / tolerance));
             int found = -1;
             for (long dx = -1; dx <= 1 && found < 0; dx++)
@@ -182,6 +186,7 @@ internal static class MeshChecks
         foreach (Vector3 p in part.Vertices) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
         foreach (Vector3 p in part.Normals) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
         foreach (Vector2 p in part.UV) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
+        foreach (Vector4 p in part.Tangents) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !float.IsFinite(p.W)) return false;
         return float.IsFinite(part.Area) && float.IsFinite(part.CutFaceArea);
     }
 

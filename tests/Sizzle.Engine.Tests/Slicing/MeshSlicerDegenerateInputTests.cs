@@ -83,12 +83,21 @@ public class MeshSlicerDegenerateInputTests
         { "two spheres passing through each other", () => TestMeshes.Combine(TestMeshes.Sphere(), TestMeshes.Torus(0.9f, 0.3f)), new Plane(Vector3.UnitY, 0.05f), Expect.AnyParts },
     };
 
+    /// <summary>Every case both ways a slicer cuts: in one run, and in chunks (small ones here, shared over threads).</summary>
+    public static IEnumerable<object[]> CasesBothWays => Cases.SelectMany(c => new[] { c.Append(false).ToArray(), c.Append(true).ToArray() });
+
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void GivesAClearResult(string name, Func<Mesh> make, Plane plane, Expect expect)
+    [MemberData(nameof(CasesBothWays))]
+    public void GivesAClearResult(string name, Func<Mesh> make, Plane plane, Expect expect, bool inChunks)
     {
         Mesh mesh = make();
         var slicer = new MeshSlicer(16);
+        if (inChunks)
+        {
+            slicer.ChunkedFrom = 0;
+            slicer.VertexChunk = 7;
+            slicer.TriangleChunk = 5;
+        }
         bool cut = slicer.Slice(mesh, plane);
         Assert.Equal(expect != Expect.Refused, cut);
         if (!cut) return;

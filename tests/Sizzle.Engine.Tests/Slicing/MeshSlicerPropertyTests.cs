@@ -31,14 +31,35 @@ public class MeshSlicerPropertyTests
     // the part stays closed but touches itself there, so it need not be manifold.
     private static bool Manifold(string shape) => !shape.Contains("far from", StringComparison.Ordinal);
 
+    /// <summary>Every shape both ways a slicer cuts: in one run, and in chunks (small ones here, shared over threads).</summary>
+    public static TheoryData<string, bool> ShapesBothWays
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (string shape in Shapes.Keys)
+            {
+                data.Add(shape, false);
+                data.Add(shape, true);
+            }
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(ShapeNames))]
-    public void RandomPlanesGiveTwoClosedPartsThatAddUpToTheMesh(string shape)
+    [MemberData(nameof(ShapesBothWays))]
+    public void RandomPlanesGiveTwoClosedPartsThatAddUpToTheMesh(string shape, bool inChunks)
     {
         Mesh mesh = Shapes[shape]();
         Assert.True(mesh.SignedVolume() > 0, "fixture must wind outwards");
         var random = new Random(shape.Length * 7919);
         var slicer = new MeshSlicer(256);
+        if (inChunks)
+        {
+            slicer.ChunkedFrom = 0;
+            slicer.VertexChunk = 61;
+            slicer.TriangleChunk = 47;
+        }
         int cuts = 0;
         for (int i = 0; i < 60; i++)
         {

@@ -22,6 +22,8 @@ internal static class SliceAssert
         Assert.Equal(pos.Vertices.Count, pos.UV.Count);
         Assert.Equal(neg.Vertices.Count, neg.Normals.Count);
         Assert.Equal(neg.Vertices.Count, neg.UV.Count);
+        Tangents(original, pos, context + " (positive)");
+        Tangents(original, neg, context + " (negative)");
 
         foreach (Vector3 p in pos.Vertices)
             Assert.True(plane.SignedDistance(p) >= -onPlane, $"{context}: positive vertex {p} is below the plane by {plane.SignedDistance(p)}");
@@ -74,6 +76,27 @@ internal static class SliceAssert
         double signed = MeshChecks.SignedArea(v, t, part.CutFaceStart, outward * winding);
         Assert.True(Math.Abs(area - part.CutFaceArea) <= areaTolerance, $"{context}: cut face area {part.CutFaceArea} is not its triangles' {area}");
         Assert.True(Math.Abs(area - signed) <= areaTolerance, $"{context}: cut face folds over itself ({signed} of {area} faces out)");
+    }
+
+    /// <summary>A part of a mesh with tangents has one per vertex: of unit length, square to a unit normal, w ±1; none otherwise.</summary>
+    private static void Tangents(Mesh original, SlicePart part, string context)
+    {
+        if (original.Tangents.Length != original.VertexCount)
+        {
+            Assert.True(part.Tangents.Count == 0, $"{context}: tangents from a mesh that has none");
+            return;
+        }
+        Assert.Equal(part.Vertices.Count, part.Tangents.Count);
+        for (int i = 0; i < part.Tangents.Count; i++)
+        {
+            Vector4 t = part.Tangents[i];
+            var u = new Vector3(t.X, t.Y, t.Z);
+            Vector3 n = part.Normals[i];
+            Assert.True(MathF.Abs(u.Length() - 1f) < 1e-4f, $"{context}: tangent {i} {t} is not of unit length");
+            Assert.True(MathF.Abs(t.W) == 1f, $"{context}: tangent {i} {t} has no sign");
+            if (MathF.Abs(n.Length() - 1f) < 1e-4f)
+                Assert.True(MathF.Abs(Vector3.Dot(u, n)) < 1e-3f, $"{context}: tangent {i} {t} is not square to its normal {n}");
+        }
     }
 
     /// <summary>A refused slice: every vertex is on one side, give or take the on-plane tolerance.</summary>
