@@ -349,6 +349,7 @@ public sealed class WindowHost : GameHost
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
             renderer.Render(this, letterbox, fbw, fbh, renderStats);
             PassTimer overlays = renderStats.Start();
+            ui.UpdateLabels();
             PixelSpace.Begin2D(fbw, fbh);
             DrawOverlays(fbh);
             renderStats.Stop(RenderPass.Interface, overlays);
