@@ -112,9 +112,13 @@ public static class RenderBudget
             cpu[p] = new double[frames];
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread(), drawingAllocated = 0;
+        var whole = new double[frames];
+        Func<long>? threadClock = host.RenderStats.ThreadClock;
         for (int f = 0; f < frames; f++)
         {
+            long before = threadClock?.Invoke() ?? 0;
             host.Step();
+            whole[f] = ((threadClock?.Invoke() ?? 0) - before) / 1e6;
             RenderStats stats = host.RenderStats;
             drawingAllocated += stats.FrameAllocatedBytes;
             for (int p = 0; p < RenderStats.PassCount; p++)
@@ -138,6 +142,8 @@ public static class RenderBudget
             output.WriteLine(Row(((RenderPass)p).ToString().ToLowerInvariant(), c, wall[p], cpu[p]));
         }
         output.WriteLine(Row("whole drawing", last.Total, wall[RenderStats.PassCount], cpu[RenderStats.PassCount]));
+        if (threadClock is not null)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// the whole frame on the drawing thread (update, drawing, swap): thread median {Percentile(whole, 0.5):0.000} ms, p95 {Percentile(whole, 0.95):0.000} ms"));
     }
 
     /// <summary>The meshes the view draws, most triangles first, with the share of the picture their box covers.</summary>

@@ -12,44 +12,58 @@ namespace Sizzle.Engine.Rendering.Gpu;
 /// </summary>
 internal readonly record struct TextCopy(string Line, Vector2 At, Vector2 Origin, float Degrees, float Px, float Spacing, RColor Color, float Width);
 
+/// <summary>A label drawn into a texture of its own: its top left corner on the screen, in whole pixels.</summary>
+internal readonly record struct LabelPicture(Texture2D Texture, int X, int Y);
+
+/// <summary>Makes, draws and frees the pictures of <see cref="LabelCache"/>.</summary>
+internal interface ILabelPictures
+{
+    /// <summary>The copies drawn into a new picture; none when it cannot be made.</summary>
+    LabelPicture? Make(RFont font, List<TextCopy> copies);
+
+    void Draw(LabelPicture picture);
+
+    void Free(LabelPicture picture);
+}
+
 /// <summary>
 /// Labels kept as pictures. A label is drawn as many copies of its text (a shadow, an outline
 /// as copies around a circle, the fill), each glyph by glyph; one that has stood still, drawn
 /// with exactly the same copies two frames running, is drawn once into a texture of its own and
 /// from then on as one quad, until any copy changes. The texture lies on the same pixel grid as
-/// the screen, so the glyphs land on the same pixels, and it holds the copies blended over one
-/// another and divided by their coverage (read back once), which laid over the picture with ordinary blending
-/// gives what the copies drawn one by one give. Labels that change every frame (a count going
-/// up, a label growing in) are drawn copy by copy, as are turned ones. Textures of labels not
-/// drawn for a while are freed.
+/// the screen, so the glyphs land on the same pixels (see <see cref="LabelPictures"/>). Labels
+/// that change every frame (a count going up, a label growing in) are drawn copy by copy, as are
+/// turned ones. Pictures of labels not drawn for a while are freed.
 /// </summary>
-internal sealed unsafe class LabelCache : IDisposable
+internal sealed class LabelCache : IDisposable
 {
     /// <summary>At most this many labels are kept as pictures; others are drawn copy by copy.</summary>
     public const int MaxLabels = 64;
 
-    private const int UnusedFrames = 120;
+    /// <summary>A label not drawn for this many frames loses its picture.</summary>
+    public const int UnusedFrames = 120;
 
     private sealed class Entry
     {
         public readonly List<TextCopy> Last = new();
         public readonly List<TextCopy> Kept = new();
-        public RFont Font;
+        public uint KeptFont;
         public RFont LastFont;
-        public Texture2D Target;
-        public int X, Y, Width, Height;
+        public LabelPicture? Picture;
         public int LastDrawn;
         public bool Pending;
     }
 
+    private readonly ILabelPictures pictures;
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> pending = new();
     private readonly List<object> unused = new();
-    private RenderTexture2D scratch;
     private int frame;
 
-    /// <summary>Labels held as textures now.</summary>
-    public int TextureCount { get; private set; }
+    public LabelCache(ILabelPictures pictures) => this.pictures = pictures;
+
+    /// <summary>Labels held as pictures now.</summary>
+    public int PictureCount { get; private set; }
 
     /// <summary>
     /// Draws <paramref name="label"/>'s copies as its kept picture when they are the ones it
@@ -65,12 +79,12 @@ internal sealed unsafe class LabelCache : IDisposable
             entries[label] = e;
         }
         e.LastDrawn = frame;
-        if (e.Target.Id != 0 && e.Font.Texture.Id == font.Texture.Id && Same(e.Kept, copies))
+        if (e.Picture is { } picture && e.KeptFont == font.Texture.Id && Same(e.Kept, copies))
         {
-            Raylib.DrawTextureRec(e.Target, new RRectangle(0, 0, e.Width, e.Height), new Vector2(e.X, e.Y), RColor.White);
-            return e.Target.Id;
+            pictures.Draw(picture);
+            return picture.Texture.Id;
         }
-        bool keepable = true;
+        bool keepable = copies.Count > 0;
         for (int i = 0; i < copies.Count && keepable; i++) keepable = copies[i].Degrees == 0f;
         if (keepable && !e.Pending && e.LastFont.Texture.Id == font.Texture.Id && Same(e.Last, copies))
         {
@@ -84,21 +98,29 @@ internal sealed unsafe class LabelCache : IDisposable
     }
 
     /// <summary>
-    /// Draws the labels that stood still into their textures, and frees those of labels not
-    /// drawn for a while. Called outside any 2D or 3D mode, scissor off, between frames' interfaces.
+    /// Draws the labels that stood still into their pictures, and frees those of labels not
+    /// drawn for a while. Called once a frame before the labels are drawn, outside any 2D or 3D
+    /// mode, with the scissor off.
     /// </summary>
     public void Update()
     {
         frame++;
-        if (pending.Count > 0)
+        for (int i = 0; i < pending.Count; i++)
         {
-            for (int i = 0; i < pending.Count; i++) Keep(pending[i]);
-            pending.Clear();
+            Entry e = pending[i];
+            e.Pending = false;
+            Release(e);
+            if (pictures.Make(e.LastFont, e.Last) is not { } made) continue;
+            e.Picture = made;
+            PictureCount++;
+            e.KeptFont = e.LastFont.Texture.Id;
+            e.Kept.AddRange(e.Last);
         }
+        pending.Clear();
         if ((frame & 31) != 0) return;
         foreach ((object label, Entry e) in entries)
         {
-            if (frame - e.LastDrawn > UnusedFrames) unused.Add(label);
+            if (frame - e.LastDrawn > UnusedFrames && !e.Pending) unused.Add(label);
         }
         foreach (object label in unused)
         {
@@ -107,111 +129,14 @@ internal sealed unsafe class LabelCache : IDisposable
         unused.Clear();
     }
 
-    private void Keep(Entry e)
-    {
-        e.Pending = false;
-        List<TextCopy> copies = e.Last;
-        if (copies.Count == 0) return;
-        // The box around every copy, on whole pixels, with room for the glyphs' padding.
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (TextCopy c in copies)
-        {
-            float left = c.At.X - c.Origin.X, top = c.At.Y - c.Origin.Y;
-            float pad = c.Px * 0.25f + e.LastFont.GlyphPadding * c.Px / Math.Max(1, e.LastFont.BaseSize) + 2f;
-            x0 = MathF.Min(x0, left - pad);
-            y0 = MathF.Min(y0, top - pad);
-            x1 = MathF.Max(x1, left + c.Width + pad);
-            y1 = MathF.Max(y1, top + c.Px + pad);
-        }
-        int x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0);
-        int w = (int)MathF.Ceiling(x1) - x, h = (int)MathF.Ceiling(y1) - y;
-        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return;
-        if (!EnsureScratch(w, h))
-        {
-            Release(e);
-            return;
-        }
-
-        // The copies blended over one another, colour weighted by coverage: what they add to any picture.
-        Raylib.BeginTextureMode(scratch);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var shift = new Vector2(x, y);
-        foreach (TextCopy c in copies) Raylib.DrawTextPro(e.LastFont, c.Line, c.At - shift, c.Origin, 0f, c.Px, c.Spacing, c.Color);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        // Read back once and divided by coverage, so ordinary blending lays it over the picture as
-        // the copies would. A plain texture, not a drawing target: drawing from a target makes
-        // some drivers finish their queued work first.
-        Image image = Raylib.LoadImageFromTexture(scratch.Texture);
-        try
-        {
-            if (image.Data == null || image.Width != w || image.Height != h)
-            {
-                Release(e);
-                return;
-            }
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new Span<byte>(image.Data, w * h * 4);
-            byte[] rows = new byte[pixels.Length];
-            for (int row = 0; row < h; row++)
-            {
-                // The target's rows run from the bottom.
-                Span<byte> from = pixels.Slice((h - 1 - row) * w * 4, w * 4), to = rows.AsSpan(row * w * 4, w * 4);
-                for (int i = 0; i < from.Length; i += 4)
-                {
-                    int a = from[i + 3];
-                    if (a == 0) continue;
-                    to[i] = (byte)Math.Min(255, (from[i] * 255 + a / 2) / a);
-                    to[i + 1] = (byte)Math.Min(255, (from[i + 1] * 255 + a / 2) / a);
-                    to[i + 2] = (byte)Math.Min(255, (from[i + 2] * 255 + a / 2) / a);
-                    to[i + 3] = (byte)a;
-                }
-            }
-            if (e.Target.Id != 0) Release(e);
-            fixed (byte* data = rows)
-            {
-                var label = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e.Target = Raylib.LoadTextureFromImage(label);
-            }
-            if (e.Target.Id == 0) return;
-            TextureCount++;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-
-        e.X = x;
-        e.Y = y;
-        e.Width = w;
-        e.Height = h;
-        e.Font = e.LastFont;
-        e.Kept.Clear();
-        e.Kept.AddRange(copies);
-    }
-
-    private bool EnsureScratch(int w, int h)
-    {
-        if (scratch.Id != 0 && scratch.Texture.Width == w && scratch.Texture.Height == h) return true;
-        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
-        scratch = Raylib.LoadRenderTexture(w, h);
-        if (Raylib.IsRenderTextureValid(scratch)) return true;
-        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
-        scratch = default;
-        return false;
-    }
-
     private void Release(Entry e)
     {
-        if (e.Target.Id != 0)
+        if (e.Picture is { } p)
         {
-            Raylib.UnloadTexture(e.Target);
-            TextureCount--;
+            pictures.Free(p);
+            PictureCount--;
         }
-        e.Target = default;
+        e.Picture = null;
         e.Kept.Clear();
     }
 
@@ -233,6 +158,100 @@ internal sealed unsafe class LabelCache : IDisposable
         foreach (Entry e in entries.Values) Release(e);
         entries.Clear();
         pending.Clear();
+    }
+}
+
+/// <summary>
+/// Label pictures on the graphics card: the copies blended over one another in a drawing target
+/// (colour weighted by coverage: what they add to any picture), read back once, divided by
+/// coverage and made into a plain texture, which laid over the picture with ordinary blending
+/// gives what the copies drawn one by one give. A plain texture rather than the target itself:
+/// drawing from a target makes some drivers finish their queued work first.
+/// </summary>
+internal sealed unsafe class LabelPictures : ILabelPictures, IDisposable
+{
+    private RenderTexture2D scratch;
+
+    public LabelPicture? Make(RFont font, List<TextCopy> copies)
+    {
+        // The box around every copy, on whole pixels, with room for the glyphs' padding.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (TextCopy c in copies)
+        {
+            float left = c.At.X - c.Origin.X, top = c.At.Y - c.Origin.Y;
+            float pad = c.Px * 0.25f + font.GlyphPadding * c.Px / Math.Max(1, font.BaseSize) + 2f;
+            x0 = MathF.Min(x0, left - pad);
+            y0 = MathF.Min(y0, top - pad);
+            x1 = MathF.Max(x1, left + c.Width + pad);
+            y1 = MathF.Max(y1, top + c.Px + pad);
+        }
+        int x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0);
+        int w = (int)MathF.Ceiling(x1) - x, h = (int)MathF.Ceiling(y1) - y;
+        if (w <= 0 || h <= 0 || w > 4096 || h > 4096 || !EnsureScratch(w, h)) return null;
+
+        Raylib.BeginTextureMode(scratch);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Shifted by whole pixels only, so every glyph falls on the pixels it covers on the screen.
+        var shift = new Vector2(x, y);
+        foreach (TextCopy c in copies) Raylib.DrawTextPro(font, c.Line, c.At - shift, c.Origin, 0f, c.Px, c.Spacing, c.Color);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Image image = Raylib.LoadImageFromTexture(scratch.Texture);
+        try
+        {
+            if (image.Data == null || image.Width != w || image.Height != h) return null;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new Span<byte>(image.Data, w * h * 4);
+            byte[] rows = new byte[pixels.Length];
+            for (int row = 0; row < h; row++)
+            {
+                // The target's rows run from the bottom.
+                Span<byte> from = pixels.Slice((h - 1 - row) * w * 4, w * 4), to = rows.AsSpan(row * w * 4, w * 4);
+                for (int i = 0; i < from.Length; i += 4)
+                {
+                    int a = from[i + 3];
+                    if (a == 0) continue;
+                    to[i] = (byte)Math.Min(255, (from[i] * 255 + a / 2) / a);
+                    to[i + 1] = (byte)Math.Min(255, (from[i + 1] * 255 + a / 2) / a);
+                    to[i + 2] = (byte)Math.Min(255, (from[i + 2] * 255 + a / 2) / a);
+                    to[i + 3] = (byte)a;
+                }
+            }
+            Texture2D texture;
+            fixed (byte* data = rows)
+            {
+                var label = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(label);
+            }
+            return texture.Id == 0 ? null : new LabelPicture(texture, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Draw(LabelPicture p)
+        => Raylib.DrawTextureRec(p.Texture, new RRectangle(0, 0, p.Texture.Width, p.Texture.Height), new Vector2(p.X, p.Y), RColor.White);
+
+    public void Free(LabelPicture p) => Raylib.UnloadTexture(p.Texture);
+
+    private bool EnsureScratch(int w, int h)
+    {
+        if (scratch.Id != 0 && scratch.Texture.Width == w && scratch.Texture.Height == h) return true;
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = Raylib.LoadRenderTexture(w, h);
+        if (Raylib.IsRenderTextureValid(scratch)) return true;
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = default;
+        return false;
+    }
+
+    public void Dispose()
+    {
         if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
         scratch = default;
     }

@@ -46,10 +46,13 @@ internal sealed class UiRenderer : IDisposable
     private PassCounters counted;
     // The copies of the label being drawn, and the labels kept as pictures.
     private readonly List<TextCopy> copies = new();
-    private readonly LabelCache labels = new();
+    private readonly LabelPictures labelPictures = new();
+    private readonly LabelCache labels;
+
+    public UiRenderer() => labels = new LabelCache(labelPictures);
 
     /// <summary>Textures made from pictures and labels, not yet freed.</summary>
-    public int TextureCount => textures.Count + labels.TextureCount;
+    public int TextureCount => textures.Count + labels.PictureCount;
 
     /// <summary>
     /// Draws the labels that stood still last frame into their pictures and frees those of labels
@@ -430,6 +433,7 @@ internal sealed class UiRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         labels.Dispose();
+        labelPictures.Dispose();
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (RFont f in fonts.Values)
         {
