@@ -79,6 +79,7 @@ public static class RenderBudget
 
             bool threadClock = host.RenderStats.ThreadClock is not null;
             output.WriteLine($"// {frames} frames each; times in ms; wall = Stopwatch around the pass, thread = the drawing thread's processor time{(threadClock ? "" : " (no thread clock here)")}");
+            ListMeshes(host, output);
             Measure(host, frames, "as drawn: the shadow map and the sauce's buffers kept while nothing moves", output);
             host.RedrawAll = true;
             Measure(host, frames, "everything drawn anew every frame, as while the meal, tools or camera move", output);
@@ -111,9 +112,13 @@ public static class RenderBudget
             cpu[p] = new double[frames];
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread(), drawingAllocated = 0;
+        var whole = new double[frames];
+        Func<long>? threadClock = host.RenderStats.ThreadClock;
         for (int f = 0; f < frames; f++)
         {
+            long before = threadClock?.Invoke() ?? 0;
             host.Step();
+            whole[f] = ((threadClock?.Invoke() ?? 0) - before) / 1e6;
             RenderStats stats = host.RenderStats;
             drawingAllocated += stats.FrameAllocatedBytes;
             for (int p = 0; p < RenderStats.PassCount; p++)
@@ -137,6 +142,41 @@ public static class RenderBudget
             output.WriteLine(Row(((RenderPass)p).ToString().ToLowerInvariant(), c, wall[p], cpu[p]));
         }
         output.WriteLine(Row("whole drawing", last.Total, wall[RenderStats.PassCount], cpu[RenderStats.PassCount]));
+        if (threadClock is not null)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// the whole frame on the drawing thread (update, drawing, swap): thread median {Percentile(whole, 0.5):0.000} ms, p95 {Percentile(whole, 0.95):0.000} ms"));
+    }
+
+    /// <summary>The meshes the view draws, most triangles first, with the share of the picture their box covers.</summary>
+    private static void ListMeshes(GameHost host, TextWriter output)
+    {
+        Camera? cam = host.MainCamera;
+        if (cam is null) return;
+        var queue = new RenderQueue();
+        System.Numerics.Matrix4x4 worldToClip = cam.WorldToCameraMatrix * cam.ProjectionMatrix;
+        queue.Collect(host.Renderers, cam.Transform.Position, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, cam.Transform.Rotation), worldToClip, cam.NearClipPlane);
+        var items = queue.Meshes.Concat(queue.Skinned).Concat(queue.Transparent).OrderByDescending(i => i.Triangles).ToList();
+        output.WriteLine($"// the view's meshes ({items.Count}), most triangles first: name, triangles, vertices, share of the picture the box covers");
+        foreach (MeshItem item in items.Take(16))
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"//   {item.Renderer.SceneObject.Name} ({item.Mesh.Name}): {item.Triangles:N0} triangles, {item.Mesh.VertexCount:N0} vertices, {ScreenShare(item.Bounds, worldToClip):P1}"));
+        }
+    }
+
+    /// <summary>The part of the picture covered by the screen rectangle around a box (0 to 1).</summary>
+    private static float ScreenShare(Sizzle.Engine.Mathematics.Bounds b, System.Numerics.Matrix4x4 worldToClip)
+    {
+        float x0 = 1, y0 = 1, x1 = -1, y1 = -1;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = new System.Numerics.Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            System.Numerics.Vector4 q = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(p, 1f), worldToClip);
+            if (q.W <= 1e-4f) return 1f;
+            x0 = MathF.Min(x0, q.X / q.W); x1 = MathF.Max(x1, q.X / q.W);
+            y0 = MathF.Min(y0, q.Y / q.W); y1 = MathF.Max(y1, q.Y / q.W);
+        }
+        float w = Math.Clamp(x1, -1f, 1f) - Math.Clamp(x0, -1f, 1f), h = Math.Clamp(y1, -1f, 1f) - Math.Clamp(y0, -1f, 1f);
+        return MathF.Max(0f, w) * MathF.Max(0f, h) / 4f;
     }
 
     private static bool AtChef(GameHost host) => host.Scenes.FindFirstObjectByType<LevelGame>()?.currentLevelStep is LevelStepChef;

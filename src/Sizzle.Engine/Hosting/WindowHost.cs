@@ -78,6 +78,8 @@ public sealed class WindowHost : GameHost
             Interlocked.Decrement(ref liveWindows);
             throw;
         }
+        // Eight buffers of 4,096 quads each (about 650 KB apiece) for the library's 2D batch.
+        batch = VertexBatch.Activate(8, 4096);
         UpdateLetterbox();
         DebugShapeSources.Add(new ColliderDebugShapes(this));
         // The interface is the first overlay, so overlays added later draw over it.
@@ -93,6 +95,7 @@ public sealed class WindowHost : GameHost
     private bool rememberWindow;
 
     private readonly UiOverlay ui;
+    private readonly VertexBatch? batch;
     private readonly RenderStats renderStats = new();
     private readonly RenderStatsPanel statsPanel = new();
 
@@ -346,6 +349,7 @@ public sealed class WindowHost : GameHost
             int fbw = Rl.Raylib.GetRenderWidth(), fbh = Rl.Raylib.GetRenderHeight();
             renderer.Render(this, letterbox, fbw, fbh, renderStats);
             PassTimer overlays = renderStats.Start();
+            ui.UpdateLabels();
             PixelSpace.Begin2D(fbw, fbh);
             DrawOverlays(fbh);
             renderStats.Stop(RenderPass.Interface, overlays);
@@ -503,6 +507,7 @@ public sealed class WindowHost : GameHost
         base.Dispose();
         ui.Dispose();
         renderer.Dispose();
+        batch?.Dispose();
         Rl.Raylib.CloseWindow();
         Interlocked.Decrement(ref liveWindows);
     }

@@ -146,10 +146,12 @@ public sealed class LevelScene
         var paint = Glossy("Back cabinets", new Color(0.36f, 0.55f, 0.62f), 0.3f);
         Solid(scene, "Back cabinets", MeshBuilders.Box(new Vector3(9f, 1.2f, 1.05f)), paint, new Vector3(0f, -0.62f, 2.82f));
         var knob = Glossy("Cabinet knob", new Color(0.85f, 0.7f, 0.35f), 0.8f);
+        // A knob is a few pixels across in any view: a coarse sphere, one mesh for all of them.
+        Mesh seamMesh = MeshBuilders.Box(new Vector3(0.03f, 1.1f, 0.02f)), knobMesh = MeshBuilders.Sphere(0.05f, 8, 12);
         for (int i = -4; i <= 4; i++)
         {
-            Solid(scene, "Cabinet seam", MeshBuilders.Box(new Vector3(0.03f, 1.1f, 0.02f)), knob, new Vector3(i * 1.0f + 0.5f, -0.62f, 2.29f));
-            Solid(scene, "Cabinet knob", MeshBuilders.Sphere(0.05f), knob, new Vector3(i * 1.0f + 0.38f, -0.2f, 2.27f));
+            Solid(scene, "Cabinet seam", seamMesh, knob, new Vector3(i * 1.0f + 0.5f, -0.62f, 2.29f));
+            Solid(scene, "Cabinet knob", knobMesh, knob, new Vector3(i * 1.0f + 0.38f, -0.2f, 2.27f));
         }
         var hob = Glossy("Hob", new Color(0.12f, 0.12f, 0.14f), 0.8f);
         Solid(scene, "Hob", MeshBuilders.Box(new Vector3(1.3f, 0.04f, 0.9f)), hob, new Vector3(HobX, 0.12f, 2.75f));
@@ -212,10 +214,12 @@ public sealed class LevelScene
 
         var leaf = Glossy("Basil", new Color(0.22f, 0.58f, 0.2f), 0.35f);
         var rnd = new Random(3);
+        // The leaves are small and flat: a sphere of fewer rings, one mesh for all of them.
+        Mesh leafMesh = MeshBuilders.Sphere(0.12f, 10, 16);
         for (int i = 0; i < 9; i++)
         {
             var p = new Vector3(-2.85f + (float)rnd.NextDouble() * 0.4f, 0.06f, 1.35f + (float)rnd.NextDouble() * 0.3f);
-            SceneObject l = Solid(scene, "Basil leaf", MeshBuilders.Sphere(0.12f), leaf, p);
+            SceneObject l = Solid(scene, "Basil leaf", leafMesh, leaf, p);
             l.Transform.LocalScale = new Vector3(1f, 0.3f, 0.6f);
             l.Transform.LocalEulerAngles = new Vector3(0f, (float)rnd.NextDouble() * 180f, 0f);
         }

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DebugRenderer debug = new();
     private readonly ShadowMap shadow;
     private readonly RenderQueue queue = new();
+    private readonly MeshRun run = new();
     private readonly ParticleDrawer particles = new();
     // Pictures taken for the game are counted here, apart from the window's frame.
     private readonly RenderStats pictureStats = new();
@@ -33,14 +34,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Content surfaces, compiled on first use; none for one that did not compile (drawn plain).
     private readonly Dictionary<SurfaceShader, LitProgram?> surfaces = new();
     private Rl.Shader depthShader;
-    private Rl.Material material;
     private FrameLighting frame;
 
     public SceneRenderer(int shadowMapSize = 2048)
     {
         lit = LitProgram.Compile(null) ?? throw new InvalidOperationException("The lit shader did not compile; see the graphics log above.");
         depthShader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        material = Rl.Raylib.LoadMaterialDefault();
         shadow = new ShadowMap(shadowMapSize);
         roundSprite = Texture.FromFunction(32, 32, (u, v) =>
         {
@@ -252,11 +251,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(GameHost host, IReadOnlyList<MeshItem> items, bool shadows, ref PassCounters counters)
     {
+        if (items.Count == 0) return;
+        run.Begin();
         for (int i = 0; i < items.Count; i++)
         {
             MeshItem item = items[i];
             if (DrawMesh(host, item.Renderer, item.Mesh, shadows)) counters.Draw(item.Triangles);
         }
+        run.End();
     }
 
     /// <summary>
@@ -279,7 +281,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.BeginTextureMode(shadow.Target);
         Rl.Raylib.ClearBackground(Rl.Color.White);
         BeginCamera(shadow.View, shadow.Projection);
-        material.Shader = depthShader;
+        run.Begin();
+        run.Use(depthShader);
         for (int i = 0; i < casters.Count; i++)
         {
             MeshItem item = casters[i];
@@ -287,10 +290,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu is null) continue;
             bool twoSided = item.Renderer.SharedMaterial?.DoubleSided ?? false;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
-            Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(item.Renderer.Transform.LocalToWorldMatrix));
+            run.Draw(ref gpu.Native, GraphicsSpace.ModelMatrix(item.Renderer.Transform.LocalToWorldMatrix), Rl.Color.White);
             if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
             counters.Draw(item.Triangles);
         }
+        run.End();
         Rl.Raylib.EndMode3D();
         Rl.Raylib.EndTextureMode();
         return true;
@@ -350,13 +354,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gpu is null) return false;
         Material m = r.SharedMaterial ?? DefaultMaterial;
         LitProgram program = ProgramFor(host, m.Shader);
-        material.Shader = program.Native;
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = cache.Texture(m.MainTexture ?? whiteTexture);
+        run.Use(program.Native);
+        run.Texture(cache.Texture(m.MainTexture ?? whiteTexture).Id);
         program.ApplyMaterial(m, shadows && r.ReceiveShadows);
 
         if (m.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.DrawMesh(gpu.Native, material, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
+        run.Draw(ref gpu.Native, GraphicsSpace.ModelMatrix(r.Transform.LocalToWorldMatrix), ToRl(m.Color));
         if (m.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
         return true;
     }

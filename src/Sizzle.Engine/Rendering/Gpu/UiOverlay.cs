@@ -21,6 +21,9 @@ internal sealed class UiOverlay : IOverlayRenderer, IDisposable
 
     public int TextureCount => renderer.TextureCount;
 
+    /// <summary>Brings the labels kept as pictures up to date; once a frame, before the overlays are drawn, outside any 2D mode.</summary>
+    public void UpdateLabels() => renderer.UpdateLabels();
+
     /// <summary>Where the interface's draws are counted; the window host's frame counters.</summary>
     public RenderStats? Stats { get; set; }
 

@@ -44,9 +44,21 @@ internal sealed class UiRenderer : IDisposable
     // What the current draw hands the library's batch: one command per run of a texture.
     private BatchCounter batch;
     private PassCounters counted;
+    // The copies of the label being drawn, and the labels kept as pictures.
+    private readonly List<TextCopy> copies = new();
+    private readonly LabelPictures labelPictures = new();
+    private readonly LabelCache labels;
 
-    /// <summary>Textures made from pictures and not yet freed.</summary>
-    public int TextureCount => textures.Count;
+    public UiRenderer() => labels = new LabelCache(labelPictures);
+
+    /// <summary>Textures made from pictures and labels, not yet freed.</summary>
+    public int TextureCount => textures.Count + labels.PictureCount;
+
+    /// <summary>
+    /// Draws the labels that stood still last frame into their pictures and frees those of labels
+    /// gone. Called once a frame before <see cref="Draw"/>, outside any 2D or 3D mode.
+    /// </summary>
+    public void UpdateLabels() => labels.Update();
 
     /// <summary>Frees, at the next draw, the textures of pictures no image under an enabled root canvas shows.</summary>
     public void ReleaseUnused() => releasePending = true;
@@ -276,6 +288,7 @@ internal sealed class UiRenderer : IDisposable
         RColor outlineColor = ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * alpha });
         RColor shadowColor = ToRaylib(text.ShadowColor with { A = text.ShadowColor.A * alpha });
 
+        copies.Clear();
         for (int i = 0; i < count; i++)
         {
             string line = lines?[i] ?? value;
@@ -288,14 +301,31 @@ internal sealed class UiRenderer : IDisposable
             };
             float lineTop = top - i * fontUnits * lineStep;
             var origin = new Vector2(-left * sx, lineTop * sy);
+            float pixels = width * sx;
             if (shadow != Vector2.Zero && text.ShadowColor.A > 0f)
             {
                 Vector2 at = pivot + shadow;
-                if (outline > 0f) DrawRing(font, line, at, origin, degrees, px, pxSpacing, outline, shadowColor);
-                DrawLine(font, line, at, origin, degrees, px, pxSpacing, shadowColor);
+                if (outline > 0f) Ring(line, at, origin, degrees, px, pxSpacing, outline, shadowColor, pixels);
+                copies.Add(new TextCopy(line, at, origin, degrees, px, pxSpacing, shadowColor, pixels));
             }
-            if (outline > 0f && text.OutlineColor.A > 0f) DrawRing(font, line, pivot, origin, degrees, px, pxSpacing, outline, outlineColor);
-            DrawLine(font, line, pivot, origin, degrees, px, pxSpacing, fill);
+            if (outline > 0f && text.OutlineColor.A > 0f) Ring(line, pivot, origin, degrees, px, pxSpacing, outline, outlineColor, pixels);
+            copies.Add(new TextCopy(line, pivot, origin, degrees, px, pxSpacing, fill, pixels));
+        }
+
+        uint kept = labels.TryDraw(text, font, copies);
+        if (kept != 0)
+        {
+            batch.Add(ref counted, kept, BatchPrimitive.Quad);
+            return;
+        }
+        uint id = font.Texture.Id;
+        foreach (TextCopy c in copies)
+        {
+            Raylib.DrawTextPro(font, c.Line, c.At, c.Origin, c.Degrees, c.Px, c.Spacing, c.Color);
+            foreach (char ch in c.Line)
+            {
+                if (ch != ' ' && ch != '\t' && !char.IsLowSurrogate(ch)) batch.Add(ref counted, id, BatchPrimitive.Quad);
+            }
         }
     }
 
@@ -311,26 +341,15 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>An outline as copies of the text around a circle; a second, inner circle fills the gaps of thick outlines.</summary>
-    private void DrawRing(RFont font, string line, Vector2 at, Vector2 origin, float degrees, float px, float spacing, float radius, RColor color)
+    private void Ring(string line, Vector2 at, Vector2 origin, float degrees, float px, float spacing, float radius, RColor color, float width)
     {
         int steps = radius > 2f ? 16 : 8;
         for (int k = 0; k < steps; k++)
         {
             float angle = k * MathF.Tau / steps;
             var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-            DrawLine(font, line, at + offset, origin, degrees, px, spacing, color);
-            if (radius > 3f && k % 2 == 0) DrawLine(font, line, at + offset * 0.5f, origin, degrees, px, spacing, color);
-        }
-    }
-
-    /// <summary>One line of text; the library draws each glyph but blanks as a quad of the font's texture.</summary>
-    private void DrawLine(RFont font, string line, Vector2 at, Vector2 origin, float degrees, float px, float spacing, RColor color)
-    {
-        Raylib.DrawTextPro(font, line, at, origin, degrees, px, spacing, color);
-        uint id = font.Texture.Id;
-        foreach (char c in line)
-        {
-            if (c != ' ' && c != '\t' && !char.IsLowSurrogate(c)) batch.Add(ref counted, id, BatchPrimitive.Quad);
+            copies.Add(new TextCopy(line, at + offset, origin, degrees, px, spacing, color, width));
+            if (radius > 3f && k % 2 == 0) copies.Add(new TextCopy(line, at + offset * 0.5f, origin, degrees, px, spacing, color, width));
         }
     }
 
@@ -413,6 +432,8 @@ internal sealed class UiRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        labels.Dispose();
+        labelPictures.Dispose();
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
         foreach (RFont f in fonts.Values)
         {
