@@ -67,8 +67,8 @@ public sealed class BottlePlayer : IStepPlayer
     private Vector3 StrokePoint(Bounds food, int index, float t)
     {
         // Each stroke crosses every piece: one line of sauce over the whole row, not a blob on one piece.
-        // To the very ends: the bottle trails the finger a little, and the sauce stops when the finger lifts.
-        float half = MathF.Max(0.1f, food.Extents.X);
+        // Near the ends: the bottle trails the finger a little, and the sauce stops when the finger lifts.
+        float half = MathF.Max(0.1f, food.Extents.X * 0.9f);
         float from = index % 2 == 0 ? -half : half;
         float x = food.Center.X + from + (-2f * from) * t;
         float z = food.Center.Z + Rows[index % Rows.Length] * food.Extents.Z * 1.3f;
