@@ -18,7 +18,12 @@ internal sealed class LevelPhysicsScene
     private RigidBody knife = null!, pot = null!;
     private int step;
 
+    private readonly List<RigidBody> bodies = new();
+
     public int GrainCount => grains.Count;
+
+    /// <summary>Every rigid body of the scene, in the order built.</summary>
+    public IReadOnlyList<RigidBody> Bodies => bodies;
 
     public void Build(Scene s, int grainCount)
     {
@@ -51,6 +56,7 @@ internal sealed class LevelPhysicsScene
             capsule.Height = 0.4f;
             RigidBody body = bone.AddBehaviour<RigidBody>();
             body.Mass = 0.3f;
+            bodies.Add(body);
             if (previous is not null)
             {
                 var joint = bone.AddBehaviour<BallSocketJoint>();
@@ -65,7 +71,7 @@ internal sealed class LevelPhysicsScene
         var hull = piece.AddBehaviour<MeshCollider>();
         hull.Mesh = Lump(10, 14, d => d * (0.35f + 0.05f * MathF.Sin(5 * d.X)));
         hull.Convex = true;
-        piece.AddBehaviour<RigidBody>();
+        bodies.Add(piece.AddBehaviour<RigidBody>());
 
         knife = Tool(s, "knife", new Vector3(-2, 1.6f, 0), new Vector3(0.06f, 0.4f, 1.2f), kinematic: true);
         pot = Tool(s, "pepperPot", new Vector3(0, 2.8f, 0), new Vector3(0.3f, 0.5f, 0.3f), kinematic: true);
@@ -83,17 +89,19 @@ internal sealed class LevelPhysicsScene
             RigidBody body = grain.AddBehaviour<RigidBody>();
             body.Mass = 0.01f;
             grains.Add(body);
+            bodies.Add(body);
             spawns.Add(at);
         }
     }
 
-    private static RigidBody Tool(Scene s, string name, Vector3 at, Vector3 size, bool kinematic)
+    private RigidBody Tool(Scene s, string name, Vector3 at, Vector3 size, bool kinematic)
     {
         SceneObject o = s.CreateObject(name);
         o.Transform.Position = at;
         o.AddBehaviour<BoxCollider>().Size = size;
         RigidBody body = o.AddBehaviour<RigidBody>();
         body.IsKinematic = kinematic;
+        bodies.Add(body);
         return body;
     }
 

@@ -7,10 +7,15 @@ namespace Sizzle.Benchmarks.Physics;
 /// <summary>
 /// A plain timing loop over the level scene of <see cref="PhysicsWrapperBenchmark"/>: the engine's
 /// world and raw Jitter2 stepped in alternating rounds in one process, every step timed, with the
-/// engine's own stages and Jitter2's inside timings averaged. Where BenchmarkDotNet says how long
-/// a step takes, this says where the time goes.
+/// engine's own stages and Jitter2's inside timings (means, and medians of the steps, which a
+/// busy machine moves far less), and what each side simulated (awake bodies, contacts, islands),
+/// so that the two can be seen to rest the same pile. Where BenchmarkDotNet says how long a step
+/// takes, this says where the time goes.
+/// "general": every pair through Jitter2's own test, as Jitter2 alone does. "unclamped": the
+/// engine's bodies without their cap on spin (<see cref="RigidBody.MaxAngularVelocity"/>, which
+/// Jitter2 alone has not): capped grains roll less and rest in a denser pile, with more contacts.
 ///
-///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general]
+///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general] [unclamped]
 /// </summary>
 public static class PhysicsStageProbe
 {
@@ -30,6 +35,11 @@ public static class PhysicsStageProbe
         PhysicsWorld physics = host.Physics;
         physics.Threading = multithreaded ? PhysicsThreading.Multithreaded : PhysicsThreading.SingleThreaded;
         string contacts = PhysicsProbeOptions.Apply(physics, args);
+        if (args.Contains("unclamped"))
+        {
+            foreach (RigidBody b in scene.Bodies) b.MaxAngularVelocity = float.PositiveInfinity;
+            contacts += ", spin not capped";
+        }
         var raw = new RawJitterLevelScene();
         raw.Build(500);
 
@@ -62,8 +72,15 @@ public static class PhysicsStageProbe
         var rawMeans = new List<double>();
         var stageTicks = new long[EngineStages.Length];
         var stageBytes = new long[EngineStages.Length];
+        var lastTicks = new long[EngineStages.Length];
+        var stageSteps = new List<double>[EngineStages.Length];
+        for (int k = 0; k < stageSteps.Length; k++) stageSteps[k] = new List<double>();
+        var innerSteps = new List<double>[2 * inner];
+        for (int k = 0; k < innerSteps.Length; k++) innerSteps[k] = new List<double>();
         var engineInner = new double[inner];
         var rawInner = new double[inner];
+        var engineCounts = new double[SceneCounts.Length];
+        var rawCounts = new double[SceneCounts.Length];
         long engineBytes = 0, rawBytes = 0;
         double tick = 1000.0 / Stopwatch.Frequency;
 
@@ -81,7 +98,17 @@ public static class PhysicsStageProbe
                 engineTimes.Add(ms);
                 sum += ms;
                 ReadOnlySpan<double> d = physics.Simulation.DebugTimings;
-                for (int k = 0; k < inner; k++) engineInner[k] += d[k];
+                for (int k = 0; k < inner; k++)
+                {
+                    engineInner[k] += d[k];
+                    innerSteps[k].Add(d[k]);
+                }
+                for (int k = 0; k < stageTicks.Length; k++)
+                {
+                    stageSteps[k].Add((stageTicks[k] - lastTicks[k]) * tick);
+                    lastTicks[k] = stageTicks[k];
+                }
+                Count(physics.Simulation, engineCounts);
             }
             physics.StageTicks = null;
             physics.StageBytes = null;
@@ -98,7 +125,12 @@ public static class PhysicsStageProbe
                 rawTimes.Add(ms);
                 sum += ms;
                 ReadOnlySpan<double> d = raw.World.DebugTimings;
-                for (int k = 0; k < inner; k++) rawInner[k] += d[k];
+                for (int k = 0; k < inner; k++)
+                {
+                    rawInner[k] += d[k];
+                    innerSteps[inner + k].Add(d[k]);
+                }
+                Count(raw.World, rawCounts);
             }
             rawBytes += GC.GetTotalAllocatedBytes(true) - before;
             rawMeans.Add(sum / stepsPerRound);
@@ -109,14 +141,34 @@ public static class PhysicsStageProbe
         output.WriteLine($"engine: mean {Median(engineMeans):F3} ms (median of round means; rounds {string.Join(" ", engineMeans.Select(m => m.ToString("F3")))}), step median {Median(engineTimes):F3} ms, {engineBytes / (double)total:F0} B/step");
         output.WriteLine($"Jitter2 alone: mean {Median(rawMeans):F3} ms (rounds {string.Join(" ", rawMeans.Select(m => m.ToString("F3")))}), step median {Median(rawTimes):F3} ms, {rawBytes / (double)total:F0} B/step");
         output.WriteLine($"ratio of means: {Median(engineMeans) / Median(rawMeans):F3}");
-        output.WriteLine("engine stages (mean ms per step, bytes allocated per step on the stepping thread):");
-        for (int k = 0; k < EngineStages.Length; k++) output.WriteLine($"  {EngineStages[k],-18} {stageTicks[k] * tick / total:F4} {stageBytes[k] / (double)total,8:F1} B");
-        output.WriteLine("inside Jitter2 (mean ms per step): engine / alone");
+        output.WriteLine("engine stages (ms per step: mean, median; bytes allocated per step on the stepping thread):");
+        for (int k = 0; k < EngineStages.Length; k++)
+            output.WriteLine($"  {EngineStages[k],-18} {stageTicks[k] * tick / total:F4} {Median(stageSteps[k]):F4} {stageBytes[k] / (double)total,8:F1} B");
+        output.WriteLine("inside Jitter2 (ms per step: mean, median): engine / alone");
         for (int k = 0; k < inner; k++)
-            output.WriteLine($"  {(Jitter2.World.Timings)k,-18} {engineInner[k] / total:F4} / {rawInner[k] / total:F4}");
+            output.WriteLine($"  {(Jitter2.World.Timings)k,-18} {engineInner[k] / total:F4} {Median(innerSteps[k]):F4} / {rawInner[k] / total:F4} {Median(innerSteps[inner + k]):F4}");
+        output.WriteLine("what each step simulated (mean per step): engine / alone");
+        for (int k = 0; k < SceneCounts.Length; k++)
+            output.WriteLine($"  {SceneCounts[k],-18} {engineCounts[k] / total:F1} / {rawCounts[k] / total:F1}");
         host.Dispose();
         raw.Dispose();
         return 0;
+    }
+
+    private static readonly string[] SceneCounts = { "awake bodies", "awake contacts", "contact points", "awake islands", "awake joints" };
+
+    /// <summary>Adds what the step just taken simulated, so that the two sides can be seen to rest the same pile.</summary>
+    private static void Count(Jitter2.World w, double[] counts)
+    {
+        Jitter2.World.SpanData data = w.RawData;
+        counts[0] += data.ActiveRigidBodies.Length;
+        Span<Jitter2.Dynamics.ContactData> live = data.ActiveContacts;
+        counts[1] += live.Length;
+        int points = 0;
+        for (int i = 0; i < live.Length; i++) points += System.Numerics.BitOperations.PopCount(live[i].UsageMask & Jitter2.Dynamics.ContactData.MaskContactAll);
+        counts[2] += points;
+        counts[3] += w.Islands.ActiveCount;
+        counts[4] += data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length;
     }
 
     /// <summary>

@@ -15,13 +15,20 @@ internal sealed class BodyMotion
 {
     private readonly PhysicsWorld world;
 
+    // Written for every body in every step, read only for contacts that begin: one array, by body index.
+    private Vector3[] preStepVelocity = new Vector3[256];
+
     public BodyMotion(PhysicsWorld world) => this.world = world;
+
+    /// <summary>The body's velocity as the latest step began (after its moves, forces and gravity).</summary>
+    public Vector3 PreStepVelocity(BodyState s) => s.Index >= 0 && s.Index < preStepVelocity.Length ? preStepVelocity[s.Index] : Vector3.Zero;
 
     /// <summary>Queued moves, forces and gravity become velocities for the coming step of <paramref name="dt"/>.</summary>
     public void ApplyQueued(float dt)
     {
         IReadOnlyList<RigidBody> bodies = world.Bodies;
         Vector3 gravity = world.Gravity;
+        if (preStepVelocity.Length < bodies.Count) Array.Resize(ref preStepVelocity, Math.Max(bodies.Count, preStepVelocity.Length * 2));
         for (int i = 0; i < bodies.Count; i++)
         {
             RigidBody b = bodies[i];
@@ -55,7 +62,7 @@ internal sealed class BodyMotion
                 }
             }
             s.Force = s.Torque = s.AngularAcceleration = Vector3.Zero;
-            s.PreStepVelocity = j.Velocity.ToNumerics();
+            preStepVelocity[i] = j.Velocity.ToNumerics();
         }
     }
 

@@ -36,9 +36,6 @@ internal sealed class BodyState
     /// <summary>Continuous force and torque gathered for the next step (world space).</summary>
     public Vector3 Force, Torque, AngularAcceleration;
 
-    /// <summary>Velocity before the latest step, for the relative velocity of a contact that began in it.</summary>
-    public Vector3 PreStepVelocity;
-
     public int Index = -1;
 
     /// <summary>Listed for the next sync that checks only what changed.</summary>

@@ -72,7 +72,7 @@ internal sealed class ContactTracker
         // every contact is walked) the resting ones.
         Jitter2.World.SpanData store = world.Simulation.RawData;
         Span<ContactData> live = everyBody ? store.Contacts : store.ActiveContacts;
-        Dictionary<ulong, Collider> owners = world.ShapeOwners;
+        ShapeOwnerMap owners = world.ShapeOwners;
         for (int i = 0; i < live.Length; i++)
         {
             ref ContactData cd = ref live[i];
@@ -131,7 +131,7 @@ internal sealed class ContactTracker
 
     private static bool Lower(ArbiterKey x, ArbiterKey y) => x.Key1 != y.Key1 ? x.Key1 < y.Key1 : x.Key2 < y.Key2;
 
-    private static Change Begin(ref ContactData cd, Collider a, Collider b, ulong key)
+    private Change Begin(ref ContactData cd, Collider a, Collider b, ulong key)
     {
         var change = new Change { A = a, B = b, Key = key, Shapes = cd.Key, Begins = true, VelocityA = VelocityOf(a, true), VelocityB = VelocityOf(b, true) };
         Vector3 origin = cd.Body1.Data.Position.ToNumerics();
@@ -157,10 +157,10 @@ internal sealed class ContactTracker
         }
     }
 
-    private static Vector3 VelocityOf(Collider c, bool beforeStep)
+    private Vector3 VelocityOf(Collider c, bool beforeStep)
     {
         if (c.state?.Owner?.state is not { J: { } j } s) return Vector3.Zero;
-        return beforeStep ? s.PreStepVelocity : j.Velocity.ToNumerics();
+        return beforeStep ? world.Motion.PreStepVelocity(s) : j.Velocity.ToNumerics();
     }
 
     public void Deliver()

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> colliders = new();
     private readonly List<Joint> joints = new();
     private readonly List<MeshCollider> meshColliders = new();
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly ShapeOwnerMap shapeOwners = new();
     private readonly ContactFilter filter;
     private readonly SphereContacts sphereContacts;
     private readonly ContactTracker contacts;
@@ -59,7 +59,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World Simulation => world;
     internal GameHost Host => host;
-    internal Dictionary<ulong, Collider> ShapeOwners => shapeOwners;
+    internal ShapeOwnerMap ShapeOwners => shapeOwners;
     internal TriggerTracker Triggers => triggers;
     internal ContactFilter Filter => filter;
 
@@ -268,19 +268,15 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The collider that <paramref name="shapeId"/>, a shape on <paramref name="body"/>, belongs to.
-    /// A static body carries one collider and most rigid bodies have one, so the contact filter
-    /// and trackers (which ask for every contact of every step) rarely need the map. Read-only:
-    /// safe on the step's worker threads.
+    /// A static body carries its one collider as its tag; any other shape is looked up by id. The
+    /// contact filter asks this for every contact of every step, on the step's worker threads, so
+    /// it must not read a body's state: the calling thread rewrites that for every body right
+    /// after the step, and each write would first have to take its cache line back from a worker.
+    /// Read-only: safe on the step's worker threads.
     /// </summary>
     internal Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
     {
-        switch (body.Tag)
-        {
-            case Collider own:
-                return own;
-            case RigidBody { state: { Colliders: { Count: 1 } single } }:
-                return single[0];
-        }
+        if (body.Tag is Collider own) return own;
         return shapeOwners.TryGetValue(shapeId, out Collider? c) ? c : null;
     }
 

@@ -25,7 +25,7 @@ internal sealed class ShapeBuilder
 
     private Jitter2.World Simulation => world.Simulation;
 
-    private Dictionary<ulong, Collider> ShapeOwners => world.ShapeOwners;
+    private ShapeOwnerMap ShapeOwners => world.ShapeOwners;
 
     internal static bool Near(Vector3 a, Vector3 b, float tolerance) => Vector3.DistanceSquared(a, b) <= tolerance * tolerance;
 
@@ -165,7 +165,7 @@ internal sealed class ShapeBuilder
     private void Attach(Jitter2.Dynamics.RigidBody j, Collider c, RigidBodyShape shape)
     {
         j.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        ShapeOwners[shape.ShapeId] = c;
+        ShapeOwners.Set(shape.ShapeId, c);
         c.state!.Shapes.Add(shape);
     }
 
