@@ -22,6 +22,7 @@ public static class Program
             return Rendering.RenderBudget.Run(frames, w, h, shot, Console.Out, scene);
         }
         if (args.Length >= 1 && args[0] == "fluid-steps") return Fluids.FluidStepProbe.Run(args, Console.Out);
+        if (args.Length >= 1 && args[0] == "fluid-passes") return Fluids.FluidPassProbe.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == "seasoning-stages") return Physics.PhysicsStageProbe.RunSeasoning(args, Console.Out);
         if (args.Length >= 1 && args[0] == "physics-stages") return Physics.PhysicsStageProbe.Run(args, Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

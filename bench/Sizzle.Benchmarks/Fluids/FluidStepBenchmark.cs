@@ -19,6 +19,8 @@ public class FluidStepBenchmark
     private const float Spacing = 0.05f;
     private FluidSolver solver = null!;
 
+    internal FluidSolver Solver => solver;
+
     [Params(2197, 4913, 10648, 19683)]
     public int Particles;
 

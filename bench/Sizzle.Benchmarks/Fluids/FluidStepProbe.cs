@@ -32,6 +32,16 @@ public static class FluidStepProbe
         double mean = times.Average();
         Array.Sort(times);
         output.WriteLine($"fluid {particles} particles, {threads} threads, {steps} steps: median {times[steps / 2]:F3} ms, mean {mean:F3} ms, best {times[0]:F3} ms, {bytes / (double)steps:F1} B/step, load average {Physics.PhysicsStageProbe.LoadAverage()}");
+        // A fingerprint of where every particle is, by solver index: equal between two builds or
+        // thread counts only if every position is equal bit for bit.
+        ulong print = 14695981039346656037ul;
+        Engine.Fluids.FluidSolver solver = bench.Solver;
+        for (int i = 0; i < solver.MaxParticles; i++)
+        {
+            System.Numerics.Vector3 q = solver.GetParticlePosition(i);
+            foreach (float f in (ReadOnlySpan<float>)[q.X, q.Y, q.Z]) print = (print ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211ul;
+        }
+        output.WriteLine($"positions after {100 + steps} measured and warm steps: fingerprint {print:x16}");
         bench.Cleanup();
         return 0;
     }

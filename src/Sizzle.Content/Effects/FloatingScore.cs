@@ -13,6 +13,9 @@ namespace Sizzle.Content.Effects;
 /// The label is placed from the camera's projection every frame, so it stays over the food even
 /// while the camera glides. Whoever spawned it removes the object; after its lifetime it is only
 /// invisible.
+/// <para>Labels that would cover each other stack instead: a new label takes its own place, and
+/// every label still showing that it would cover is lifted clear above it (and any those would
+/// cover above them), so quick scores in one spot read as a column, newest at the bottom.</para>
 /// </summary>
 public sealed class FloatingScore : Behaviour
 {
@@ -26,7 +29,21 @@ public sealed class FloatingScore : Behaviour
     /// <summary>Seconds of the pop at the start: the label grows past its size and settles.</summary>
     public float popTime = 0.25f;
 
+    /// <summary>Canvas units between two stacked labels.</summary>
+    public float stackGap = 8f;
+
+    /// <summary>How fast a lifted label glides to its place in the stack (per second).</summary>
+    public float liftRate = 16f;
+
+    /// <summary>Labels a column holds before the top one fades.</summary>
+    private const int MaxStack = 3;
+
+    /// <summary>Fraction of the lifetime after which the label fades out.</summary>
+    private const float FadeStart = 0.6f;
+
     [RuntimeState] private float age;
+    [RuntimeState] private bool laidOut;
+    [RuntimeState] private float lift, liftTarget;
     [RuntimeState] private Vector3 origin;
     [RuntimeState] private Color baseColour;
 
@@ -39,8 +56,69 @@ public sealed class FloatingScore : Behaviour
 
     protected override void LateUpdate()
     {
-        age += Game.Clock.DeltaTime;
+        float dt = Game.Clock.DeltaTime;
+        // Laid out once its points are written, which its spawner does after the spawn.
+        if (!laidOut)
+        {
+            laidOut = true;
+            MakeRoom();
+        }
+        age += dt;
+        lift += (liftTarget - lift) * (1f - MathF.Exp(-liftRate * dt));
         Place();
+    }
+
+    /// <summary>Canvas units this label is lifted above its point to keep clear of the labels that came after it.</summary>
+    public float Lift => lift;
+
+    private bool Showing => label is not null && label.SceneObject.ActiveSelf && age < lifetime && label.Color.A > 0f;
+
+    // Where the label will sit once lifted, in canvas units of its own place (without the pop's scale).
+    private Vector2 Natural => label is null ? Vector2.Zero : label.RectTransform.AnchoredPosition - new Vector2(0f, lift);
+
+    private float Bottom => Natural.Y + liftTarget - Height / 2f;
+
+    private float Top => Natural.Y + liftTarget + Height / 2f;
+
+    private float Height => label is null ? 0f : label.FontSize + label.OutlineWidth * 2f;
+
+    // The font's figures and signs are about 0.7 of its size wide.
+    private float Width => label is null ? 0f : label.FontSize * 0.7f * Math.Max(1, label.Value.Length) + label.OutlineWidth * 2f;
+
+    private bool Covers(FloatingScore other)
+        => MathF.Abs(Natural.X - other.Natural.X) < (Width + other.Width) / 2f
+           && Bottom < other.Top + stackGap && other.Bottom < Top + stackGap;
+
+    /// <summary>
+    /// Takes this label's place among the score labels showing: from the youngest up, each one
+    /// that covers a label already placed is lifted until it sits above it.
+    /// </summary>
+    private void MakeRoom()
+    {
+        if (!Showing) return;
+        var others = new List<FloatingScore>();
+        Game.Scenes.FindObjectsByType(others);
+        others.RemoveAll(f => f == this || !f.Showing);
+        if (others.Count == 0) return;
+        others.Sort((a, b) => a.age.CompareTo(b.age));
+        var placed = new List<FloatingScore> { this };
+        var depth = new Dictionary<FloatingScore, int> { [this] = 0 };
+        foreach (FloatingScore f in others)
+        {
+            // Lifting past one placed label can bring it onto another, higher one: go up through them in order.
+            placed.Sort((a, b) => a.Bottom.CompareTo(b.Bottom));
+            int over = -1;
+            foreach (FloatingScore p in placed)
+            {
+                if (!f.Covers(p)) continue;
+                f.liftTarget += p.Top + f.stackGap - f.Bottom;
+                over = Math.Max(over, depth[p]);
+            }
+            depth[f] = over + 1;
+            // A column stays short: the labels pushed to its top begin to fade at once.
+            if (depth[f] >= MaxStack) f.age = Math.Max(f.age, f.lifetime * FadeStart);
+            placed.Add(f);
+        }
     }
 
     /// <summary>Where the label's point is in the world now.</summary>
@@ -56,10 +134,10 @@ public sealed class FloatingScore : Behaviour
         float scale = canvas is null ? 1f : canvas.ScaleFactor;
         // Behind the camera there is nothing to show.
         label.SceneObject.SetActive(screen.Z > 0f);
-        rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+        rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, lift);
 
         float t = lifetime > 0f ? age / lifetime : 1f;
-        float fade = MathX.Clamp01((1f - t) / 0.4f);
+        float fade = MathX.Clamp01((1f - t) / (1f - FadeStart));
         label.Color = baseColour.WithAlpha(baseColour.A * fade);
         float pop = popTime > 0f ? MathX.Clamp01(age / popTime) : 1f;
         float size = 0.4f + 0.6f * Easing.Evaluate(Ease.OutBack, pop, 2.5f);

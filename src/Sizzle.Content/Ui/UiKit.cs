@@ -20,6 +20,12 @@ public static class UiKit
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
+    /// <summary>
+    /// The least side of anything the finger presses, in canvas units: 47 points on the smallest
+    /// window (360 × 640), past the 44 a fingertip needs.
+    /// </summary>
+    public const float TouchTarget = 140f;
+
     /// <summary>A root canvas for the portrait reference layout, kept whole on any screen, drawn above canvases of lower <paramref name="sortOrder"/>.</summary>
     public static Canvas Canvas(string name, int sortOrder = 0)
     {

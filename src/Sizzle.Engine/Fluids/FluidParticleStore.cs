@@ -20,6 +20,8 @@ internal sealed class FluidParticleStore
     // Particles whose numbers stopped being finite during a step, by solver index.
     private readonly bool[] faulty;
     private int anyFaulty;
+    // Set when the particles have moved slots and the index-to-slot table is not yet updated.
+    private bool indexMapStale;
 
     // The permutation's targets, swapped with the slot arrays once every slot has moved.
     private Vector3[] sortPositions, sortPredicted, sortVelocities;
@@ -96,6 +98,7 @@ internal sealed class FluidParticleStore
     /// <summary>Ends the actor's live particles and takes its indices back.</summary>
     public void Unload(FluidActor actor)
     {
+        EnsureIndexMap();
         foreach (int index in actor.SolverIndices)
         {
             int slot = slotOfIndex[index];
@@ -113,18 +116,35 @@ internal sealed class FluidParticleStore
 
     public FluidActor ActorOf(int slot) => actorById[ActorOfSlot[slot]]!;
 
-    public int SlotOf(int solverIndex) => slotOfIndex[solverIndex];
+    public int SlotOf(int solverIndex)
+    {
+        EnsureIndexMap();
+        return slotOfIndex[solverIndex];
+    }
+
+    /// <summary>
+    /// Brings the index-to-slot table up to date after a move, once, on one thread: a scattered
+    /// write per live particle into a table that then sits in one core's cache.
+    /// </summary>
+    public void EnsureIndexMap()
+    {
+        if (!Volatile.Read(ref indexMapStale)) return;
+        // Readers that race here write the same entries; none reads the table before the flag is clear.
+        int[] indices = IndexOfSlot, slots = slotOfIndex;
+        for (int slot = 0, n = Count; slot < n; slot++) slots[indices[slot]] = slot;
+        Volatile.Write(ref indexMapStale, false);
+    }
 
     /// <summary>Where the particle is, or where it last was if it is not alive.</summary>
     public Vector3 PositionOf(int solverIndex)
     {
-        int slot = slotOfIndex[solverIndex];
+        int slot = SlotOf(solverIndex);
         return slot >= 0 ? Positions[slot] : parkedPositions[solverIndex];
     }
 
     public Vector3 VelocityOf(int solverIndex)
     {
-        int slot = slotOfIndex[solverIndex];
+        int slot = SlotOf(solverIndex);
         return slot >= 0 ? Velocities[slot] : Vector3.Zero;
     }
 
@@ -132,6 +152,7 @@ internal sealed class FluidParticleStore
     public bool Spawn(FluidActor actor, Vector3 position, Vector3 velocity)
     {
         if (!actor.TryTakeFreeIndex(out int index)) return false;
+        EnsureIndexMap();
         int slot = Count++;
         Positions[slot] = position;
         Predicted[slot] = position;
@@ -147,6 +168,7 @@ internal sealed class FluidParticleStore
     /// <summary>Ends the particle in <paramref name="slot"/>; the last live particle moves into its place.</summary>
     public void Deactivate(int slot, bool returnToActor)
     {
+        EnsureIndexMap();
         int index = IndexOfSlot[slot];
         parkedPositions[index] = Positions[slot];
         slotOfIndex[index] = -1;
@@ -193,8 +215,8 @@ internal sealed class FluidParticleStore
         return removed;
     }
 
-    /// <summary>Takes the actors' tuning for this step, then ages every particle and ends those past their lifespan.</summary>
-    public void Age(float dt)
+    /// <summary>Takes the actors' tuning for this step, so changes to a blueprint take effect at once.</summary>
+    public void RefreshTuning()
     {
         for (int id = 0; id < actorById.Length; id++)
         {
@@ -204,25 +226,53 @@ internal sealed class FluidParticleStore
             ActorStickiness[id] = blueprint.Stickiness;
             ActorLifespan[id] = blueprint.Lifespan;
         }
-        // From the end, so the particle moved into a freed slot has already been aged.
-        for (int slot = Count - 1; slot >= 0; slot--)
+    }
+
+    /// <summary>
+    /// Ages the particles of slots <paramref name="begin"/>..<paramref name="end"/>; true when one
+    /// of them is past its lifespan. Ranges are disjoint, so they run on any threads; the expired
+    /// ones are ended after, by <see cref="EndExpired"/>.
+    /// </summary>
+    public bool AgeRange(int begin, int end, float dt)
+    {
+        float[] ages = Ages, lifespans = ActorLifespan;
+        int[] actors = ActorOfSlot;
+        bool expired = false;
+        for (int slot = begin; slot < end; slot++)
         {
-            float age = Ages[slot] + dt;
-            Ages[slot] = age;
-            if (age >= ActorLifespan[ActorOfSlot[slot]]) Deactivate(slot, returnToActor: true);
+            float age = ages[slot] + dt;
+            ages[slot] = age;
+            expired |= age >= lifespans[actors[slot]];
+        }
+        return expired;
+    }
+
+    /// <summary>
+    /// Ends the aged particles of slots <paramref name="begin"/>..<paramref name="end"/> that are
+    /// past their lifespan. Called for ranges from the last down, as one pass from the end: the
+    /// particle moved into a freed slot comes from above it and has been kept already.
+    /// </summary>
+    public void EndExpired(int begin, int end)
+    {
+        for (int slot = end - 1; slot >= begin; slot--)
+        {
+            if (Ages[slot] >= ActorLifespan[ActorOfSlot[slot]]) Deactivate(slot, returnToActor: true);
         }
     }
 
     /// <summary>
     /// Moves the particles of sorted slots <paramref name="begin"/>..<paramref name="end"/> from
     /// their old slots (<paramref name="order"/>) into the spare arrays. Chunks write disjoint
-    /// ranges, so they run on any threads; <see cref="CommitMove"/> swaps the arrays in after.
+    /// ranges, so they run on any threads; <see cref="CommitMove"/> swaps the arrays in after. The
+    /// index-to-slot table is not touched here: written from the slots' side, every thread's writes
+    /// would land all over it and its cache lines would pass from core to core on nearly every
+    /// write. It is brought up to date when next read (<see cref="EnsureIndexMap"/>).
     /// </summary>
     public void MoveRange(int begin, int end, int[] order)
     {
         Vector3[] x = Positions, p = Predicted, v = Velocities, toX = sortPositions, toP = sortPredicted, toV = sortVelocities;
         float[] ages = Ages, toAges = sortAges;
-        int[] actors = ActorOfSlot, indices = IndexOfSlot, toActors = sortActors, toIndices = sortIndices, slots = slotOfIndex;
+        int[] actors = ActorOfSlot, indices = IndexOfSlot, toActors = sortActors, toIndices = sortIndices;
         for (int k = begin; k < end; k++)
         {
             int i = order[k];
@@ -231,14 +281,13 @@ internal sealed class FluidParticleStore
             toV[k] = v[i];
             toAges[k] = ages[i];
             toActors[k] = actors[i];
-            int index = indices[i];
-            toIndices[k] = index;
-            slots[index] = k;
+            toIndices[k] = indices[i];
         }
     }
 
     public void CommitMove()
     {
+        Volatile.Write(ref indexMapStale, true);
         (Positions, sortPositions) = (sortPositions, Positions);
         (Predicted, sortPredicted) = (sortPredicted, Predicted);
         (Velocities, sortVelocities) = (sortVelocities, Velocities);

@@ -6,7 +6,15 @@ namespace Sizzle.Engine.Fluids;
 public sealed partial class FluidSolver
 {
     private const int MaxNeighbours = FluidNeighbourGrid.MaxNeighbours;
-    private const int MinChunk = 64;
+    // Each thread's run of a pass is cut into this many chunks, each about half the rest of the
+    // run, the last ones a block or two: the owner works from the front through the large ones
+    // and keeps its candidates and cache, a thread that is done early takes the small ones from
+    // the back, so the threads finish within a small chunk of each other.
+    private const int ChunksPerRun = 6;
+
+    // Chunks are whole blocks of this many slots, and the mean compression is summed per block
+    // in slot order, then over the blocks: the same sum on any number of threads.
+    private const int Block = 32;
 
     // Fewer particles than this per thread cost more in dispatch and waiting than the thread
     // saves, in wall time and even more in processor time; a small fluid uses fewer threads.
@@ -18,6 +26,10 @@ public sealed partial class FluidSolver
     private Vector3[] surfaceNormals = null!;
     private float[] densities = null!;
     private float[] lambdas = null!;
+    // Per block of slots: the compression summed in the last density pass.
+    private float[] compressionSums = null!;
+    // Per chunk of the ageing pass: whether a particle in it is past its lifespan.
+    private bool[] expiredChunks = null!;
 
     // Calibrated from a resting lattice.
     private float restDensity;
@@ -29,11 +41,13 @@ public sealed partial class FluidSolver
     // What the passes read for the current step.
     private float stepDt;
     private bool finalIteration;
-    private int chunkSize;
     private int chunkCount;
+    // First slot of each chunk, then the end of the last.
+    private int[] chunkStarts = null!;
     private int stepThreads;
 
     private Action<int> predictPass = null!;
+    private Action<int> agePass = null!;
     private Action<int> movePass = null!;
     private Action<int> neighbourPass = null!;
     private Action<int> densityPass = null!;
@@ -48,12 +62,16 @@ public sealed partial class FluidSolver
         surfaceNormals = new Vector3[n + 2];
         densities = new float[n + 1];
         lambdas = new float[n + 1];
+        compressionSums = new float[n / Block + 1];
+        expiredChunks = new bool[pool.ThreadCount * ChunksPerRun];
+        chunkStarts = new int[pool.ThreadCount * ChunksPerRun + 1];
     }
 
     private void CreatePasses(bool scalarOnly)
     {
         // Delegates made once: a step allocates nothing.
         predictPass = PredictChunk;
+        agePass = AgeChunk;
         movePass = MoveChunk;
         neighbourPass = NeighbourChunk;
         bool vector = VectorLoopsSupported && !scalarOnly;
@@ -94,16 +112,52 @@ public sealed partial class FluidSolver
         cohesionNormalisation = surfacePull > 0f ? 1f / surfacePull : 0f;
     }
 
+    /// <summary>Threads and chunks for a pass over <paramref name="n"/> slots.</summary>
+    private void PlanChunks(int n)
+    {
+        // Every particle's update is its own, so neither the threads nor the chunks change a result.
+        stepThreads = Math.Clamp(n / MinParticlesPerThread, 1, pool.ThreadCount);
+        // The same cut for the same count and threads, so a thread handles the same particles in
+        // every pass of a step (their neighbour lists are in its cache).
+        int blocks = (n + Block - 1) / Block, c = 0;
+        for (int run = 0; run < stepThreads; run++)
+        {
+            int from = (int)((long)blocks * run / stepThreads), left = (int)((long)blocks * (run + 1) / stepThreads) - from;
+            for (int piece = 0; piece < ChunksPerRun; piece++)
+            {
+                int after = ChunksPerRun - 1 - piece;
+                int size = piece == ChunksPerRun - 1 ? left : Math.Max(0, Math.Min(Math.Max(1, left / 2), left - after));
+                chunkStarts[c++] = Math.Min(from * Block, n);
+                from += size;
+                left -= size;
+            }
+        }
+        chunkStarts[c] = n;
+        chunkCount = c;
+    }
+
+    /// <summary>Ages every particle on the passes' threads, then ends those past their lifespan, from the last slot down.</summary>
+    private void AgeParticles(float dt)
+    {
+        int n = particles.Count;
+        if (n == 0) return;
+        stepDt = dt;
+        PlanChunks(n);
+        Run(agePass);
+        for (int c = chunkCount - 1; c >= 0; c--)
+        {
+            if (!expiredChunks[c]) continue;
+            expiredChunks[c] = false;
+            particles.EndExpired(chunkStarts[c], chunkStarts[c + 1]);
+        }
+    }
+
     private void Simulate(float dt)
     {
         int n = particles.Count;
         stepDt = dt;
         colliders.Adhesion = Adhesion;
-        // Every particle's update is its own, so neither the threads nor the chunks change a result.
-        stepThreads = Math.Clamp(n / MinParticlesPerThread, 1, pool.ThreadCount);
-        // A few chunks per thread balance the passes; more cost more than they balance.
-        chunkSize = Math.Max(MinChunk, (n + stepThreads * 4 - 1) / (stepThreads * 4));
-        chunkCount = (n + chunkSize - 1) / chunkSize;
+        PlanChunks(n);
 
         grid.Prepare(n);
         Run(predictPass);
@@ -127,7 +181,7 @@ public sealed partial class FluidSolver
         particles.SwapVelocities(ref smoothedVelocities);
 
         float error = 0f;
-        for (int i = 0; i < n; i++) error += MathF.Max(0f, densities[i] * inverseRestDensity - 1f);
+        for (int b = 0, blocks = (n + Block - 1) / Block; b < blocks; b++) error += compressionSums[b];
         DensityError = error / n;
         QuarantinedCount += particles.RemoveFaulty();
     }
@@ -164,8 +218,25 @@ public sealed partial class FluidSolver
 
     private void ChunkRange(int chunk, out int begin, out int end)
     {
-        begin = chunk * chunkSize;
-        end = Math.Min(begin + chunkSize, particles.Count);
+        begin = chunkStarts[chunk];
+        end = chunkStarts[chunk + 1];
+    }
+
+    private void AgeChunk(int chunk)
+    {
+        ChunkRange(chunk, out int begin, out int end);
+        // Written only when set, so the flags' line is not passed between cores on every pass.
+        if (particles.AgeRange(begin, end, stepDt)) expiredChunks[chunk] = true;
+    }
+
+    /// <summary>Sums the last iteration's compression of slot <paramref name="i"/> into its block, stored at the block's end.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void SumCompression(int i, int end, float density, ref float sum)
+    {
+        sum += MathF.Max(0f, density * inverseRestDensity - 1f);
+        if (((i + 1) & (Block - 1)) != 0 && i + 1 != end) return;
+        compressionSums[i / Block] = sum;
+        sum = 0f;
     }
 
     /// <summary>
@@ -238,6 +309,8 @@ public sealed partial class FluidSolver
         Vector3[] p = particles.Predicted;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts;
+        bool final = finalIteration;
+        float compression = 0f;
         for (int i = begin; i < end; i++)
         {
             Vector3 pi = p[i];
@@ -264,6 +337,7 @@ public sealed partial class FluidSolver
             densities[i] = density;
             lambdas[i] = lambda;
             surfaceNormals[i] = normal;
+            if (final) SumCompression(i, end, density, ref compression);
         }
     }
 

@@ -47,6 +47,8 @@ public sealed partial class FluidSolver
         float invRest = inverseRestDensity, eps = relaxation, normalScale = -k.H;
         float poly6 = k.Poly6Factor, spiky = k.SpikyFactor * invRest;
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H);
+        bool final = finalIteration;
+        float compression = 0f;
         fixed (Vector3* p = particles.Predicted)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts)
@@ -86,6 +88,7 @@ public sealed partial class FluidSolver
                 dens[i] = density;
                 lam[i] = lambda;
                 normals[i] = normal;
+                if (final) SumCompression(i, end, density, ref compression);
             }
         }
     }

@@ -213,7 +213,8 @@ public sealed partial class FluidSolver : IDisposable
     private void StepOnce(float dt)
     {
         colliders.Refresh();
-        particles.Age(dt);
+        particles.RefreshTuning();
+        AgeParticles(dt);
         foreach (FluidActor actor in actors)
         {
             if (actor.IsLoaded) actor.BeforeStep(dt);

@@ -45,6 +45,8 @@ internal sealed class FluidWorkerPool : IDisposable
     private int participants;
     private volatile bool disposed;
     private long wakeCount;
+    // The trace's record of the job under way, published with the generation.
+    private int tracedJob = -1;
 
     /// <summary>Where one worker blocks; a dispatcher wakes exactly the workers its job needs.</summary>
     private sealed class Sleeper
@@ -69,6 +71,9 @@ internal sealed class FluidWorkerPool : IDisposable
     }
 
     public int ThreadCount { get; }
+
+    /// <summary>When set, every job and each thread's share of it are timed into it (set it between jobs).</summary>
+    public FluidPoolTrace? Trace { get; set; }
 
     /// <summary>How many times a job has woken a sleeping worker.</summary>
     public long WakeCount => Interlocked.Read(ref wakeCount);
@@ -95,22 +100,31 @@ internal sealed class FluidWorkerPool : IDisposable
     {
         if (count <= 0) return;
         int used = Math.Clamp(Math.Min(threads, count), 1, ThreadCount);
+        FluidPoolTrace? trace = Trace;
+        int traced = trace?.Begin(used) ?? -1;
         if (used == 1)
         {
+            trace?.Start(traced, 0);
             for (int c = 0; c < count; c++) body(c);
+            trace?.Finish(traced, 0, count);
+            trace?.End(traced);
             return;
         }
         if (count > MaxChunks) throw new ArgumentOutOfRangeException(nameof(count));
 
         job = body;
         participants = used;
+        tracedJob = traced;
         int length = (count + used - 1) / used;
         Volatile.Write(ref remaining, count);
         int gen = generation + 1;
-        for (int r = 0; r < ThreadCount; r++)
+        // Plain stores: by now every chunk of the last job is taken, so no thread writes a claim
+        // word, and the generation's exchange below makes them visible before the generation.
+        // Runs past the job's threads keep the old generation, which refuses every take.
+        for (int r = 0; r < used; r++)
         {
-            int from = r < used ? Math.Min(r * length, count) : count, to = r < used ? Math.Min(from + length, count) : count;
-            Interlocked.Exchange(ref claims[(r + 1) * Stride], Pack(gen, from, to));
+            int from = Math.Min(r * length, count), to = Math.Min(from + length, count);
+            Volatile.Write(ref claims[(r + 1) * Stride], Pack(gen, from, to));
         }
         // A full fence between publishing the generation and reading a worker's sleep flag,
         // mirrored by the worker's set-then-check, so a worker never sleeps through its job.
@@ -123,16 +137,24 @@ internal sealed class FluidWorkerPool : IDisposable
             lock (s.Gate) Monitor.Pulse(s.Gate);
         }
 
-        RunChunks(gen, 0, used);
-        var spin = new SpinWait();
-        while (Volatile.Read(ref remaining) > 0) spin.SpinOnce(-1);
+        RunChunks(gen, 0, used, traced);
+        // The last chunks end within microseconds of each other: poll at a fixed short interval
+        // rather than backing off, and let another thread in only if this goes on for long.
+        for (int polls = 1; Volatile.Read(ref remaining) > 0; polls++)
+        {
+            if ((polls & 4095) == 0) Thread.Yield();
+            else Thread.SpinWait(1);
+        }
         job = null;
+        trace?.End(traced);
     }
 
     private static long Pack(int gen, int front, int back) => ((long)gen << 32) | ((long)(uint)front << 16) | (uint)back;
 
-    private void RunChunks(int gen, int home, int used)
+    private void RunChunks(int gen, int home, int used, int traced)
     {
+        FluidPoolTrace? trace = Trace;
+        long started = trace is null ? 0 : Stopwatch.GetTimestamp();
         // Own run from the front, in order; then the others' from the back. The count of chunks
         // done goes to the shared counter once at the end: a decrement per chunk from every
         // thread on one cache line costs more than an empty pass's whole dispatch.
@@ -153,6 +175,12 @@ internal sealed class FluidWorkerPool : IDisposable
         }
         // Until this, the chunks taken are counted as unfinished, so the dispatcher is still
         // waiting on this job and it is the job they were taken from.
+        if (done > 0 && trace is not null && traced >= 0)
+        {
+            // Only a thread that took chunks of the job knows the job it read the record of is this one.
+            trace.Started[traced * trace.Threads + home] = started;
+            trace.Finish(traced, home, done);
+        }
         if (done > 0) Interlocked.Add(ref remaining, -done);
     }
 
@@ -199,6 +227,7 @@ internal sealed class FluidWorkerPool : IDisposable
         Sleeper sleeper = sleepers[home - 1];
         int seen = 0;
         long idleSince = Stopwatch.GetTimestamp();
+        int polls = 0;
         while (!disposed)
         {
             int gen = Volatile.Read(ref generation);
@@ -210,13 +239,15 @@ internal sealed class FluidWorkerPool : IDisposable
                 // generation's chunks, so the worker takes nothing it should not.
                 int used = Volatile.Read(ref participants);
                 if (home >= used) continue;
-                RunChunks(gen, home, used);
+                RunChunks(gen, home, used, Volatile.Read(ref tracedJob));
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }
-            if (Stopwatch.GetTimestamp() - idleSince < SpinTicks)
+            // Polled often, so a worker starts within a fraction of a microsecond of the dispatch;
+            // the clock, slower to read than the flag, only every few polls.
+            if ((++polls & 15) != 0 || Stopwatch.GetTimestamp() - idleSince < SpinTicks)
             {
-                Thread.SpinWait(20);
+                Thread.SpinWait(1);
                 continue;
             }
             lock (sleeper.Gate)

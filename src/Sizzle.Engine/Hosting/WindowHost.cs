@@ -352,7 +352,7 @@ public sealed class WindowHost : GameHost
             if (ShowDebug)
             {
                 PassTimer panel = renderStats.Start();
-                statsPanel.Draw(letterbox, ref renderStats.Pass(RenderPass.Debug));
+                statsPanel.Draw(letterbox, pixels.Scale.Y, ref renderStats.Pass(RenderPass.Debug));
                 renderStats.Stop(RenderPass.Debug, panel);
             }
             PixelSpace.End2D();

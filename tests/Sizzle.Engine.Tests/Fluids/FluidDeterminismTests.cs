@@ -49,6 +49,65 @@ public class FluidDeterminismTests
         foreach (int threads in new[] { 2, 4, 8 }) Assert.Equal(first, Run(threads));
     }
 
+    /// <summary>
+    /// A fluid large enough that a step takes every thread it is given (one per 512 particles),
+    /// with particles running out of life in the middle of it: where each particle ended up, and
+    /// how many threads the last step's passes took.
+    /// </summary>
+    private static (Vector3[] Positions, int Threads) RunLarge(int threads)
+    {
+        using var solver = new FluidSolver(new FluidSolverSettings
+        {
+            ParticleSpacing = FluidTestScenes.Spacing,
+            MaxParticles = 6000,
+            ThreadCount = threads,
+        });
+        FluidTestScenes.AddBox(solver, 0.5f);
+        var hull = new FluidCollider(FluidConvexShape.FromMesh(FluidTestScenes.Ellipsoid(new Vector3(0.2f, 0.08f, 0.15f))));
+        solver.AddCollider(hull);
+        var stream = new FluidEmitter(
+            new FluidBlueprint(600) { Lifespan = 0.2f },
+            new NozzleShape { Position = new Vector3(0.2f, 0.9f, 0f), Direction = new Vector3(-0.2f, -1f, 0.1f), Radius = 0.06f })
+        {
+            EmissionSpeed = 1.2f,
+        };
+        var block = new FluidEmitter(new FluidBlueprint(17 * 17 * 16));
+        solver.AddActor(stream);
+        solver.AddActor(block);
+        for (int x = 0; x < 17; x++)
+        for (int y = 0; y < 16; y++)
+        for (int z = 0; z < 17; z++)
+            block.LoadBlob(new Vector3(-0.45f, 0.03f, -0.45f) + new Vector3(x, y, z) * FluidTestScenes.Spacing, FluidTestScenes.Spacing * 0.1f);
+        var trace = new FluidPoolTrace(solver.ThreadCount);
+        for (int step = 0; step < 25; step++)
+        {
+            hull.Position = new Vector3(0f, 0.1f, MathF.Sin(step * 0.1f) * 0.1f);
+            hull.Rotation = Rotation.Euler(0f, step * 2f, 0f);
+            if (step == 24) solver.Workers.Trace = trace;
+            solver.Step(0.02f);
+        }
+        var result = new Vector3[solver.MaxParticles];
+        for (int i = 0; i < result.Length; i++) result[i] = solver.GetParticlePosition(i);
+        int used = 0;
+        for (int j = 0; j < trace.Jobs; j++) used = Math.Max(used, trace.Used[j]);
+        return (result, used);
+    }
+
+    [Fact]
+    public void A_fluid_large_enough_for_every_thread_moves_the_same_on_one_two_four_and_eight()
+    {
+        (Vector3[] first, _) = RunLarge(1);
+        foreach (int threads in new[] { 2, 4, 8 })
+        {
+            (Vector3[] positions, int used) = RunLarge(threads);
+            Assert.True(used == threads, $"the last step ran on {used} threads of {threads}");
+            for (int i = 0; i < first.Length; i++)
+            {
+                if (positions[i] != first[i]) Assert.Fail($"on {threads} threads particle {i} is at {positions[i]}, on one at {first[i]}");
+            }
+        }
+    }
+
     [Fact]
     public void The_vector_loops_agree_with_the_scalar_reference()
     {

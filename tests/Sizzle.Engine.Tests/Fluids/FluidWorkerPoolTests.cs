@@ -87,6 +87,40 @@ public class FluidWorkerPoolTests
         Assert.True(AllAsleep(pool));
     }
 
+    [Fact]
+    public void A_trace_accounts_for_every_chunk_of_every_job_it_records()
+    {
+        using var pool = new FluidWorkerPool(4);
+        var trace = new FluidPoolTrace(pool.ThreadCount);
+        pool.Trace = trace;
+        int[] counts = [1, 7, 40, 3, 64];
+        int[] threads = [4, 4, 2, 1, 4];
+        for (int round = 0; round < 50; round++)
+        {
+            trace.Reset();
+            for (int j = 0; j < counts.Length; j++) pool.Run(counts[j], chunk => Thread.SpinWait(20 + chunk % 3 * 200), threads[j]);
+            Assert.Equal(counts.Length, trace.Jobs);
+            for (int j = 0; j < counts.Length; j++)
+            {
+                int chunks = 0, ran = 0;
+                for (int t = 0; t < trace.Threads; t++)
+                {
+                    int k = j * trace.Threads + t;
+                    chunks += trace.ChunksRun[k];
+                    if (trace.ChunksRun[k] == 0) continue;
+                    ran++;
+                    Assert.True(trace.Dispatched[j] <= trace.Started[k] && trace.Started[k] <= trace.Finished[k] && trace.Finished[k] <= trace.Returned[j], $"round {round}, job {j}, thread {t}: times out of order");
+                }
+                Assert.True(chunks == counts[j], $"round {round}, job {j}: {chunks} of {counts[j]} chunks recorded");
+                Assert.True(ran <= Math.Min(threads[j], counts[j]), $"round {round}, job {j}: {ran} threads recorded for a job of {threads[j]}");
+            }
+        }
+        // Past its capacity a trace drops jobs instead of writing out of bounds.
+        trace.Reset();
+        for (int j = 0; j < FluidPoolTrace.MaxJobs + 5; j++) pool.Run(8, _ => { });
+        Assert.Equal(FluidPoolTrace.MaxJobs, trace.Jobs);
+    }
+
     /// <summary>Waits, generously, for every worker to block; false if some never does.</summary>
     internal static bool AllAsleep(FluidWorkerPool pool)
     {

@@ -15,6 +15,13 @@ public sealed class LevelSelectTests
         rig.Host.RunFrames(2);
     }
 
+    // The padlock's turn in degrees, either way round.
+    private static float Angle(LevelTile tile)
+    {
+        float z = tile.lockMark!.Transform.LocalEulerAngles.Z;
+        return z > 180f ? z - 360f : z;
+    }
+
     [Fact]
     public void TheLevelsButtonListsEveryReachedLevelWithItsBestAndReplaysOne()
     {
@@ -42,8 +49,18 @@ public sealed class LevelSelectTests
         Assert.Equal(Enumerable.Range(6, LevelSelectMenu.TilesPerPage - 5), locked.Select(t => t.level));
         Assert.All(locked, t => Assert.True(t.lockMark!.ActiveSelf));
         Assert.All(shown, t => Assert.False(t.lockMark!.ActiveSelf));
+        // ...but the press is answered: that tile's padlock shakes and settles, the others stay still.
         Tap(rig, locked[0].button);
-        rig.Host.RunFrames(30);
+        float widest = 0f, others = 0f;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            widest = MathF.Max(widest, MathF.Abs(Angle(locked[0])));
+            others = MathF.Max(others, MathF.Abs(Angle(locked[1])));
+            rig.Host.Frame();
+        }
+        Assert.True(widest > 5f, $"the padlock turned at most {widest:0.0} degrees");
+        Assert.Equal(0f, others);
+        Assert.Equal(0f, Angle(locked[0]), 2);
         Assert.True(select.IsOpen);
         Assert.False(LevelController.HasInstance());
         // Esc closes the panel as BACK does; the entrance opens it again.

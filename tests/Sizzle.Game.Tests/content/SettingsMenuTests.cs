@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzle.Content.Scenes.LevelUI;
 using Sizzle.Content.Scenes.Settings;
+using Sizzle.Content.Ui;
 using Sizzle.Engine.Input;
 using Sizzle.Engine.Storage;
 using Sizzle.Engine.UI;
@@ -16,6 +17,24 @@ public sealed class SettingsMenuTests
         b.SceneObject.GetBehaviour<RectTransform>()!.GetWorldCorners(corners);
         rig.Host.Script.Tap((corners[0] + corners[2]) / 2f);
         rig.Host.RunFrames(2);
+    }
+
+    /// <summary>How much of the picture's light the plain full-screen layers take away together.</summary>
+    private static float Dimming(ContentRig rig)
+    {
+        var images = new List<Image>();
+        rig.Host.Scenes.FindObjectsByType(images);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        float light = 1f;
+        foreach (Image image in images)
+        {
+            if (!image.IsActiveAndEnabled || image.Sprite is not null || image.Color.A <= 0f) continue;
+            image.RectTransform.GetWorldCorners(corners);
+            bool coversScreen = corners[0].X <= 1f && corners[0].Y <= 1f
+                && corners[2].X >= rig.Host.ScreenWidth - 1f && corners[2].Y >= rig.Host.ScreenHeight - 1f;
+            if (coversScreen) light *= 1f - image.Color.A;
+        }
+        return 1f - light;
     }
 
     private static (SettingsMenu Settings, MainMenuController Menu) OpenMenu(ContentRig rig)
@@ -39,6 +58,7 @@ public sealed class SettingsMenuTests
 
         Tap(rig, menu.topBar!.buttonSettings);
         Assert.True(settings.IsOpen);
+        Assert.Equal(MenuCard.Dim.A, Dimming(rig), 3);
         Tap(rig, settings.masterDown);
         Tap(rig, settings.masterDown);
         Tap(rig, settings.buttonVSync);
@@ -114,6 +134,10 @@ public sealed class SettingsMenuTests
         Assert.True(settings.IsOpen, $"{opener} did not open the settings over the pause overlay");
         Assert.True(rig.Host.IsPaused);
         Assert.True(pause!.overlay!.ActiveSelf);
+        // One dim over the level, the pause overlay's, not the settings' own on top of it.
+        Assert.Equal(MenuCard.Dim.A, Dimming(rig), 3);
+        Tap(rig, settings.buttonVSync);
+        Assert.True(settings.IsOpen, "the panel over the pause overlay did not take the press");
 
         // The first Esc only closes the panel: the game stays held under its overlay.
         rig.Host.Keys.Tap(Key.Escape);

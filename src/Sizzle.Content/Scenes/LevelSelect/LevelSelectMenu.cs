@@ -7,8 +7,8 @@ namespace Sizzle.Content.Scenes.LevelSelect;
 /// <summary>
 /// The level select: every level the player may pick (each one completed and the one after the
 /// furthest), a page of tiles at a time, each with its number, best stars and best score. The
-/// rest of the page shows the levels still to come, locked: a tap on one does nothing. A tap on
-/// an open tile plays that level; the menu's PLAY is left as it is.
+/// rest of the page shows the levels still to come, locked: a tap on one plays nothing and only
+/// shakes its padlock. A tap on an open tile plays that level; the menu's PLAY is left as it is.
 /// </summary>
 public sealed class LevelSelectMenu : Behaviour
 {
@@ -52,7 +52,11 @@ public sealed class LevelSelectMenu : Behaviour
         for (int i = 0; i < tiles.Length; i++)
         {
             LevelTile tile = tiles[i];
-            tile.button?.OnClick.AddListener(() => Play(tile.level));
+            tile.button?.OnClick.AddListener(() =>
+            {
+                if (tile.locked) tile.ShakeLock();
+                else Play(tile.level);
+            });
         }
         buttonPrevious?.OnClick.AddListener(() => ShowPage(page - 1));
         buttonNext?.OnClick.AddListener(() => ShowPage(page + 1));
@@ -120,15 +124,29 @@ public sealed class LevelTile : Behaviour
     /// <summary>The padlock shown over a level not reached yet.</summary>
     public SceneObject? lockMark;
 
-    /// <summary>The level is not reached yet: the tile shows a padlock and cannot be pressed.</summary>
+    /// <summary>The level is not reached yet: the tile shows a padlock, greyed, and a press only shakes the padlock.</summary>
     public bool locked { get; private set; }
 
+    /// <summary>Seconds the padlock shakes for after a press.</summary>
+    public const float ShakeTime = 0.45f;
+
+    private static readonly Sizzle.Engine.Mathematics.Color LockedLook = new(0.78f, 0.78f, 0.78f, 0.5f);
+
     private Sprite? placeholder;
+    private Sizzle.Engine.Mathematics.Color normalLook, highlightedLook, pressedLook;
+    private bool looksKept;
 
     public void ShowLocked()
     {
         locked = true;
-        if (button is not null) button.Interactable = false;
+        // Still pressable, so the finger gets an answer, but greyed as a level out of reach.
+        KeepLooks();
+        if (button is not null)
+        {
+            button.Interactable = true;
+            button.NormalColor = button.HighlightedColor = LockedLook;
+            button.PressedColor = LockedLook * new Sizzle.Engine.Mathematics.Color(0.85f, 0.85f, 0.85f, 1f);
+        }
         lockMark?.SetActive(true);
         if (number is not null) number.Value = level.ToString(CultureInfo.InvariantCulture);
         if (score is not null) score.Value = string.Empty;
@@ -151,7 +169,14 @@ public sealed class LevelTile : Behaviour
     public void Show(int bestStars, int bestScore, bool completed)
     {
         locked = false;
-        if (button is not null) button.Interactable = true;
+        KeepLooks();
+        if (button is not null)
+        {
+            button.Interactable = true;
+            button.NormalColor = normalLook;
+            button.HighlightedColor = highlightedLook;
+            button.PressedColor = pressedLook;
+        }
         lockMark?.SetActive(false);
         if (number is not null) number.Value = level.ToString(CultureInfo.InvariantCulture);
         if (score is not null) score.Value = completed ? bestScore.ToString("N0", CultureInfo.InvariantCulture) : "NEW";
@@ -159,5 +184,24 @@ public sealed class LevelTile : Behaviour
         {
             if (stars[i] is { } star) star.Color = i < bestStars ? Sizzle.Engine.Mathematics.Color.White : new Sizzle.Engine.Mathematics.Color(0.55f, 0.45f, 0.4f, 0.35f);
         }
+    }
+
+    /// <summary>The padlock wags side to side, dying away, as a "not yet" to the press.</summary>
+    public void ShakeLock()
+    {
+        if (lockMark is null) return;
+        Transform t = lockMark.Transform;
+        Sizzle.Engine.Tweening.Tween.Value(lockMark, 0f, 1f, ShakeTime,
+                k => t.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 18f * MathF.Sin(k * MathF.PI * 6f) * (1f - k)))
+            .SetEase(Sizzle.Engine.Tweening.Ease.Linear);
+    }
+
+    private void KeepLooks()
+    {
+        if (looksKept || button is null) return;
+        looksKept = true;
+        normalLook = button.NormalColor;
+        highlightedLook = button.HighlightedColor;
+        pressedLook = button.PressedColor;
     }
 }

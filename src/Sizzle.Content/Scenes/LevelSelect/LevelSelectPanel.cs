@@ -16,7 +16,10 @@ public static class LevelSelectPanel
 {
     public const int SortOrder = 50;
 
-    private static readonly Vector2 CardSize = new(960f, 1640f);
+    private static readonly Vector2 CardSize = new(960f, 1500f);
+
+    // Below the menu's top bar, so the ribbon leaves the gear and the coins in view.
+    private static readonly Vector2 CardPosition = new(0f, -60f);
     private static readonly Vector2 TileSize = new(270f, 265f);
 
     public static LevelSelectMenu Build()
@@ -24,19 +27,19 @@ public static class LevelSelectPanel
         Canvas canvas = UiKit.Canvas("LevelSelectCanvas", SortOrder);
         LevelSelectMenu menu = canvas.SceneObject.AddBehaviour<LevelSelectMenu>();
         RectTransform overlay = MenuCard.Overlay("Panel", canvas.Transform);
-        Transform c = MenuCard.Card(overlay.Transform, CardSize, Vector2.Zero, 800f, "LEVELS", 84f, 520f);
+        Transform c = MenuCard.Card(overlay.Transform, CardSize, CardPosition, 800f, "LEVELS", 84f, 520f);
 
         menu.tiles = new LevelTile[LevelSelectMenu.TilesPerPage];
         for (int i = 0; i < menu.tiles.Length; i++)
         {
             int col = i % 3, row = i / 3;
-            menu.tiles[i] = Tile(c, i, new Vector2((col - 1) * 295f, 430f - row * 280f));
+            menu.tiles[i] = Tile(c, i, new Vector2((col - 1) * 295f, 400f - row * 280f));
         }
 
-        menu.buttonPrevious = Arrow(c, "PreviousButton", "<", new Vector2(-300f, -730f));
-        menu.buttonNext = Arrow(c, "NextButton", ">", new Vector2(300f, -730f));
-        menu.pageLabel = Caption("Page", c, string.Empty, 48f, Palette.InkSoft).At(Centre, new Vector2(200f, 60f), new Vector2(0f, -590f));
-        menu.buttonClose = Button("BackButton", c, Bottom, new Vector2(400f, 130f), new Vector2(0f, 90f),
+        menu.buttonPrevious = Arrow(c, "PreviousButton", "<", new Vector2(-320f, -665f));
+        menu.buttonNext = Arrow(c, "NextButton", ">", new Vector2(320f, -665f));
+        menu.pageLabel = Caption("Page", c, string.Empty, 48f, Palette.InkSoft).At(Centre, new Vector2(300f, 60f), new Vector2(0f, 595f));
+        menu.buttonClose = Button("BackButton", c, Bottom, new Vector2(420f, TouchTarget), new Vector2(0f, 85f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "BACK", 70f, Palette.Wine);
 
         menu.panel = overlay.SceneObject;
@@ -76,6 +79,6 @@ public static class LevelSelectPanel
     }
 
     private static Button Arrow(Transform card, string name, string label, Vector2 position)
-        => Button(name, card, Centre, new Vector2(130f, 110f), position,
+        => Button(name, card, Centre, new Vector2(150f, TouchTarget), position,
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), label, 70f, Palette.Ink);
 }

@@ -9,21 +9,27 @@ namespace Sizzle.Content.Scenes.LevelUI;
 
 /// <summary>
 /// The end-of-level panel: the level dimmed behind a cream card with the level ribbon, three
-/// stars, the plating photo as a polaroid taped to the card, the reward, next and replay; the
+/// stars, the plating photo as a polaroid taped to the card, the reward, then replay and next in one row; the
 /// coin total sits at the top right, where the flying coins land. The coin template lies at the content's origin beside the total, so its coin
 /// flies in the total's coordinates, and it comes last so the coins fly over everything.
 /// </summary>
 public static class EndLevelPanel
 {
-    public static readonly Vector2 CardPosition = new(0f, -40f);
-    public static readonly Vector2 CardSize = new(900f, 1460f);
-    public static readonly Vector2 StarsPosition = new(0f, 375f);
-    public static readonly Vector2 PhotoPosition = new(0f, 25f);
+    public static readonly Vector2 CardPosition = new(0f, -20f);
+    public static readonly Vector2 CardSize = new(900f, 1420f);
+    public static readonly Vector2 StarsPosition = new(0f, 355f);
+    public static readonly Vector2 PhotoPosition = new(0f, 5f);
     public static readonly Vector2 PolaroidSize = new(430f, 500f);
     public const float PhotoSide = 376f, PolaroidTilt = -3f;
-    public static readonly Vector2 RewardPosition = new(0f, -330f);
+    public static readonly Vector2 RewardPosition = new(0f, -350f);
     public static readonly Vector2 RewardSize = new(540f, 150f);
     public static readonly Vector2 RewardCoinOffset = new(-RewardSize.X / 2f + 90f, 0f);
+    public static readonly Vector2 NextSize = new(540f, 170f);
+    public static readonly Vector2 ReplaySize = new(170f, 170f);
+    private const float ButtonRowY = -560f, ButtonGap = 36f;
+    private static readonly float RowLeft = -(ReplaySize.X + ButtonGap + NextSize.X) / 2f;
+    public static readonly Vector2 ReplayPosition = new(RowLeft + ReplaySize.X / 2f, ButtonRowY);
+    public static readonly Vector2 NextPosition = new(RowLeft + ReplaySize.X + ButtonGap + NextSize.X / 2f, ButtonRowY);
 
     public static UIPanelEndGame Build(Transform root)
     {
@@ -55,14 +61,14 @@ public static class EndLevelPanel
         panel.coinsReward = Label("Amount", r, "0", 92f, Palette.Mustard, Palette.Caramel, 7f).At(Left, new Vector2(280f, 124f), new Vector2(400f, 4f));
         panel.coinsReward.Alignment = TextAnchor.MiddleLeft;
 
-        panel.buttonNextLevel = Button("NextButton", c, Centre, new Vector2(580f, 170f), new Vector2(0f, -505f),
+        // Replay and next side by side, as one row centred on the card: a round replay the size of
+        // the next button's height, then the wide green next.
+        panel.buttonNextLevel = Button("NextButton", c, Centre, NextSize, NextPosition,
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "NEXT", 92f, Palette.Forest);
-
-        panel.buttonReplay = Button("ReplayButton", c, Centre, new Vector2(400f, 120f), new Vector2(0f, -652f),
+        panel.buttonReplay = Button("ReplayButton", c, Centre, ReplaySize, ReplayPosition,
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), string.Empty, 1f, Palette.Caramel);
         Transform replayFace = panel.buttonReplay.Transform.Find("Face")!;
-        Picture("Icon", replayFace, Art.Replay, Centre, new Vector2(72f), new Vector2(-110f, 2f));
-        Label("Label", replayFace, "REPLAY", 58f, Color.White, Color.FromHex("#A35200"), 5f).At(Centre, new Vector2(260f, 100f), new Vector2(36f, 2f));
+        Picture("Icon", replayFace, Art.Replay, Centre, new Vector2(104f), new Vector2(0f, 2f));
 
         panel.currencyPanel = Coins(content, out Text total);
         panel.currencyPlayer = total;

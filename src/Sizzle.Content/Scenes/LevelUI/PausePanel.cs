@@ -22,7 +22,7 @@ public static class PausePanel
         Transform root = canvas.Transform;
         PauseMenu menu = canvas.SceneObject.AddBehaviour<PauseMenu>();
 
-        Button pause = Button("PauseButton", root, TopLeft, new Vector2(124f), new Vector2(100f, -100f),
+        Button pause = Button("PauseButton", root, TopLeft, new Vector2(TouchTarget), new Vector2(100f, -100f),
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
         Transform face = pause.Transform.Find("Face")!;
         Picture("BarLeft", face, Art.Panel(Color.White, Color.White, 8f), Centre, new Vector2(20f, 60f), new Vector2(-16f, 0f));
@@ -30,17 +30,17 @@ public static class PausePanel
         menu.buttonPause = pause;
 
         RectTransform overlay = MenuCard.Overlay("Overlay", root);
-        Transform c = MenuCard.Card(overlay.Transform, new Vector2(820f, 900f), new Vector2(0f, -40f), 800f, "PAUSED", 86f, 520f);
+        Transform c = MenuCard.Card(overlay.Transform, new Vector2(820f, 950f), new Vector2(0f, -40f), 800f, "PAUSED", 86f, 520f);
 
-        menu.buttonResume = Button("ResumeButton", c, Centre, new Vector2(600f, 170f), new Vector2(0f, 180f),
+        menu.buttonResume = Button("ResumeButton", c, Centre, new Vector2(600f, 170f), new Vector2(0f, 200f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "RESUME", 88f, Palette.Forest);
-        menu.buttonSettings = Button("SettingsButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, 10f),
+        menu.buttonSettings = Button("SettingsButton", c, Centre, new Vector2(600f, TouchTarget), new Vector2(0f, 20f),
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), "SETTINGS", 60f, Palette.Ink);
-        menu.buttonRestart = Button("RestartButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, -145f),
+        menu.buttonRestart = Button("RestartButton", c, Centre, new Vector2(600f, TouchTarget), new Vector2(0f, -145f),
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), "RESTART LEVEL", 60f, Palette.Caramel);
-        menu.buttonMainMenu = Button("MainMenuButton", c, Centre, new Vector2(600f, 130f), new Vector2(0f, -300f),
+        menu.buttonMainMenu = Button("MainMenuButton", c, Centre, new Vector2(600f, TouchTarget), new Vector2(0f, -310f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "MAIN MENU", 60f, Palette.Wine);
-        Caption("Hint", c, "Esc resumes", 40f, Palette.InkSoft).At(Bottom, new Vector2(600f, 60f), new Vector2(0f, 60f));
+        Caption("Hint", c, "Esc resumes", 44f, Palette.InkSoft).At(Bottom, new Vector2(600f, 60f), new Vector2(0f, 58f));
 
         menu.overlay = overlay.SceneObject;
         overlay.SceneObject.SetActive(false);

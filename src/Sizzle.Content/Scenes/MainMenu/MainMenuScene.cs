@@ -17,7 +17,7 @@ public static class MainMenuScene
     public const string Name = GameMain.MainMenuSceneName;
 
     /// <summary>Where the play button's centre sits, from the bottom edge's middle, in reference units.</summary>
-    public static readonly Vector2 PlayPosition = new(0f, 330f);
+    public static readonly Vector2 PlayPosition = new(0f, 350f);
 
     public static void Build(Scene scene)
     {
@@ -38,7 +38,7 @@ public static class MainMenuScene
 
         // A second entrance under PLAY: any level reached, with its best result.
         LevelSelect.LevelSelectMenu levels = LevelSelect.LevelSelectPanel.Build();
-        Button levelsButton = Button("LevelsButton", root, Bottom, new Vector2(420f, 120f), new Vector2(0f, 165f),
+        Button levelsButton = Button("LevelsButton", root, Bottom, new Vector2(440f, TouchTarget), new Vector2(0f, 165f),
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), "LEVELS", 64f, Palette.Caramel);
         levelsButton.OnClick.AddListener(levels.Open);
         levels.entrance = levelsButton;
@@ -97,7 +97,7 @@ public static class MainMenuScene
         bar.tmpCurrency.Alignment = TextAnchor.MiddleRight;
         currencyPanel = coins.SceneObject;
 
-        Button settings = Button("Settings", content.Transform, TopLeft, new Vector2(124f), new Vector2(100f, -100f),
+        Button settings = Button("Settings", content.Transform, TopLeft, new Vector2(TouchTarget), new Vector2(100f, -100f),
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
         Picture("Gear", settings.Transform.Find("Face")!, Art.Gear, Centre, new Vector2(82f), Vector2.Zero);
         bar.buttonSettings = settings;
@@ -107,7 +107,7 @@ public static class MainMenuScene
     /// <summary>A plain line under the play button telling the player that this run's progress will not be kept.</summary>
     private static void SaveNotice(Transform root, string problem)
     {
-        RectTransform notice = Element("SaveNotice", root, Bottom, new Vector2(960f, 100f), new Vector2(0f, 55f));
+        RectTransform notice = Element("SaveNotice", root, Bottom, new Vector2(960f, 86f), new Vector2(0f, 46f));
         Decorate(Fill("Pill", notice.Transform), Art.Panel(Palette.Glass, Palette.Glass, 40f));
         Text text = Label("Text", notice.Transform, problem, 34f, Color.White, Palette.Ink, 3f).Stretched(18f);
         text.Alignment = TextAnchor.MiddleCenter;

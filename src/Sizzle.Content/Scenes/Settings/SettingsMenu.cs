@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sizzle.Engine.Input;
+using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Scenes;
 using Sizzle.Engine.Storage;
 using Sizzle.Engine.UI;
@@ -19,6 +20,10 @@ public sealed class SettingsMenu : Behaviour
     public const float VolumeStep = 0.1f;
 
     public SceneObject? panel;
+
+    /// <summary>The panel's own dim of the screen, left clear over the pause overlay, which has dimmed it already.</summary>
+    public Image? dim;
+    public Color dimColor;
     public SceneObject? confirmRow;
     public Text? master, music, effects, fullscreen, vsync, frameCap;
     public Button? masterDown, masterUp, musicDown, musicUp, effectsDown, effectsUp;
@@ -47,7 +52,10 @@ public sealed class SettingsMenu : Behaviour
     public void Open()
     {
         if (Host is null || panel is null) return;
-        if (Host.PauseMenuAvailable) Host.SetPaused(true);
+        // In a level the pause overlay comes up under the panel and dims the level itself.
+        bool overPause = Host.PauseMenuAvailable;
+        if (overPause) Host.SetPaused(true);
+        if (dim is not null) dim.Color = overPause ? dimColor.WithAlpha(0f) : dimColor;
         confirmRow?.SetActive(false);
         panel.SetActive(true);
         Show(Host.Settings.Current);

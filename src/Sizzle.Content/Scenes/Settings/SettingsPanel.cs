@@ -16,17 +16,19 @@ public static class SettingsPanel
 {
     public const int SortOrder = 60;
 
-    private static readonly Vector2 CardSize = new(900f, 1460f);
-    private const float RowHeight = 140f;
+    private static readonly Vector2 CardSize = new(900f, 1560f);
+    private const float RowHeight = 150f;
 
     public static SettingsMenu Build()
     {
         Canvas canvas = UiKit.Canvas("SettingsCanvas", SortOrder);
         SettingsMenu menu = canvas.SceneObject.AddBehaviour<SettingsMenu>();
         RectTransform overlay = MenuCard.Overlay("Panel", canvas.Transform);
+        menu.dim = overlay.SceneObject.GetBehaviour<Image>();
+        menu.dimColor = MenuCard.Dim;
         Transform c = MenuCard.Card(overlay.Transform, CardSize, Vector2.Zero, 820f, "SETTINGS", 80f, 560f);
 
-        float y = 470f;
+        float y = 520f;
         menu.master = VolumeRow(c, "MASTER", y, out menu.masterDown, out menu.masterUp);
         menu.music = VolumeRow(c, "MUSIC", y -= RowHeight, out menu.musicDown, out menu.musicUp);
         menu.effects = VolumeRow(c, "EFFECTS", y -= RowHeight, out menu.effectsDown, out menu.effectsUp);
@@ -34,19 +36,19 @@ public static class SettingsPanel
         menu.vsync = ValueRow(c, "VSYNC", y -= RowHeight, out menu.buttonVSync);
         menu.frameCap = ValueRow(c, "FRAME CAP", y -= RowHeight, out menu.buttonFrameCap);
 
-        menu.buttonReset = Button("ResetButton", c, Centre, new Vector2(620f, 120f), new Vector2(0f, y -= RowHeight + 30f),
+        menu.buttonReset = Button("ResetButton", c, Centre, new Vector2(620f, TouchTarget), new Vector2(0f, y -= RowHeight + 30f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "RESET PROGRESS", 52f, Palette.Wine);
         menu.buttonClose = Button("DoneButton", c, Bottom, new Vector2(520f, 150f), new Vector2(0f, 120f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "DONE", 80f, Palette.Forest);
 
         // The confirmation covers the card's lower part, so the first press alone erases nothing.
-        RectTransform confirm = Element("Confirm", c, Bottom, new Vector2(860f, 470f), new Vector2(0f, 245f));
+        RectTransform confirm = Element("Confirm", c, Bottom, new Vector2(860f, 480f), new Vector2(0f, 250f));
         confirm.SceneObject.AddBehaviour<Image>().Sprite = Art.Panel(Color.FromHex("#FFE1D6"), Color.FromHex("#FFC9B8"), 50f, 6f, Palette.TomatoDeep);
         Caption("Question", confirm.Transform, "Erase all coins and levels?", 54f, Palette.Wine).At(Top, new Vector2(800f, 90f), new Vector2(0f, -80f));
         Caption("Warning", confirm.Transform, "This cannot be undone.", 42f, Palette.InkSoft).At(Top, new Vector2(800f, 70f), new Vector2(0f, -160f));
-        menu.buttonResetYes = Button("YesButton", confirm.Transform, Centre, new Vector2(340f, 130f), new Vector2(-190f, -110f),
+        menu.buttonResetYes = Button("YesButton", confirm.Transform, Centre, new Vector2(340f, TouchTarget), new Vector2(-190f, -115f),
             Palette.Tomato, Palette.TomatoDeep, Palette.Wine, "ERASE", 60f, Palette.Wine);
-        menu.buttonResetNo = Button("NoButton", confirm.Transform, Centre, new Vector2(340f, 130f), new Vector2(190f, -110f),
+        menu.buttonResetNo = Button("NoButton", confirm.Transform, Centre, new Vector2(340f, TouchTarget), new Vector2(190f, -115f),
             Palette.Leaf, Palette.LeafDeep, Color.FromHex("#1C7A2C"), "KEEP", 60f, Palette.Forest);
         menu.confirmRow = confirm.SceneObject;
         confirm.SceneObject.SetActive(false);
@@ -63,32 +65,32 @@ public static class SettingsPanel
         t.Alignment = TextAnchor.MiddleLeft;
     }
 
-    // The controls of every row end 45 units inside the card's right edge, as the names start 50 inside its left.
+    // The controls of every row end 40 units inside the card's right edge, as the names start 50 inside its left.
     private static Text VolumeRow(Transform card, string name, float y, out Button? down, out Button? up)
     {
         RowName(card, name, y);
-        down = Button(name + "Down", card, Centre, new Vector2(110f), new Vector2(30f, y),
+        down = Button(name + "Down", card, Centre, new Vector2(TouchTarget), new Vector2(30f, y),
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
-        up = Button(name + "Up", card, Centre, new Vector2(110f), new Vector2(350f, y),
+        up = Button(name + "Up", card, Centre, new Vector2(TouchTarget), new Vector2(340f, y),
             Palette.InkSoft, Palette.Ink, Color.White.WithAlpha(0.85f), string.Empty, 1f, Palette.Ink);
         // Drawn signs rather than the font's: its hyphen is a short dash beside a broad plus.
         Sign(down, plus: false);
         Sign(up, plus: true);
-        return Caption(name + "Value", card, "100%", 58f, Palette.TomatoDeep).At(Centre, new Vector2(200f, 100f), new Vector2(190f, y));
+        return Caption(name + "Value", card, "100%", 58f, Palette.TomatoDeep).At(Centre, new Vector2(180f, 100f), new Vector2(185f, y));
     }
 
     private static void Sign(Button button, bool plus)
     {
         Transform face = button.Transform.Find("Face")!;
         Sprite bar = Art.Panel(Color.White, Color.White, 7f);
-        Picture("Across", face, bar, Centre, new Vector2(50f, 14f), Vector2.Zero);
-        if (plus) Picture("Upright", face, bar, Centre, new Vector2(14f, 50f), Vector2.Zero);
+        Picture("Across", face, bar, Centre, new Vector2(58f, 16f), Vector2.Zero);
+        if (plus) Picture("Upright", face, bar, Centre, new Vector2(16f, 58f), Vector2.Zero);
     }
 
     private static Text ValueRow(Transform card, string name, float y, out Button? button)
     {
         RowName(card, name, y);
-        button = Button(name + "Button", card, Centre, new Vector2(350f, 110f), new Vector2(230f, y),
+        button = Button(name + "Button", card, Centre, new Vector2(350f, TouchTarget), new Vector2(225f, y),
             Color.FromHex("#FFC04D"), Palette.Honey, Color.FromHex("#C96A00"), string.Empty, 1f, Palette.Caramel);
         return Label("Value", button.Transform.Find("Face")!, "OFF", 54f, Color.White, Palette.Caramel, 5f).Stretched(10f);
     }

@@ -85,11 +85,26 @@ internal sealed unsafe class RenderStatsPanel
         timedFrames = 0;
     }
 
-    /// <summary>Draws the table inside <paramref name="box"/>, counting its own draws into <paramref name="counters"/>.</summary>
-    public void Draw(Letterbox box, ref PassCounters counters)
+    /// <summary>
+    /// Letter height of the table in framebuffer pixels: 10 points, or 20 on a picture at least
+    /// 1100 points tall, times the window's <paramref name="pixelScale"/> (framebuffer pixels per
+    /// point), so a HiDPI window shows the table as large as a plain one does, as the interface is.
+    /// </summary>
+    internal static int TextSize(int pictureHeight, float pixelScale)
+    {
+        float scale = float.IsFinite(pixelScale) && pixelScale > 0f ? pixelScale : 1f;
+        int points = pictureHeight / scale >= 1100f ? 20 : 10;
+        return Math.Max(10, (int)MathF.Round(points * scale));
+    }
+
+    /// <summary>
+    /// Draws the table inside <paramref name="box"/> with letters scaled by <paramref name="pixelScale"/>
+    /// (framebuffer pixels per window point), counting its own draws into <paramref name="counters"/>.
+    /// </summary>
+    public void Draw(Letterbox box, float pixelScale, ref PassCounters counters)
     {
         batch.Flush();
-        int size = box.Height >= 1100 ? 20 : 10;
+        int size = TextSize(box.Height, pixelScale);
         int row = size + size / 4;
         int pad = size / 2;
         if (size != measuredSize)

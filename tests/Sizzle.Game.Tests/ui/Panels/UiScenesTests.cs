@@ -100,6 +100,42 @@ public sealed class UiScenesTests
         Assert.Empty(rig.Problems);
     }
 
+    /// <summary>
+    /// Every button of the loaded scenes, shown or not (the panels' buttons are laid out while
+    /// hidden), is at least a finger's 44 points on each side as drawn.
+    /// </summary>
+    private static void AssertTouchTargets(InterfaceRig rig, string where)
+    {
+        var buttons = new List<Button>();
+        foreach (Scene scene in rig.Host.Scenes.LoadedScenes)
+        {
+            foreach (SceneObject root in scene.Roots) root.GetBehavioursInChildren(buttons, includeInactive: true);
+        }
+        Assert.NotEmpty(buttons);
+        var small = new List<string>();
+        foreach (Button button in buttons)
+        {
+            Rect r = InterfaceRig.ScreenRect(button.SceneObject.GetBehaviour<RectTransform>()!);
+            if (r.Width < 44f || r.Height < 44f) small.Add($"{button.SceneObject.Name} {r.Width:0} x {r.Height:0}");
+        }
+        Assert.True(small.Count == 0, $"{where}: buttons under 44 points: {string.Join(", ", small)}");
+    }
+
+    /// <summary>The smallest window the game is played in, and the picture of a wide 1280 × 720 one, at one pixel a point.</summary>
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(405, 720)]
+    public void EveryButtonIsAFingersTouchTargetOnTheSmallestWindows(int width, int height)
+    {
+        using var rig = new InterfaceRig(width: width, height: height);
+        rig.Host.RunSeconds(1.2f);
+        AssertTouchTargets(rig, "main menu");
+        rig.StartLevel();
+        rig.EndLevel(50);
+        rig.Host.RunSeconds(2.5f);
+        AssertTouchTargets(rig, "level");
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(1, 4000)]
