@@ -31,23 +31,26 @@ public static class MeatShader
             up = dot(up, up) > 1e-6 ? normalize(up) : vec3(0.0, 1.0, 0.0);
             float f = dot(normalize(objNormal), up);
             float cook = clamp(mix(_BlendB, _BlendA, smoothstep(-0.3, 0.3, f)), 0.0, 1.0);
-            // The faces cook fully; the sides between them catch only some of the heat.
-            float face = smoothstep(0.35, 0.8, abs(f));
+            // The faces cook fully; the sides between them catch only some of the heat. A round
+            // meal (a sausage, a drumstick) lies on the bars along a broad band, not only its very top.
+            float face = smoothstep(0.2, 0.65, abs(f));
             float heat = cook * mix(0.55, 1.0, face);
             vec3 c = mix(albedo, albedo * _SearColor.rgb * 1.35, smoothstep(0.0, 0.4, heat));
             // The done crust is a deep brown that keeps a little of the raw picture's grain, and
             // browns further towards the char colour where the face lay flattest on the bars.
             vec3 crust = _CookedColor.rgb * (0.6 + 0.45 * dot(albedo, vec3(0.33)));
-            crust = mix(crust, _CharColor.rgb, 0.22 * face * smoothstep(0.7, 1.0, heat));
+            crust = mix(crust, _CharColor.rgb, 0.15 * face * smoothstep(0.7, 1.0, heat));
             c = mix(c, crust, smoothstep(0.3, 0.95, heat));
-            // Seared stripes where the bars touched, nearly black when the face is done, with a
-            // darkened rim round each so they read as burnt into the crust rather than painted on.
+            // Seared stripes where the bars touched: a crisp, near-black band, a thin dark rim round
+            // it, and a caramel glow in the crust between the bars, so the stripes read even on a
+            // dark crust and burnt into it rather than painted on.
             float s = abs(fract(fragTexCoord.x * _MarkU + fragTexCoord.y * _MarkV) - 0.5);
-            float stripe = 1.0 - smoothstep(0.08, 0.14, s);
-            float rim = 1.0 - smoothstep(0.12, 0.22, s);
+            float stripe = 1.0 - smoothstep(0.095, 0.12, s);
+            float rim = 1.0 - smoothstep(0.11, 0.17, s);
             float marks = face * _GrillMarks * smoothstep(0.1, 0.6, cook);
-            c = mix(c, c * 0.7, rim * marks);
-            return mix(c, _CharColor.rgb, clamp(stripe * marks, 0.0, 0.96));
+            c = mix(c, min(c * 1.18 + vec3(0.03, 0.015, 0.0), vec3(1.0)), (1.0 - rim) * marks);
+            c = mix(c, c * 0.6, rim * marks);
+            return mix(c, _CharColor.rgb * 0.75, clamp(stripe * marks, 0.0, 1.0));
         }
         """,
         ShaderProperty.Float(FaceOne),

@@ -41,7 +41,7 @@ public static class SausageMeal
             piece.Height = solid ? spacing * 1.7f : spacing * 0.8f;
             piece.IsTrigger = !solid;
             return piece;
-        }, massPerBone: 0.08f, stiffness: 2.2f, damping: 0.12f);
+        }, massPerBone: 0.08f, stiffness: 10f, damping: 0.04f);
         MealKit.ShapeCollider(template, meal, mesh);
         return template;
     }

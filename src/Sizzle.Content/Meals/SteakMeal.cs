@@ -26,9 +26,9 @@ public static class SteakMeal
 
         Mesh mesh = MealMeshes.Slab(Length, Depth, Thickness, Bones, 0.06f, 4, "Steak");
         MealKit.Interior(meal, mesh, MealTextures.BeefSkinShare);
-        // Red beef sears to a dark crust; the marks run diagonally across the top view.
+        // Red beef sears to a brown crust, dark enough to be done and light enough for the marks to show; the marks run diagonally across the top view.
         Material beef = MeatShader.Material("Steak", MealTextures.Beef(), 0.5f,
-            sear: new Color(0.85f, 0.52f, 0.36f), cooked: new Color(0.36f, 0.18f, 0.1f), charred: new Color(0.10f, 0.05f, 0.03f),
+            sear: new Color(0.85f, 0.52f, 0.36f), cooked: new Color(0.44f, 0.23f, 0.12f), charred: new Color(0.10f, 0.05f, 0.03f),
             markU: 3.5f, markV: 3.5f);
         Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;

@@ -6,9 +6,10 @@ namespace Sizzle.EndToEnd.Tests.Sauce;
 
 /// <summary>
 /// Where a solver's sauce ended up: the share of its live particles that has come down to the food,
-/// and of those the shares on the food and on the food or the plate's spot.
+/// of those the shares on the food and on the food or the plate's spot, and how many pieces carry
+/// at least a tenth of the sauce on the food (a drizzle across the meal, not a blob on one piece).
 /// </summary>
-internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood, float OnPlate)
+internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood, float OnPlate, int PiecesSauced)
 {
     public static SauceOnFood Measure(FluidSolverBehaviour solver, Meal meal)
     {
@@ -17,17 +18,20 @@ internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood
         List<Bounds> pieces = Pieces(solver, meal);
         Vector3 centre = meal.center;
         int poured = 0, onFood = 0, onPlate = 0;
+        var perPiece = new int[pieces.Count];
         foreach (Vector3 p in positions)
         {
             if (p.Y > centre.Y + 2f) continue;
             poured++;
             // On the food, not pooled beside it: within 0.12 of a piece's box and above that piece's middle.
-            foreach (Bounds piece in pieces)
+            for (int i = 0; i < pieces.Count; i++)
             {
+                Bounds piece = pieces[i];
                 Vector3 min = piece.Min - new Vector3(0.12f), max = piece.Max + new Vector3(0.12f);
                 if (Vector3.Min(p, min) == min && Vector3.Max(p, max) == max && p.Y >= piece.Center.Y)
                 {
                     onFood++;
+                    perPiece[i]++;
                     break;
                 }
             }
@@ -35,7 +39,8 @@ internal readonly record struct SauceOnFood(int Live, float Poured, float OnFood
             if (dx * dx + dz * dz <= 1.15f * 1.15f && p.Y < centre.Y + 0.6f) onPlate++;
         }
         int n = Math.Max(1, poured);
-        return new SauceOnFood(positions.Length, (float)poured / Math.Max(1, positions.Length), (float)onFood / n, (float)onPlate / n);
+        int sauced = perPiece.Count(c => c > 0 && c * 10 >= onFood);
+        return new SauceOnFood(positions.Length, (float)poured / Math.Max(1, positions.Length), (float)onFood / n, (float)onPlate / n, sauced);
     }
 
     /// <summary>The box around the cut pieces (the food's fluid colliders), or around the whole meal before it is cut.</summary>

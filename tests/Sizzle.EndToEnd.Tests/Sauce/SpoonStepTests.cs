@@ -19,7 +19,7 @@ public sealed class SpoonStepTests
             // From the end of the entry on, every frame's progress is the height of particle 0 on the 4.7 → 3.5 scale, never lower than before.
             float y = spoon.fluidSolver!.Actors[0].GetParticlePosition(0).Y;
             float expected = Math.Max(last, Math.Clamp((4.7f - y) / 1.2f, 0f, 1f));
-            Assert.Equal(expected, spoon.progress, 4);
+            Assert.Equal(expected, spoon.progress, 1e-4f);
             last = spoon.progress;
             measured++;
         }), "the spoon step did not end: " + string.Join(" | ", level.Session.Log.Lines.TakeLast(6).Select(l => l.Text)));
@@ -34,6 +34,8 @@ public sealed class SpoonStepTests
         Assert.True(sauce.Poured > 0.6f, $"sauce poured: {sauce}");
         Assert.True(sauce.OnFood > 0.3f, $"sauce on the food: {sauce}");
         Assert.True(sauce.OnPlate > 0.8f, $"sauce on the plate: {sauce}");
+        // The finger draws the stream across the cut meal: the glaze lies over most of its five pieces.
+        Assert.True(sauce.PiecesSauced >= 3, $"pieces under the sauce: {sauce}");
     }
 
     private const string LevelStepLiquidName = Sizzle.Content.Scenes.Level.Stations.SpoonRig.StepName;

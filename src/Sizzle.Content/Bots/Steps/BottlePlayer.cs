@@ -8,9 +8,9 @@ namespace Sizzle.Content.Bots.Steps;
 
 /// <summary>
 /// Squeezes the bottle in strokes over the food, as a player drizzles: the finger touches the
-/// bottle, draws it across a piece from one end to the other while squeezing, lifts, and comes
-/// back for the next stroke over the next piece (or a little further along a whole meal), until
-/// the step moves on.
+/// bottle, draws it across the whole meal from one end to the other while squeezing, lifts, and
+/// comes back the other way a little further forward or back, so the lines of sauce zigzag over
+/// every piece, until the step moves on.
 /// </summary>
 public sealed class BottlePlayer : IStepPlayer
 {
@@ -25,7 +25,6 @@ public sealed class BottlePlayer : IStepPlayer
     private double strokeAt = double.NaN;
     private int stroke;
     private Vector3 grabbedAt;
-    private readonly List<Bounds> pieces = new();
 
     public bool Plays(LevelStep step) => step is LevelStepLiquid2;
 
@@ -36,7 +35,6 @@ public sealed class BottlePlayer : IStepPlayer
         if (double.IsNaN(startedAt)) startedAt = now;
         if (now - startedAt < EntrySeconds || bottleStep.bbqSauce is not { } bottle || !bottle.IsAlive()) return;
         if (!FoodOnScreen.TryGetFood(host, out Bounds food)) return;
-        FoodOnScreen.GetPieces(host, pieces);
 
         if (double.IsNaN(strokeAt))
         {
@@ -68,16 +66,12 @@ public sealed class BottlePlayer : IStepPlayer
     /// <summary>The point the finger is over a fraction <paramref name="t"/> through a stroke: across the food along x, alternating direction.</summary>
     private Vector3 StrokePoint(Bounds food, int index, float t)
     {
-        // Cut pieces lie apart: each stroke crosses one of them, along its middle.
-        if (pieces.Count > 1)
-        {
-            food = pieces[index % pieces.Count];
-            index = 0;
-        }
-        float half = MathF.Max(0.1f, food.Extents.X * 0.8f);
+        // Each stroke crosses every piece: one line of sauce over the whole row, not a blob on one piece.
+        // Near the ends: the bottle trails the finger a little, and the sauce stops when the finger lifts.
+        float half = MathF.Max(0.1f, food.Extents.X * 0.9f);
         float from = index % 2 == 0 ? -half : half;
         float x = food.Center.X + from + (-2f * from) * t;
-        float z = food.Center.Z + Rows[index % Rows.Length] * food.Extents.Z * 2f;
+        float z = food.Center.Z + Rows[index % Rows.Length] * food.Extents.Z * 1.3f;
         // Held at the bottle's own height, so the finger's point on screen stays over the food.
         return new Vector3(x, grabbedAt.Y, z);
     }

@@ -23,11 +23,15 @@ public sealed class CutPlayer : IStepPlayer
     private const float GapShift = 0.04f;
     // Seconds the finger waits at most for the meal and the knife to come to rest before a stroke.
     private const float MostWaiting = 3f;
+    // How far the knife may hang from its place after sliding before the finger takes it again, and how often it does.
+    private const float MissedPlace = 0.05f;
+    private const int MostRetries = 3;
 
     private enum Phase { Waiting, Sliding, Settling, Pressing, Lifting }
 
     private Phase phase;
     private int cutsMade;
+    private int retries;
     private Vector3 lastMealCentre;
     private float waited;
     private float phaseTime;
@@ -43,6 +47,7 @@ public sealed class CutPlayer : IStepPlayer
         phase = Phase.Waiting;
         phaseTime = 0f;
         cutsMade = 0;
+        retries = 0;
         waited = 0f;
         measured = false;
     }
@@ -85,8 +90,18 @@ public sealed class CutPlayer : IStepPlayer
                 return;
             case Phase.Settling:
                 finger.MoveTo(Screen(camera, to));
+                if (phaseTime > 1.5f && MathF.Abs(k.X - to.X) > MissedPlace && retries < MostRetries)
+                {
+                    // The knife did not come along (the touch missed it, or came before the knife was
+                    // ready): let go and take it again rather than cut where it stands.
+                    retries++;
+                    finger.Release();
+                    Enter(Phase.Lifting);
+                    return;
+                }
                 if (MathF.Abs(k.X - to.X) < 0.01f && v.Length() < 0.1f || phaseTime > 1.5f)
                 {
+                    retries = 0;
                     from = to;
                     to = new Vector3(to.X, bottom - 0.2f, to.Z);
                     Enter(Phase.Pressing);

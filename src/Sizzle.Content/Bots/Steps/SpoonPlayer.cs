@@ -7,17 +7,26 @@ using Sizzle.Engine.Scenes;
 namespace Sizzle.Content.Bots.Steps;
 
 /// <summary>
-/// Pours from the spoon: once the ladle has glided in, the finger touches it, slides it along
-/// until the bowl hangs just right of the food (the bowl pours over its left lip), and holds it
-/// there, tipped, until the sauce has poured and the step moves on.
+/// Pours from the spoon as a careful cook drizzles: once the ladle has glided in, the finger
+/// touches it, slides it until the bowl hangs over the right end of the food (the bowl pours over
+/// its left lip), and then, tipped, draws it slowly to the left end and back, so the stream runs
+/// across every piece rather than onto one, until the step moves on.
 /// </summary>
 public sealed class SpoonPlayer : IStepPlayer
 {
     /// <summary>The ladle's entry: it waits, then glides in beside the meal.</summary>
     public const float EntrySeconds = 3.1f;
     public const float SlideSeconds = 0.35f;
-    /// <summary>How far right of the food's middle the bowl is held: the stream leaves the bowl's left lip.</summary>
+    /// <summary>How far right of where the stream should land the bowl is held: the stream leaves the bowl's left lip.</summary>
     public const float BowlRightOfFood = 0.55f;
+    /// <summary>How far in from each end of the food the stream turns, as a share of the food's width.</summary>
+    public const float EndInset = 0.15f;
+    /// <summary>
+    /// Seconds of one pass of the stream from one end of the food to the other: slow, for the
+    /// sauce leaves the lip with the bowl's speed and falls a long way, so a quick pass flings it
+    /// past the plate.
+    /// </summary>
+    public const float PassSeconds = 2f;
 
     private double startedAt = double.NaN;
     private double pressedAt = double.NaN;
@@ -40,11 +49,29 @@ public sealed class SpoonPlayer : IStepPlayer
             pressedAt = now;
             return;
         }
-        // Slide the bowl over the food in a smooth stroke, then keep it there.
-        var over = new Vector3(food.Center.X + BowlRightOfFood, grabbedAt.Y, grabbedAt.Z);
-        float t = MathX.Clamp01((float)((now - pressedAt) / SlideSeconds));
-        float eased = t * t * (3f - 2f * t);
-        finger.MoveTo(FoodOnScreen.Screen(host, Vector3.Lerp(grabbedAt, over, eased)));
+        float inset = food.Size.X * EndInset;
+        float rightEnd = food.Max.X - inset + BowlRightOfFood, leftEnd = food.Min.X + inset + BowlRightOfFood;
+        float x = BowlX((float)(now - pressedAt), grabbedAt.X, rightEnd, leftEnd);
+        finger.MoveTo(FoodOnScreen.Screen(host, new Vector3(x, grabbedAt.Y, grabbedAt.Z)));
+    }
+
+    /// <summary>
+    /// Where along x the bowl is <paramref name="t"/> seconds after the touch: a smooth slide from
+    /// <paramref name="from"/> to <paramref name="rightEnd"/>, then smooth passes to <paramref name="leftEnd"/> and back.
+    /// </summary>
+    public static float BowlX(float t, float from, float rightEnd, float leftEnd)
+    {
+        if (t < SlideSeconds) return MathX.Lerp(from, rightEnd, Smooth(t / SlideSeconds));
+        float passes = (t - SlideSeconds) / PassSeconds;
+        int pass = (int)MathF.Floor(passes);
+        float along = Smooth(passes - pass);
+        return pass % 2 == 0 ? MathX.Lerp(rightEnd, leftEnd, along) : MathX.Lerp(leftEnd, rightEnd, along);
+    }
+
+    private static float Smooth(float t)
+    {
+        t = MathX.Clamp01(t);
+        return t * t * (3f - 2f * t);
     }
 
     public void Reset(ScriptedPointer finger)

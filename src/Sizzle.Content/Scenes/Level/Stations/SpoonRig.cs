@@ -20,10 +20,10 @@ public static class SpoonRig
 {
     public const string StepName = "StepSauceSpoon";
     public const float BowlHeight = 5f;
-    public const float BowlRadius = 0.27f, BowlDepth = 0.17f;
+    public const float BowlRadius = 0.34f, BowlDepth = 0.22f;
     public const float SauceSpacing = 0.03f;
-    public const float BlobRadius = 0.14f;
-    public const int SauceCapacity = 700;
+    public const float BlobRadius = 0.18f;
+    public const int SauceCapacity = 900;
     public const float CupWall = 0.12f;
     /// <summary>How far the finger may take the ladle left and right of the meal.</summary>
     public const float ReachLeft = 1.4f, ReachRight = 1.1f;
