@@ -64,14 +64,13 @@ public sealed class PhysicsWorld : IDisposable
     internal ContactFilter Filter => filter;
 
     /// <summary>
-    /// On (as built), contacts of a sphere with a sphere or a box are found in closed form; off,
-    /// every pair goes through the simulation's general test. For comparing the two.
+    /// On (as built), contacts of a sphere with a sphere or a box are found in closed form in a
+    /// step on one thread; off, every pair goes through the simulation's general test. A step on
+    /// worker threads always takes the general test, which measured faster there (0.85–0.96 against
+    /// 0.98–1.19 ms a step for a 500-grain shower on a quiet machine), unless <see cref="Repeatable"/>
+    /// asks for the same results on any number of threads.
     /// </summary>
-    internal bool ClosedFormSphereContacts
-    {
-        get => world.BroadPhaseFilter is not null;
-        set => world.BroadPhaseFilter = value ? sphereContacts : null;
-    }
+    internal bool ClosedFormSphereContacts { get; set; } = true;
     internal BodyMotion Motion => motion;
     internal IReadOnlyList<RigidBody> Bodies => bodies;
     internal IReadOnlyList<Collider> Colliders => colliders;
@@ -336,6 +335,7 @@ public sealed class PhysicsWorld : IDisposable
                 PhysicsThreading.SingleThreaded => false,
                 _ => AwakeBodyCount >= AutomaticThreadingThreshold,
             };
+            world.BroadPhaseFilter = ClosedFormSphereContacts && (Repeatable || !LastStepMultithreaded) ? sphereContacts : null;
             world.Step(dt, LastStepMultithreaded);
             if (ticks is not null) Lap(ticks, 2, ref t0);
             motion.WriteBack();
