@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Sizzle.Engine.Mathematics;
 
@@ -48,8 +50,43 @@ public struct Bounds : IEquatable<Bounds>
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0) return default;
-        Vector3 min = points[0], max = points[0];
-        for (int i = 1; i < points.Length; i++)
+        Vector3 min = points[0], max = min;
+        int i = 1;
+        if (Vector256.IsHardwareAccelerated && points.Length >= 9)
+        {
+            // Eight points are 24 floats, or three vectors in which every lane always holds the
+            // same coordinate; the three pairs of running boxes do not wait on each other, and min
+            // and max give the same box in any order. The lanes are folded back into one box after.
+            ReadOnlySpan<float> f = MemoryMarshal.Cast<Vector3, float>(points);
+            Vector256<float> low0 = Vector256.Create(f[3..]), low1 = Vector256.Create(f[11..]), low2 = Vector256.Create(f[19..]);
+            Vector256<float> high0 = low0, high1 = low1, high2 = low2;
+            int k = 27;
+            for (; k + 24 <= f.Length; k += 24)
+            {
+                Vector256<float> a = Vector256.Create(f[k..]), b = Vector256.Create(f[(k + 8)..]), c = Vector256.Create(f[(k + 16)..]);
+                low0 = Vector256.Min(low0, a);
+                high0 = Vector256.Max(high0, a);
+                low1 = Vector256.Min(low1, b);
+                high1 = Vector256.Max(high1, b);
+                low2 = Vector256.Min(low2, c);
+                high2 = Vector256.Max(high2, c);
+            }
+            Span<float> lows = stackalloc float[24], highs = stackalloc float[24];
+            low0.CopyTo(lows);
+            low1.CopyTo(lows[8..]);
+            low2.CopyTo(lows[16..]);
+            high0.CopyTo(highs);
+            high1.CopyTo(highs[8..]);
+            high2.CopyTo(highs[16..]);
+            ReadOnlySpan<Vector3> lowPoints = MemoryMarshal.Cast<float, Vector3>(lows), highPoints = MemoryMarshal.Cast<float, Vector3>(highs);
+            for (int j = 0; j < 8; j++)
+            {
+                min = Vector3.Min(min, lowPoints[j]);
+                max = Vector3.Max(max, highPoints[j]);
+            }
+            i = k / 3;
+        }
+        for (; i < points.Length; i++)
         {
             min = Vector3.Min(min, points[i]);
             max = Vector3.Max(max, points[i]);
