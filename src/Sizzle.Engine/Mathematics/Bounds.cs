@@ -50,7 +50,15 @@ public struct Bounds : IEquatable<Bounds>
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0) return default;
-        Vector3 min = points[0], max = min;
+        MinMax(points, out Vector3 min, out Vector3 max);
+        return FromMinMax(min, max);
+    }
+
+    /// <summary>The smallest and largest coordinates of <paramref name="points"/> (which must not be empty), exactly.</summary>
+    public static void MinMax(ReadOnlySpan<Vector3> points, out Vector3 min, out Vector3 max)
+    {
+        min = points[0];
+        max = min;
         int i = 1;
         if (Vector256.IsHardwareAccelerated && points.Length >= 9)
         {
@@ -91,7 +99,6 @@ public struct Bounds : IEquatable<Bounds>
             min = Vector3.Min(min, points[i]);
             max = Vector3.Max(max, points[i]);
         }
-        return FromMinMax(min, max);
     }
 
     public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));

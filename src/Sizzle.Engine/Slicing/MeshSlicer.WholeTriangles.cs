@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sizzle.Engine.Mathematics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Sizzle.Engine.Rendering;
@@ -104,16 +105,14 @@ public sealed partial class MeshSlicer
         Span<float> dist = distance.AsSpan(from, v.Length);
         used.AsSpan(from, v.Length).Clear();
         double nx = planeNormal.X, ny = planeNormal.Y, nz = planeNormal.Z, offset = planeOffset;
-        Vector3 lo = v[0], hi = v[0];
+        // The box in a pass of its own: there it runs eight points at a time, where in this loop
+        // every point's min and max would wait on the point before.
+        Bounds.MinMax(v, out chunkMin[c], out chunkMax[c]);
         for (int i = 0; i < dist.Length; i++)
         {
             Vector3 p = v[i];
-            lo = Vector3.Min(lo, p);
-            hi = Vector3.Max(hi, p);
             dist[i] = (float)(nx * p.X + ny * p.Y + nz * p.Z + offset);
         }
-        chunkMin[c] = lo;
-        chunkMax[c] = hi;
     }
 
     /// <summary>
