@@ -26,21 +26,7 @@ public sealed partial class MeshSlicer
         threads = 1;
         Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
-        // A mesh far from its own origin is cut where it is: moved to the origin first (a float
-        // minus a nearby float is exact) and moved back at the end, so it is cut with the same
-        // precision as the same mesh at the origin.
-        Vector3 shift = Vector3.Zero;
-        if (MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z))) > 16f * extent)
-        {
-            shift = centre;
-            Buffers.Ensure(ref localPosition, vertices.Length);
-            Span<Vector3> local = localPosition.AsSpan(0, vertices.Length);
-            for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
-            vertices = local;
-            shifted = true;
-            offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
-            Measure(offset, out _, out _);
-        }
+        Vector3 shift = MoveToOrigin(ref vertices, ref offset, centre, extent);
 
         float planeTolerance = RelativePlaneTolerance * extent;
         if (!ClassifyInOneRun(vertices.Length, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;

@@ -125,6 +125,27 @@ public sealed partial class MeshSlicer
         return triangles.Length / 3 < ChunkedFrom ? SliceInOneRun(mesh, vertices, triangles, offset) : SliceInChunks(mesh, vertices, triangles, offset);
     }
 
+    /// <summary>
+    /// A mesh far from its own origin is cut where it is: moved to the origin first (a float minus
+    /// a nearby float is exact) and moved back at the end, so it is cut with the same precision as
+    /// the same mesh at the origin. Returns the shift to move the parts back by (zero if none);
+    /// <paramref name="vertices"/> and <paramref name="offset"/> then describe the moved mesh and
+    /// the plane's distances are measured again.
+    /// </summary>
+    private Vector3 MoveToOrigin(ref ReadOnlySpan<Vector3> vertices, ref double offset, Vector3 centre, float extent)
+    {
+        if (MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z))) <= 16f * extent) return Vector3.Zero;
+        Vector3 shift = centre;
+        Buffers.Ensure(ref localPosition, vertices.Length);
+        Span<Vector3> local = localPosition.AsSpan(0, vertices.Length);
+        for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
+        vertices = local;
+        shifted = true;
+        offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
+        Measure(offset, out _, out _);
+        return shift;
+    }
+
     private bool SliceInChunks(Mesh mesh, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, double offset)
     {
         source = mesh;
@@ -133,21 +154,7 @@ public sealed partial class MeshSlicer
         threads = Math.Min(MaxThreads, SlicerWorkers.ThreadCount);
         Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
-        // A mesh far from its own origin is cut where it is: moved to the origin first (a float
-        // minus a nearby float is exact) and moved back at the end, so it is cut with the same
-        // precision as the same mesh at the origin.
-        Vector3 shift = Vector3.Zero;
-        if (MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z))) > 16f * extent)
-        {
-            shift = centre;
-            Buffers.Ensure(ref localPosition, vertices.Length);
-            Span<Vector3> local = localPosition.AsSpan(0, vertices.Length);
-            for (int i = 0; i < local.Length; i++) local[i] = vertices[i] - shift;
-            vertices = local;
-            shifted = true;
-            offset += (double)planeNormal.X * shift.X + (double)planeNormal.Y * shift.Y + (double)planeNormal.Z * shift.Z;
-            Measure(offset, out _, out _);
-        }
+        Vector3 shift = MoveToOrigin(ref vertices, ref offset, centre, extent);
 
         onPlaneTolerance = RelativePlaneTolerance * extent;
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
