@@ -47,8 +47,8 @@ public sealed class PhysicsWorld : IDisposable
         world.AllowDeactivation = true;
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
+        // Handed to the simulation per step (see ClosedFormSphereContacts).
         sphereContacts = new SphereContacts(this);
-        world.BroadPhaseFilter = sphereContacts;
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
         motion = new BodyMotion(this);
