@@ -41,7 +41,7 @@ public static class AubergineMeal
         // Glossy purple skin blisters dark; the marks cross it.
         Material look = MeatShader.Material(Name, FoodTextures.Aubergine(), 0.8f,
             sear: new Color(0.95f, 0.75f, 0.72f), cooked: new Color(0.34f, 0.17f, 0.18f), charred: new Color(0.08f, 0.04f, 0.05f),
-            markU: 7f, markV: 1f);
+            markU: 7f, markV: 1f, insideFrom: FoodTextures.SkinShare);
         Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, look, bones, (bone, solid) =>

@@ -34,7 +34,7 @@ public static class BurgerPattyMeal
         // Red mince browns to a deep crust with black bar marks.
         Material look = MeatShader.Material(Name, FoodTextures.Patty(), 0.35f,
             sear: new Color(0.82f, 0.52f, 0.38f), cooked: new Color(0.38f, 0.21f, 0.12f), charred: new Color(0.09f, 0.05f, 0.03f),
-            markU: 4f, markV: 4f);
+            markU: 4f, markV: 4f, insideFrom: FoodTextures.SkinShare);
         MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 1.6f, damping: 0.18f);
         return template;
     }

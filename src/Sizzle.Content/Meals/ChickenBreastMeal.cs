@@ -35,7 +35,7 @@ public static class ChickenBreastMeal
         // Pale chicken turns golden, then a toasty brown; marks along the breast.
         Material look = MeatShader.Material(Name, FoodTextures.ChickenBreast(), 0.4f,
             sear: new Color(1f, 0.82f, 0.56f), cooked: new Color(0.76f, 0.48f, 0.22f), charred: new Color(0.18f, 0.10f, 0.05f),
-            markU: 5f, markV: 1f);
+            markU: 5f, markV: 1f, insideFrom: FoodTextures.SkinShare);
         MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 2.4f, damping: 0.15f);
         return template;
     }

@@ -27,7 +27,7 @@ public static class DrumstickMeal
         // Chicken skin turns golden, then a crisp amber; the marks cross the leg.
         Material skin = MeatShader.Material("Chicken", MealTextures.Drumstick(MealMeshes.DrumstickBoneEnd), 0.45f,
             sear: new Color(1f, 0.78f, 0.45f), cooked: new Color(0.66f, 0.36f, 0.14f), charred: new Color(0.18f, 0.09f, 0.04f),
-            markU: 1f, markV: 7f);
+            markU: 1f, markV: 7f, insideFrom: MealTextures.ChickenSkinShare);
         MealKit.StaticMesh(template, meal, mesh, skin);
         meal.subBodies = Array.Empty<RigidBody>();
 

@@ -34,7 +34,7 @@ public static class HalloumiMeal
         // White cheese turns golden where the bars press, with deep brown stripes.
         Material look = MeatShader.Material(Name, FoodTextures.Halloumi(), 0.3f,
             sear: new Color(1f, 0.90f, 0.62f), cooked: new Color(0.88f, 0.62f, 0.30f), charred: new Color(0.30f, 0.16f, 0.06f),
-            markU: 4f, markV: -4f);
+            markU: 4f, markV: -4f, insideFrom: FoodTextures.SkinShare);
         MealKit.StaticMesh(template, meal, mesh, look);
         MealKit.SolidBox(meal, new Vector3(Length * 0.96f, Thickness * 0.98f, Depth * 0.96f));
         return template;

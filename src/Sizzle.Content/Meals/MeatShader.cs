@@ -23,6 +23,12 @@ public static class MeatShader
     public const string MarkV = "_MarkV";
     public const string GrillMarks = "_GrillMarks";
     public const string UpX = "_UpX", UpY = "_UpY", UpZ = "_UpZ";
+    /// <summary>
+    /// The texture v from which the picture shows the food's inside (see <see cref="MealKit.Interior"/>):
+    /// a cut face, mapped there, shows the inside as it is, not seared like the outside. Above 1, no
+    /// part of the picture is inside.
+    /// </summary>
+    public const string InsideFrom = "_InsideFrom";
 
     public static readonly SurfaceShader Surface = new("Grilled meat", """
         vec3 surface(vec3 albedo)
@@ -50,7 +56,11 @@ public static class MeatShader
             float marks = face * _GrillMarks * smoothstep(0.1, 0.6, cook);
             c = mix(c, min(c * 1.18 + vec3(0.03, 0.015, 0.0), vec3(1.0)), (1.0 - rim) * marks);
             c = mix(c, c * 0.6, rim * marks);
-            return mix(c, _CharColor.rgb * 0.75, clamp(stripe * marks, 0.0, 1.0));
+            c = mix(c, _CharColor.rgb * 0.75, clamp(stripe * marks, 0.0, 1.0));
+            // A cut face lies open after the grilling: it shows the inside's own picture, a shade
+            // brighter, so it stands out against the crust around it.
+            float inside = step(_InsideFrom + 0.004, fragTexCoord.y);
+            return mix(c, min(albedo * 1.08, vec3(1.0)), inside);
         }
         """,
         ShaderProperty.Float(FaceOne),
@@ -63,10 +73,16 @@ public static class MeatShader
         ShaderProperty.Float(GrillMarks, 1f),
         ShaderProperty.Float(UpX, 0f),
         ShaderProperty.Float(UpY, 1f),
-        ShaderProperty.Float(UpZ, 0f));
+        ShaderProperty.Float(UpZ, 0f),
+        ShaderProperty.Float(InsideFrom, 2f));
 
-    /// <summary>A raw piece of meat of this look, with the colours it sears, cooks and chars to, and its grill-mark stripes.</summary>
-    public static Material Material(string name, Texture? texture, float glossiness, Color sear, Color cooked, Color charred, float markU, float markV)
+    /// <summary>
+    /// A raw piece of meat of this look, with the colours it sears, cooks and chars to, and its
+    /// grill-mark stripes; <paramref name="insideFrom"/> is where its picture's inside begins (the
+    /// skin share given to <see cref="MealKit.Interior"/>), or above 1 for a picture without one.
+    /// </summary>
+    public static Material Material(string name, Texture? texture, float glossiness, Color sear, Color cooked, Color charred, float markU, float markV,
+        float insideFrom = 2f)
     {
         var m = new Material(name, Color.White) { MainTexture = texture, Shader = Surface };
         m.SetFloat(FaceOne, 0f);
@@ -77,6 +93,7 @@ public static class MeatShader
         m.SetFloat(MarkU, markU);
         m.SetFloat(MarkV, markV);
         m.SetFloat(GrillMarks, 1f);
+        m.SetFloat(InsideFrom, insideFrom);
         m.SetFloat(Engine.Rendering.Material.Glossiness, glossiness);
         return m;
     }

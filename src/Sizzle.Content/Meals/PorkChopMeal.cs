@@ -33,7 +33,7 @@ public static class PorkChopMeal
         // Pink pork sears pale gold and cooks to a honeyed brown; the marks run aslant.
         Material look = MeatShader.Material(Name, FoodTextures.Pork(), 0.45f,
             sear: new Color(1f, 0.78f, 0.58f), cooked: new Color(0.64f, 0.38f, 0.20f), charred: new Color(0.15f, 0.08f, 0.04f),
-            markU: 3f, markV: -3f);
+            markU: 3f, markV: -3f, insideFrom: FoodTextures.SkinShare);
         MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 2.2f, damping: 0.15f);
         return template;
     }

@@ -33,7 +33,7 @@ public static class SalmonMeal
         // Coral flesh sears to a golden orange and cooks to an opaque salmon-brown; marks across the fillet.
         Material look = MeatShader.Material(Name, FoodTextures.Salmon(), 0.55f,
             sear: new Color(1f, 0.74f, 0.52f), cooked: new Color(0.82f, 0.46f, 0.26f), charred: new Color(0.22f, 0.11f, 0.06f),
-            markU: 4.5f, markV: 1.5f);
+            markU: 4.5f, markV: 1.5f, insideFrom: FoodTextures.SkinShare);
         MealKit.SlabChain(template, meal, mesh, look, size, Bones, massPerBone: 0.25f, stiffness: 2.0f, damping: 0.15f);
         return template;
     }

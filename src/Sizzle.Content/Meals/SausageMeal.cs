@@ -28,7 +28,7 @@ public static class SausageMeal
         // Pork skin browns to a glossy chestnut; the marks cross it, slightly aslant.
         Material skin = MeatShader.Material("Sausage", MealTextures.Sausage(), 0.55f,
             sear: new Color(0.95f, 0.6f, 0.38f), cooked: new Color(0.44f, 0.21f, 0.1f), charred: new Color(0.14f, 0.07f, 0.03f),
-            markU: 1.2f, markV: 7f);
+            markU: 1.2f, markV: 7f, insideFrom: MealTextures.SausageSkinShare);
         Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, skin, bones, (bone, solid) =>

@@ -29,7 +29,7 @@ public static class SteakMeal
         // Red beef sears to a brown crust, dark enough to be done and light enough for the marks to show; the marks run diagonally across the top view.
         Material beef = MeatShader.Material("Steak", MealTextures.Beef(), 0.5f,
             sear: new Color(0.85f, 0.52f, 0.36f), cooked: new Color(0.44f, 0.23f, 0.12f), charred: new Color(0.10f, 0.05f, 0.03f),
-            markU: 3.5f, markV: 3.5f);
+            markU: 3.5f, markV: 3.5f, insideFrom: MealTextures.BeefSkinShare);
         Vector3[] bones = MealMeshes.ChainPositions(Length, Bones);
         float spacing = Length / Bones;
         MealKit.SkinnedChain(template, meal, mesh, beef, bones, (bone, solid) =>

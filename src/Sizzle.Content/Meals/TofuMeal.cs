@@ -34,7 +34,7 @@ public static class TofuMeal
         // Pale curd fries golden and crisp; the bars leave dark brown stripes.
         Material look = MeatShader.Material(Name, FoodTextures.Tofu(), 0.25f,
             sear: new Color(1f, 0.86f, 0.56f), cooked: new Color(0.80f, 0.54f, 0.24f), charred: new Color(0.24f, 0.13f, 0.05f),
-            markU: 3.5f, markV: 3.5f);
+            markU: 3.5f, markV: 3.5f, insideFrom: FoodTextures.SkinShare);
         MealKit.StaticMesh(template, meal, mesh, look);
         MealKit.SolidBox(meal, new Vector3(Length * 0.96f, Thickness * 0.98f, Depth * 0.96f));
         return template;

@@ -102,6 +102,7 @@ public class LevelStepCooking : LevelStep
         inGamePanel = ui.IsAlive() ? ui.GetPanel<UIPanelInGame>() : null;
         inGamePanel?.ShowProgressBarLandMarks(false);
         inGamePanel?.ShowProgressBar(true);
+        inGamePanel?.SetProgress(0f);
         tutorialsPanel = ui.IsAlive() ? ui.GetPanel<UIPanelTutorials>() : null;
     }
 

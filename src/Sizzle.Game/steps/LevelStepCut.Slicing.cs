@@ -178,16 +178,97 @@ public partial class LevelStepCut
         if (mealSlices.Count == 0) mealSlices.Add(obj);
         mealSlices.Add(copy);
 
+        // The cut that completes the step also lays the pieces out (see PlateLean).
+        bool plating = platingLean > 0f && currentCutsAmount + 1 >= cuts;
+        (float middle, float reach) = plating ? Spread(originalPlane.Normal) : (0f, 0f);
+        // Laid out, the row is centred on the plate across the cuts, so the fan has the same room either side.
+        Vector3 centring = plating && PlateRim() is { } plateRim ? originalPlane.Normal * (Vector3.Dot(plateRim.Centre, originalPlane.Normal) - middle) : Vector3.Zero;
         foreach (SceneObject piece in mealSlices)
         {
             if (!piece.IsAlive()) continue;
+            Vector3 centre = CentreOf(piece);
             Vector3 offset = originalPlane.Normal * separationSubMeshes;
-            if (!originalPlane.GetSide(CentreOf(piece))) offset = -offset;
+            if (!originalPlane.GetSide(centre)) offset = -offset;
+            if (plating && reach > 1e-4f)
+            {
+                float lean = platingLean * Math.Clamp((Vector3.Dot(centre, originalPlane.Normal) - middle) / reach, -1f, 1f);
+                (Vector3 position, Quaternion rotation) = PlateLean(piece, originalPlane.Normal, lean, offset + centring);
+                piece.Transform.TweenPosition(position, 0.4f).SetEase(Ease.OutQuad);
+                piece.Transform.TweenRotation(rotation, 0.4f).SetEase(Ease.OutQuad);
+                continue;
+            }
             // A piece cut from under a thicker part may have been held up by it; it comes down onto the plate as it slides.
             offset.Y += RestingShift(piece);
             piece.Transform.TweenPosition(piece.Transform.Position + offset, 0.4f).SetEase(Ease.OutQuad);
         }
         return true;
+    }
+
+    /// <summary>Where the pieces' centres lie along <paramref name="normal"/>: the middle of the row and the distance from it to the outermost.</summary>
+    private (float Middle, float Reach) Spread(Vector3 normal)
+    {
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        foreach (SceneObject piece in mealSlices)
+        {
+            if (!piece.IsAlive()) continue;
+            float d = Vector3.Dot(CentreOf(piece), normal);
+            lo = MathF.Min(lo, d);
+            hi = MathF.Max(hi, d);
+        }
+        return hi < lo ? (0f, 0f) : ((lo + hi) * 0.5f, (hi - lo) * 0.5f);
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="piece"/> laid out on the plate: moved by <paramref name="offset"/> and
+    /// tipped by <paramref name="degrees"/> about its bottom edge on the side away from the middle
+    /// (positive: its top leans towards <paramref name="normal"/>), then set down with its lowest
+    /// point on the plate. A piece that leans away from the middle turns the cut face on its inner
+    /// side up, and its neighbour nearer the middle leans less, so every gap opens upwards and both
+    /// its faces show the inside.
+    /// </summary>
+    private (Vector3 Position, Quaternion Rotation) PlateLean(SceneObject piece, Vector3 normal, float degrees, Vector3 offset)
+    {
+        Transform t = piece.Transform;
+        if (piece.GetBehaviour<MeshFilter>() is not { } filter || filter.Mesh.VertexCount == 0 || MathF.Abs(degrees) < 1e-3f)
+            return (t.Position + offset + new Vector3(0f, RestingShift(piece), 0f), t.Rotation);
+        float side = MathF.Sign(degrees);
+        Matrix4x4 toWorld = t.LocalToWorldMatrix;
+        float outer = float.NegativeInfinity, lowest = float.PositiveInfinity;
+        foreach (Vector3 v in filter.Mesh.Vertices)
+        {
+            Vector3 w = Vector3.Transform(v, toWorld);
+            outer = MathF.Max(outer, side * Vector3.Dot(w, normal));
+            lowest = MathF.Min(lowest, w.Y);
+        }
+        Vector3 centre = CentreOf(piece);
+        Vector3 pivot = centre + normal * (side * outer - Vector3.Dot(centre, normal));
+        pivot.Y = lowest;
+        // Up turns towards the normal about the axis up × normal.
+        Vector3 axis = MathX.Unit(Vector3.Cross(Vector3.UnitY, normal));
+        (Vector3 Centre, float Radius)? rim = PlateRim();
+        // A piece whose top would lean out over the rim leans half as far, or not at all; one still
+        // over it then (the slides alone took it there) is drawn back towards the middle by as much.
+        Quaternion lean = Quaternion.Identity;
+        float laidLowest = lowest, overhang = 0f;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            float turn = attempt switch { 0 => degrees, 1 => degrees * 0.5f, _ => 0f };
+            lean = axis == Vector3.Zero ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, turn * MathF.PI / 180f);
+            Matrix4x4 laid = toWorld * Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(lean) * Matrix4x4.CreateTranslation(pivot + offset);
+            laidLowest = float.PositiveInfinity;
+            overhang = 0f;
+            foreach (Vector3 v in filter.Mesh.Vertices)
+            {
+                Vector3 w = Vector3.Transform(v, laid);
+                laidLowest = MathF.Min(laidLowest, w.Y);
+                if (rim is { } r) overhang = MathF.Max(overhang, new Vector2(w.X - r.Centre.X, w.Z - r.Centre.Z).Length() - r.Radius);
+            }
+            if (overhang <= 0f) break;
+        }
+        Vector3 position = pivot + offset + Vector3.Transform(t.Position - pivot, lean);
+        if (PlateTop() is { } top) position.Y += top - laidLowest;
+        if (overhang > 0f) position -= side * normal * overhang;
+        return (position, Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, lean)));
     }
 
     /// <summary>
@@ -197,13 +278,25 @@ public partial class LevelStepCut
     /// </summary>
     private float RestingShift(SceneObject piece)
     {
-        if (!plate.IsAlive() || plate.GetBehaviour<Collider>() is not { Enabled: true } top) return 0f;
+        if (PlateTop() is not { } top) return 0f;
         if (piece.GetBehaviour<MeshFilter>() is not { } filter || filter.Mesh.VertexCount == 0) return 0f;
         Matrix4x4 toWorld = piece.Transform.LocalToWorldMatrix;
         float lowest = float.PositiveInfinity;
         foreach (Vector3 v in filter.Mesh.Vertices) lowest = MathF.Min(lowest, Vector3.Transform(v, toWorld).Y);
-        return top.Bounds.Max.Y - lowest;
+        return top - lowest;
     }
+
+    /// <summary>The middle of the plate and the radius of its top, a little inside its collider's edge; none without a plate.</summary>
+    private (Vector3 Centre, float Radius)? PlateRim()
+    {
+        if (!plate.IsAlive() || plate.GetBehaviour<Collider>() is not { Enabled: true } top) return null;
+        Bounds b = top.Bounds;
+        return (b.Center, MathF.Min(b.Extents.X, b.Extents.Z) * 0.96f);
+    }
+
+    /// <summary>The height of the plate's top, or none without a plate to rest on.</summary>
+    private float? PlateTop()
+        => plate.IsAlive() && plate.GetBehaviour<Collider>() is { Enabled: true } top ? top.Bounds.Max.Y : null;
 
     /// <summary>Lays the meal's first piece on the plate, whatever height the carry and the physics left it at.</summary>
     private void SettleOnPlate()

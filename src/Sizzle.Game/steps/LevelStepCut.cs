@@ -24,6 +24,12 @@ public partial class LevelStepCut : LevelStep
     }
 
     public const int CutScore = 100;
+
+    /// <summary>
+    /// How far each cut pushes every piece away from its plane, half the gap it opens: wide enough
+    /// that the cut faces show between the pieces from the cutting view.
+    /// </summary>
+    public const float Separation = 0.055f;
     public const string ScoreEffectKey = "Score";
 
     public int cuts = 4;
@@ -39,6 +45,13 @@ public partial class LevelStepCut : LevelStep
     /// <summary>Switched off when the entry starts.</summary>
     public SceneObject? bounds;
 
+    /// <summary>
+    /// Degrees by which the cut that completes the step tips the outermost pieces away from the
+    /// middle of the meal, the others in proportion to their distance from it, so the cut faces
+    /// turn up and show the inside; 0 leaves the pieces upright as they were cut.
+    /// </summary>
+    public float platingLean;
+
     public KnifeState knifeState { get; private set; } = KnifeState.SliceCheck;
 
     [RuntimeState] private float knifeOriginalDrag;
@@ -47,7 +60,7 @@ public partial class LevelStepCut : LevelStep
     private List<SceneObject> mealSlices = new();
     [RuntimeState] private bool pressedDown;
     [RuntimeState] private UIPanelTutorials? tutorialsPanel;
-    private float separationSubMeshes = 0.04f;
+    private float separationSubMeshes = Separation;
     private List<Segment> emptySpaces = new();
     [RuntimeState] private Plane slicePlane;
     [RuntimeState] private MeshSlicer? meshSlicer;
@@ -82,7 +95,10 @@ public partial class LevelStepCut : LevelStep
         knifeOriginalDrag = knife?.dragMove ?? 5f;
         mealSlices = new List<SceneObject>();
         GameUIController ui = LevelController.Instance.levelUIController;
-        ui.GetPanel<UIPanelInGame>()?.ShowProgressBar(true);
+        UIPanelInGame? panel = ui.GetPanel<UIPanelInGame>();
+        panel?.ShowProgressBar(true);
+        // The bar fills by the cuts of this step; it would otherwise show the grilling's end until the first cut.
+        panel?.SetProgress(0f);
         tutorialsPanel = ui.GetPanel<UIPanelTutorials>();
     }
 

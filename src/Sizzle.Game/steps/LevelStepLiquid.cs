@@ -40,6 +40,12 @@ public class LevelStepLiquid : LevelStep
 
     private Vector3 MealPosition => meal?.renderRoot is { } root ? root.Position : Vector3.Zero;
 
+    /// <summary>The bar starts empty for this step; it would otherwise show the last step's end until the pouring begins.</summary>
+    protected override void Init()
+    {
+        LevelController.Instance.levelUIController.GetPanel<UIPanelInGame>()?.SetProgress(0f);
+    }
+
     protected override IEnumerator AnimationInit()
     {
         if (liquidRoot.IsAlive()) liquidRoot.SetActive(true);

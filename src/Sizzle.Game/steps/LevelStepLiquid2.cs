@@ -35,7 +35,10 @@ public class LevelStepLiquid2 : LevelStep
 
     protected override void Init()
     {
-        InGamePanel?.ShowProgressBar(true);
+        UIPanelInGame? panel = InGamePanel;
+        panel?.ShowProgressBar(true);
+        // The bar is this step's from the start: it would otherwise show the last step's end until the first squeeze.
+        panel?.SetProgress(0f);
         tutorialsPanel = LevelController.Instance.levelUIController.GetPanel<UIPanelTutorials>();
         startedInput = false;
     }

@@ -80,6 +80,7 @@ public class LevelStepSeason : LevelStep
         GameUIController ui = LevelController.Instance.levelUIController;
         inGamePanel = ui.GetPanel<UIPanelInGame>();
         inGamePanel?.ShowProgressBarLandMarks(true);
+        inGamePanel?.SetProgressLandmarks(0f);
         tutorialsPanel = ui.GetPanel<UIPanelTutorials>();
         if (Global.Instance.gameMain.currentLevel == 1)
             _ = new Delayer(0.3f, () => tutorialsPanel?.ShowSeasonTutorial());
@@ -190,8 +191,11 @@ public class LevelStepSeason : LevelStep
         // Soft ticks, their pitch stepping through a few values (no draw from the game's random numbers).
         Game.Audio.Play(SoundCues.SpiceTick, 0.3f, 0.85f + 0.08f * (spiceInstances.Count % 5));
         grain.GetBehaviour<RigidBody>()?.AddForce(Random.InsideUnitSphere() * 2f, ForceMode.VelocityChange);
-        if (grain.GetBehaviour<SpriteRenderer>() is { } sprite && currentPotIndex < spiceColor.Length)
-            sprite.Color = spiceColor[currentPotIndex].Evaluate(Random.Value);
+        if (grain.GetBehaviour<SpriteRenderer>() is { } sprite)
+        {
+            if (currentPotIndex < spiceColor.Length) sprite.Color = spiceColor[currentPotIndex].Evaluate(Random.Value);
+            currentPot?.SceneObject.GetBehaviour<SpiceLook>()?.Dress(sprite);
+        }
         // Whether the grain will stick is drawn now, not at its contact: contacts arrive in an order
         // that differs from run to run, and draws made in that order would make no two runs alike.
         bool sticks = Random.Range(0, 100) >= 41;

@@ -119,6 +119,47 @@ public sealed class LevelContentTests
             Assert.True(MathF.Abs(low.Y - plateTop) < 0.012f, $"{piece.Name}'s lowest point is {low.Y - plateTop:+0.000;-0.000} from the plate's top");
             Assert.True(farthest < CuttingStation.PlateRadius, $"{piece.Name} reaches {farthest:0.00} from the plate's middle, past its rim at {CuttingStation.PlateRadius}");
         }
+
+        // The slices lie apart, each gap open wider than one slide, and fan out from the middle: the
+        // end slices lean outwards by the plating lean, so their cut faces turn up to the camera.
+        SceneObject[] row = cut.MealSlices.OrderBy(p => p.GetBehaviour<Renderer>()!.Bounds.Center.X).ToArray();
+        for (int i = 0; i + 1 < row.Length; i++)
+        {
+            float gap = GapAcross(row[i], row[i + 1]);
+            Assert.True(gap > 1.6f * LevelStepCut.Separation, $"slices {i} and {i + 1} of {meal} lie only {gap:0.000} apart");
+        }
+        // An end slice leans out by the full lean, or by half where that would take it over the rim.
+        foreach ((SceneObject end, float outwards) in new[] { (row[0], -1f), (row[^1], 1f) })
+        {
+            Vector3 up = end.Transform.Up;
+            float lean = MathF.Atan2(up.X * outwards, up.Y) * 180f / MathF.PI;
+            Assert.True(MathF.Abs(lean - CuttingStation.PlatingLean) < 1f || MathF.Abs(lean - CuttingStation.PlatingLean * 0.5f) < 1f,
+                $"the end slice of {meal} leans {lean:0.0}° outwards");
+        }
+        Vector3 middleUp = row[row.Length / 2].Transform.Up;
+        Assert.True(MathF.Abs(MathF.Atan2(middleUp.X, middleUp.Y)) < CuttingStation.PlatingLean * 0.5f * MathF.PI / 180f, $"the middle slice of {meal} leans {middleUp}");
+    }
+
+    /// <summary>
+    /// The narrowest gap along x between <paramref name="left"/> and <paramref name="right"/>, taken
+    /// between points of the two at about the same height (a leaning slice's top may reach over the
+    /// lifted foot of the next without coming near it).
+    /// </summary>
+    private static float GapAcross(SceneObject left, SceneObject right)
+    {
+        Vector3[] a = WorldPoints(left), b = WorldPoints(right);
+        float gap = float.PositiveInfinity;
+        foreach (Vector3 p in a)
+            foreach (Vector3 q in b)
+                if (MathF.Abs(p.Y - q.Y) < 0.04f) gap = MathF.Min(gap, q.X - p.X);
+        Assert.True(gap < float.PositiveInfinity, $"{left.Name} and {right.Name} have no points at the same height");
+        return gap;
+    }
+
+    private static Vector3[] WorldPoints(SceneObject piece)
+    {
+        Matrix4x4 toWorld = piece.Transform.LocalToWorldMatrix;
+        return piece.GetBehaviour<MeshFilter>()!.Mesh.Vertices.ToArray().Select(v => Vector3.Transform(v, toWorld)).ToArray();
     }
 
     /// <summary>The lowest point of a piece's mesh in the world, and how far its farthest point lies from <paramref name="centre"/> across the counter.</summary>

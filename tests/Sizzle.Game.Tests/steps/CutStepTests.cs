@@ -168,15 +168,15 @@ public sealed class CutStepTests
         Bounds sliverBox = WorldBox(sliver);
         float nearEnd = MathF.Max(gap.startPoint.X, gap.endPoint.X);
         float expected = cutAt + (nearEnd - cutAt) * 2f;
-        // The sliver runs from the right piece's cut face to the new cut, then slid 0.04 left with everything left of the cut.
-        Assert.InRange(sliverBox.Max.X + 0.04f, expected - 0.004f, expected + 0.004f);
+        // The sliver runs from the right piece's cut face to the new cut, then slid one separation left with everything left of the cut.
+        Assert.InRange(sliverBox.Max.X + Separation, expected - 0.004f, expected + 0.004f);
         Assert.InRange(sliverBox.Size.X, (expected - nearEnd) - 0.006f, (expected - nearEnd) + 0.006f);
 
-        // The left piece, far from this cut, slid 0.04 further left over 0.4 s, easing out.
-        Assert.Equal(-0.04f, leftPath[^1].X - leftBefore.X, 4);
+        // The left piece, far from this cut, slid one separation further left over 0.4 s, easing out.
+        Assert.Equal(-Separation, leftPath[^1].X - leftBefore.X, 4);
         Assert.Equal(leftBefore.Y, leftPath[^1].Y, 5);
         float half = leftPath[12].X - leftBefore.X;
-        Assert.InRange(half, -0.04f * 0.8f, -0.04f * 0.7f);
+        Assert.InRange(half, -Separation * 0.8f, -Separation * 0.7f);
         Assert.Equal(leftPath[24].X, leftPath[^1].X, 5);
     }
 

@@ -20,7 +20,7 @@ public sealed class CutPlayer : IStepPlayer
 {
     private const int Places = 4;
     // Each cut pushes everything on its far side on by this much; the places still to cut lie there.
-    private const float GapShift = 0.04f;
+    private const float GapShift = LevelStepCut.Separation;
     // Seconds the finger waits at most for the meal and the knife to come to rest before a stroke.
     private const float MostWaiting = 3f;
     // How far the knife may hang from its place after sliding before the finger takes it again, and how often it does.

@@ -45,6 +45,9 @@ public static class CuttingStation
     public static readonly Vector3 CameraOffset = new(0f, 3.9f, -3.6f);
     public static readonly Vector3 CameraLookOffset = new(0f, 0.15f, 0.2f);
 
+    /// <summary>How far the last cut tips the end pieces outwards, so the slices fan open and show their inside.</summary>
+    public const float PlatingLean = 13f;
+
     /// <summary>Builds the station into <paramref name="scene"/> and returns its step.</summary>
     public static LevelStep Build(Scene scene, LevelStation station)
     {
@@ -58,6 +61,7 @@ public static class CuttingStation
 
         LevelStepCut step = scene.CreateObject(StepName).AddBehaviour<LevelStepCut>();
         step.cuts = 4;
+        step.platingLean = PlatingLean;
         step.knife = knife;
         step.plate = plate;
         step.bounds = BuildBounds(scene, plateAt);

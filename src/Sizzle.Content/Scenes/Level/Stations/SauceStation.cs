@@ -21,8 +21,11 @@ public static class SauceStation
     /// <summary>The camera of the spoon step looks down past the ladle high up onto the food, so the whole pour is on screen.</summary>
     public static readonly Vector3 SpoonCamera = new(0.35f, 7.3f, -5.3f);
     public static readonly Vector3 SpoonLook = new(0.35f, 2.4f, 0.3f);
-    /// <summary>The bottle step's camera stands back far enough for the whole plate to fit across the view.</summary>
-    public static readonly Vector3 BottleCamera = new(0f, 4.0f, -4.2f);
+    /// <summary>
+    /// The bottle step's camera stands back far enough for the whole plate to fit across the view,
+    /// and the bottle over either end of the fanned-out slices.
+    /// </summary>
+    public static readonly Vector3 BottleCamera = new(0f, 4.3f, -4.5f);
     public static readonly Vector3 BottleLook = new(0f, 0.45f, 0.25f);
 
     /// <summary>Builds the station into <paramref name="scene"/> and returns its steps (at least one).</summary>

@@ -40,6 +40,13 @@ public static class SeasoningStation
         {
             pots[i] = SpicePot.Build(scene, kinds[i], Homes[i % Homes.Length], plane, limits);
             colours[i] = SpicePot.Colours(kinds[i]);
+            if (GrainPictures.For(kinds[i]) is { } grain)
+            {
+                SpiceLook look = pots[i].SceneObject.AddBehaviour<SpiceLook>();
+                look.picture = grain.Picture;
+                look.size = grain.Size;
+                look.sizeVariation = grain.Variation;
+            }
         }
 
         LevelStepSeason step = scene.CreateObject(StepName).AddBehaviour<LevelStepSeason>();
