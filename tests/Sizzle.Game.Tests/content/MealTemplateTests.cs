@@ -191,5 +191,8 @@ public sealed class MealTemplateTests
         MealInterior interior = copy.GetBehaviour<MealInterior>()!;
         Assert.True(interior.uvMax.Y > interior.uvMin.Y && interior.uvMax.X > interior.uvMin.X);
         foreach (Vector2 uv in authored.UV) Assert.True(uv.Y <= interior.uvMin.Y, $"{name}'s skin reaches into its inside at {uv}");
+        // Its surface draws that part as the inside, not seared like the skin, so a cut face shows the food's inside.
+        Material look = (skinned ? meal.skinnedMesh!.SharedMaterial : meal.bakedMesh!.SharedMaterial)!;
+        Assert.Equal(interior.uvMin.Y, look.GetFloat(MeatShader.InsideFrom, 2f), 4);
     }
 }

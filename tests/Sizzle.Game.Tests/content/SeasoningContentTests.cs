@@ -47,6 +47,35 @@ public sealed class SeasoningContentTests
     }
 
     [Fact]
+    public void EachPotsGrainsTakeItsLookAndTheLooklessPotsKeepTheTemplates()
+    {
+        using var rig = new ContentRig();
+        rig.GameMain.GoToLevel(2);
+        Assert.True(rig.PlayUntil(() => rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>() is { currentStep: false, progress: >= 1f }, 60 * 60));
+        LevelStepSeason step = rig.Host.Scenes.FindFirstObjectByType<LevelStepSeason>()!;
+        var sprites = new List<Sizzle.Engine.Rendering.SpriteRenderer>();
+        rig.Host.Scenes.FindObjectsByType(sprites);
+        Sizzle.Engine.Rendering.SpriteRenderer[] grains = sprites.Where(s => s.SceneObject.CompareTag("Spice")).ToArray();
+        SpiceLook?[] looks = step.pots.Select(p => p.SceneObject.GetBehaviour<SpiceLook>()).ToArray();
+        // Salt and pepper have looks of their own, each its own picture; the steak's paprika keeps the round grain.
+        Assert.NotNull(looks[0]);
+        Assert.NotNull(looks[1]);
+        Assert.Null(looks[2]);
+        Assert.NotSame(looks[0]!.picture, looks[1]!.picture);
+        foreach (SpiceLook look in looks.Take(2).OfType<SpiceLook>())
+        {
+            float[] sizes = grains.Where(g => ReferenceEquals(g.Texture, look.picture)).Select(g => g.Size.X).ToArray();
+            Assert.True(sizes.Length > 20, $"only {sizes.Length} grains of {look.SceneObject.Name}");
+            Assert.All(sizes, s => Assert.InRange(s, look.size * (1f - look.sizeVariation) - 1e-4f, look.size * (1f + look.sizeVariation) + 1e-4f));
+            // Spread over the range, not one size for all.
+            Assert.True(sizes.Max() - sizes.Min() > look.size * look.sizeVariation, $"{look.SceneObject.Name}'s grains range only {sizes.Min():0.000}..{sizes.Max():0.000}");
+        }
+        Sizzle.Engine.Rendering.SpriteRenderer[] plain = grains.Where(g => g.Texture is null).ToArray();
+        Assert.True(plain.Length > 20, $"only {plain.Length} grains of the third pot");
+        Assert.All(plain, g => Assert.Equal(Sizzle.Content.Scenes.Level.Stations.SpiceGrain.SpriteSize, g.Size.X));
+    }
+
+    [Fact]
     public void APotWithoutASpawnPointIsReportedOnceAndTheLevelGoesOn()
     {
         using var rig = new ContentRig();
