@@ -159,9 +159,9 @@ public sealed partial class FluidSolver
         colliders.Adhesion = Adhesion;
         PlanChunks(n);
 
-        grid.Prepare(n);
+        grid.Prepare(n, stepThreads, chunkStarts, chunkCount);
         Run(predictPass);
-        grid.Sort(stepThreads);
+        grid.Sort();
         Run(movePass);
         particles.CommitMove();
         grid.CommitMove();
@@ -284,6 +284,7 @@ public sealed partial class FluidSolver
             predicted[i] = p;
             grid.Assign(i, p);
         }
+        grid.CountDestinations(chunk, begin, end);
     }
 
     /// <summary>Moves the particles into the grid's order, a chunk of sorted slots at a time.</summary>
