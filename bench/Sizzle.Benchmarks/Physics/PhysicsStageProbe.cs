@@ -90,6 +90,8 @@ public static class PhysicsStageProbe
         for (int k = 0; k < innerSteps.Length; k++) innerSteps[k] = new List<double>();
         var engineInner = new double[inner];
         var rawInner = new double[inner];
+        var enginePairs = new PairSetWatch(physics.Simulation);
+        var rawPairs = new PairSetWatch(raw.World);
         var engineOutside = new List<double>();
         var rawOutside = new List<double>();
         var engineCounts = new double[SceneCounts.Length];
@@ -126,6 +128,7 @@ public static class PhysicsStageProbe
                     lastTicks[k] = stageTicks[k];
                 }
                 Count(physics.Simulation, engineCounts);
+                enginePairs.Look();
             }
             physics.StageTicks = null;
             physics.StageBytes = null;
@@ -152,6 +155,7 @@ public static class PhysicsStageProbe
                 }
                 rawOutside.Add(rawStepTicks * tick - insideSum);
                 Count(raw.World, rawCounts);
+                rawPairs.Look();
             }
             rawBytes += GC.GetTotalAllocatedBytes(true) - before;
             rawMeans.Add(sum / stepsPerRound);
@@ -169,12 +173,37 @@ public static class PhysicsStageProbe
         for (int k = 0; k < inner; k++)
             output.WriteLine($"  {(Jitter2.World.Timings)k,-18} {engineInner[k] / total:F4} {Median(innerSteps[k]):F4} / {rawInner[k] / total:F4} {Median(innerSteps[inner + k]):F4}");
         output.WriteLine($"  {"outside its timings",-18} {engineOutside.Average():F4} {Median(engineOutside):F4} / {rawOutside.Average():F4} {Median(rawOutside):F4}   (World.Step less its stages: waking and pausing its workers)");
+        output.WriteLine($"broad phase's pair set (Jitter2's PairHashSet.Resize, 8 B a slot): engine {enginePairs.Describe(total)} / alone {rawPairs.Describe(total)}");
         output.WriteLine("what each step simulated (mean per step): engine / alone");
         for (int k = 0; k < SceneCounts.Length; k++)
             output.WriteLine($"  {SceneCounts[k],-18} {engineCounts[k] / total:F1} / {rawCounts[k] / total:F1}");
         host.Dispose();
         raw.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// Counts the resizes of Jitter2's set of potential pairs (a new array of 8-byte slots each
+    /// time: it doubles past half full and shrinks under an eighth full, from 16,384 slots up),
+    /// seen as changes of <c>DynamicTree.HashSetInfo</c> after each step.
+    /// </summary>
+    private sealed class PairSetWatch(Jitter2.World world)
+    {
+        private int slots = world.DynamicTree.HashSetInfo.TotalSize;
+        private int resizes, peakPairs;
+        private long bytes;
+
+        public void Look()
+        {
+            (int size, int count) = world.DynamicTree.HashSetInfo;
+            peakPairs = Math.Max(peakPairs, count);
+            if (size == slots) return;
+            slots = size;
+            resizes++;
+            bytes += 8L * size;
+        }
+
+        public string Describe(int steps) => $"{resizes} resizes, {bytes / (double)steps:F0} B/step, up to {peakPairs} pairs";
     }
 
     /// <summary>Keeps the calling thread busy for <paramref name="ticks"/> (bounded by the clock).</summary>
