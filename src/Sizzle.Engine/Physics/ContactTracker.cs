@@ -41,6 +41,7 @@ internal sealed class ContactTracker
     private Arbiter? lastBroken;
     private int liveContacts;
     private long walks;
+    private bool stepFailed;
 
     public ContactTracker(PhysicsWorld world)
     {
@@ -81,6 +82,17 @@ internal sealed class ContactTracker
     // A sort through an IComparer wraps it in a new delegate on every call; a span sorts with this one.
     private static readonly Comparison<Change> ByPair = (x, y) => x.Key.CompareTo(y.Key);
 
+    /// <summary>
+    /// A step failed part of the way: what it reported may name contacts gone since (their
+    /// arbiters pooled again), so the next collection counts every contact afresh.
+    /// </summary>
+    public void StepFailed()
+    {
+        made.Clear();
+        broken.Clear();
+        stepFailed = true;
+    }
+
     /// <summary>A contact was made in the step (called once per contact, from the begin-collide event).</summary>
     public void Made(Arbiter arbiter) => made.Add(arbiter);
 
@@ -98,7 +110,8 @@ internal sealed class ContactTracker
         int firstBegin = changes.Count;
         Span<ContactData> store = world.Simulation.RawData.Contacts;
         liveContacts += made.Count - broken.Count;
-        bool walk = world.ContactsRemoved != removalsSeen || liveContacts != store.Length;
+        bool walk = world.ContactsRemoved != removalsSeen || liveContacts != store.Length || stepFailed;
+        stepFailed = false;
         removalsSeen = world.ContactsRemoved;
         if (walk) WalkAll(store, step);
         else CountChanges(step);

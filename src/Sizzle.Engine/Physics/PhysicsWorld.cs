@@ -349,6 +349,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            contacts.StepFailed();
             host.Log.Exception(e, "Physics step failed");
         }
         finally
