@@ -25,7 +25,7 @@ public static class RenderBudget
     private const int Level = 3;
     private const int WarmFrames = 120;
 
-    public static int Run(int frames, int width, int height, string? screenshot, TextWriter output, string? scene = null)
+    public static int Run(int frames, int width, int height, string? screenshot, TextWriter output, string? scene = null, bool heldOnly = false)
     {
         string data = Path.Combine(Path.GetTempPath(), "sizzle-render-" + Guid.NewGuid().ToString("N"));
         try
@@ -81,9 +81,12 @@ public static class RenderBudget
             output.WriteLine($"// {frames} frames each; times in ms; wall = Stopwatch around the pass, thread = the drawing thread's processor time{(threadClock ? "" : " (no thread clock here)")}");
             ListMeshes(host, output);
             Measure(host, frames, "as drawn: the shadow map and the sauce's buffers kept while nothing moves", output);
-            host.RedrawAll = true;
-            Measure(host, frames, "everything drawn anew every frame, as while the meal, tools or camera move", output);
-            host.RedrawAll = false;
+            if (!heldOnly)
+            {
+                host.RedrawAll = true;
+                Measure(host, frames, "everything drawn anew every frame, as while the meal, tools or camera move", output);
+                host.RedrawAll = false;
+            }
 
             if (screenshot is not null)
             {
@@ -111,6 +114,8 @@ public static class RenderBudget
             wall[p] = new double[frames];
             cpu[p] = new double[frames];
         }
+        output.WriteLine($"// measuring: {label}");
+        output.Flush();
         long allocated = GC.GetAllocatedBytesForCurrentThread(), drawingAllocated = 0;
         var whole = new double[frames];
         Func<long>? threadClock = host.RenderStats.ThreadClock;
@@ -155,11 +160,11 @@ public static class RenderBudget
         System.Numerics.Matrix4x4 worldToClip = cam.WorldToCameraMatrix * cam.ProjectionMatrix;
         queue.Collect(host.Renderers, cam.Transform.Position, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, cam.Transform.Rotation), worldToClip, cam.NearClipPlane);
         var items = queue.Meshes.Concat(queue.Skinned).Concat(queue.Transparent).OrderByDescending(i => i.Triangles).ToList();
-        output.WriteLine($"// the view's meshes ({items.Count}), most triangles first: name, triangles, vertices, share of the picture the box covers");
-        foreach (MeshItem item in items.Take(16))
+        output.WriteLine($"// the view's meshes ({items.Count}), most triangles first: name (mesh, material), triangles, vertices, share of the picture the box covers");
+        foreach (MeshItem item in items)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"//   {item.Renderer.SceneObject.Name} ({item.Mesh.Name}): {item.Triangles:N0} triangles, {item.Mesh.VertexCount:N0} vertices, {ScreenShare(item.Bounds, worldToClip):P1}"));
+                $"//   {item.Renderer.SceneObject.Name} ({item.Mesh.Name}, {item.Renderer.SharedMaterial?.Name ?? "no material"}): {item.Triangles:N0} triangles, {item.Mesh.VertexCount:N0} vertices, {ScreenShare(item.Bounds, worldToClip):P1}"));
         }
     }
 

@@ -22,17 +22,17 @@ build=$(readelf -n "$driver" | sed -n 's/.*Build ID: //p')
 [ "$build" = "$known" ] || echo "warning: $driver is build $build, not $known: the driver's draw and validation figures are not told apart" >&2
 
 DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 \
-  xvfb-run -a -s "-screen 0 1280x2000x24" dotnet "$dll" render 300 540x960 > "$work/render.txt" 2>&1 &
+  xvfb-run -a -s "-screen 0 1280x2000x24" dotnet "$dll" render 2000 540x960 - --held-only > "$work/render.txt" 2>&1 &
 runner=$!
-for _ in $(seq 1 1200); do grep -q ' held ' "$work/render.txt" 2>/dev/null && break; sleep 0.5; done
-grep -q ' held ' "$work/render.txt" || { echo "the render command did not reach its held view; see $work/render.txt" >&2; cat "$work/render.txt" >&2; exit 1; }
+for _ in $(seq 1 1200); do grep -q '^// measuring' "$work/render.txt" 2>/dev/null && break; sleep 0.5; done
+grep -q '^// measuring' "$work/render.txt" || { echo "the render command did not reach its held view; see $work/render.txt" >&2; cat "$work/render.txt" >&2; exit 1; }
 pid=""
-for p in $(pgrep -f "Sizzle.Benchmarks.dll render 300 540x960"); do
+for p in $(pgrep -f "Sizzle.Benchmarks.dll render 2000 540x960"); do
   [ "$(cat /proc/$p/comm 2>/dev/null)" = "dotnet" ] && pid=$p
 done
 [ -n "$pid" ] || { echo "no render process found" >&2; exit 1; }
-# The warm-up frames of the held view first, then the measured ones are sampled.
-sleep 6
+# Only the measured frames of the held view are sampled (2,000 of them: 30 s or more here).
+sleep 1
 perf record -q -F 2000 --call-graph dwarf,16384 -t "$pid" -o "$work/perf.data" -- sleep "$seconds" 2>/dev/null
 wait $runner
 cat "$work/render.txt"

@@ -214,15 +214,18 @@ public sealed class LevelScene
 
         var leaf = Glossy("Basil", new Color(0.22f, 0.58f, 0.2f), 0.35f);
         var rnd = new Random(3);
-        // The leaves are small and flat: a sphere of fewer rings, one mesh for all of them.
+        // The leaves are small and flat (a sphere of fewer rings) and never move: one mesh for
+        // the bunch, drawn at once, laid out around its middle.
         Mesh leafMesh = MeshBuilders.Sphere(0.12f, 10, 16);
-        for (int i = 0; i < 9; i++)
+        var bunch = new Vector3(-2.65f, 0.06f, 1.5f);
+        var leaves = new (Mesh, Matrix4x4)[9];
+        for (int i = 0; i < leaves.Length; i++)
         {
             var p = new Vector3(-2.85f + (float)rnd.NextDouble() * 0.4f, 0.06f, 1.35f + (float)rnd.NextDouble() * 0.3f);
-            SceneObject l = Solid(scene, "Basil leaf", leafMesh, leaf, p);
-            l.Transform.LocalScale = new Vector3(1f, 0.3f, 0.6f);
-            l.Transform.LocalEulerAngles = new Vector3(0f, (float)rnd.NextDouble() * 180f, 0f);
+            Quaternion turn = Rotation.Euler(0f, (float)rnd.NextDouble() * 180f, 0f);
+            leaves[i] = (leafMesh, Matrix4x4.CreateScale(1f, 0.3f, 0.6f) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p - bunch));
         }
+        Solid(scene, "Basil", MeshBuilders.Combine("Basil leaves", leaves), leaf, bunch);
         var garlic = Glossy("Garlic", new Color(0.97f, 0.94f, 0.86f), 0.3f);
         Solid(scene, "Garlic", MeshBuilders.Sphere(0.15f), garlic, new Vector3(-2.65f, 0.12f, 1.2f)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
 

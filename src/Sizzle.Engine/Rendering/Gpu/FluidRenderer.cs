@@ -90,16 +90,41 @@ internal sealed class FluidRenderer : IDisposable
             smoothed = DrawBuffers(view, worldToCamera, cameraToClip, radius);
             smoothedFor = drawnFor;
         }
-        else
+        else if (view.BindTarget is null)
         {
             // The surface is laid over the picture in the viewport and projection that ending a
-            // texture pass sets; a frame that keeps its buffers draws into none, so it ends an
-            // empty one to lay the surface in the same place (without it the kept sauce vanished).
-            Raylib.BeginTextureMode(smoothed.Target);
-            Raylib.EndTextureMode();
+            // texture pass leaves (the whole window); a frame that keeps its buffers draws into
+            // none, so it sets the same state itself (without it the kept sauce vanished).
+            // Binding a target and back instead would make the driver finish the scene so far.
+            ResetToWindow(smoothed.Width, smoothed.Height);
         }
         Composite(view, cameraToClip, smoothed);
     }
+
+    /// <summary>
+    /// The state a texture pass into a <paramref name="targetWidth"/>×<paramref name="targetHeight"/>
+    /// target leaves once it ends: the viewport and matrices of the whole window, pixels from its
+    /// top left, and the library's framebuffer size still the target's (ending the pass does not
+    /// set it back), which the surface's placement reads.
+    /// </summary>
+    private static void ResetToWindow(int targetWidth, int targetHeight)
+    {
+        SetFramebufferWidth(targetWidth);
+        SetFramebufferHeight(targetHeight);
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0.0, 1.0);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void SetFramebufferWidth(int width);
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void SetFramebufferHeight(int height);
 
     /// <summary>The depth and thickness of the particles, and the depth smoothed; returns the target holding the smoothed depth.</summary>
     private FluidRenderTarget DrawBuffers(FluidView view, Matrix4x4 worldToCamera, Matrix4x4 cameraToClip, float radius)

@@ -19,6 +19,10 @@ internal sealed unsafe class MeshRun
     private uint program = None, texture = None;
     private int* locations;
     private bool open;
+    // Uniforms keep their values in the program: the view and projection are set once after the
+    // program is bound, the tint only when it changes.
+    private bool cameraSet;
+    private Rl.Color tint;
 
     public void Begin()
     {
@@ -39,6 +43,7 @@ internal sealed unsafe class MeshRun
         Rl.Rlgl.EnableShader(shader.Id);
         program = shader.Id;
         locations = shader.Locs;
+        cameraSet = false;
         // The colour texture is always on unit 0; a new program learns it once.
         int unit = 0;
         int sampler = locations[(int)Rl.ShaderLocationIndex.MapAlbedo];
@@ -60,13 +65,18 @@ internal sealed unsafe class MeshRun
     {
         int* locs = locations;
         int l = locs[(int)Rl.ShaderLocationIndex.ColorDiffuse];
-        if (l >= 0)
+        if (l >= 0 && (!cameraSet || !SameColour(colour, tint)))
         {
             Vector4 c = new(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
             Rl.Rlgl.SetUniform(l, &c, (int)Rl.ShaderUniformDataType.Vec4, 1);
+            tint = colour;
         }
-        if ((l = locs[(int)Rl.ShaderLocationIndex.MatrixView]) >= 0) Rl.Rlgl.SetUniformMatrix(l, view);
-        if ((l = locs[(int)Rl.ShaderLocationIndex.MatrixProjection]) >= 0) Rl.Rlgl.SetUniformMatrix(l, projection);
+        if (!cameraSet)
+        {
+            if ((l = locs[(int)Rl.ShaderLocationIndex.MatrixView]) >= 0) Rl.Rlgl.SetUniformMatrix(l, view);
+            if ((l = locs[(int)Rl.ShaderLocationIndex.MatrixProjection]) >= 0) Rl.Rlgl.SetUniformMatrix(l, projection);
+            cameraSet = true;
+        }
         if ((l = locs[(int)Rl.ShaderLocationIndex.MatrixModel]) >= 0) Rl.Rlgl.SetUniformMatrix(l, model);
         Matrix4x4 modelView = Rl.Raymath.MatrixMultiply(model, view);
         if ((l = locs[(int)Rl.ShaderLocationIndex.MatrixNormal]) >= 0) Rl.Rlgl.SetUniformMatrix(l, Rl.Raymath.MatrixTranspose(Rl.Raymath.MatrixInvert(model)));
@@ -76,6 +86,8 @@ internal sealed unsafe class MeshRun
         if (mesh.Indices != null) Rl.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rl.Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
+
+    private static bool SameColour(Rl.Color a, Rl.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>Unbinds what the run bound, leaving the library as its own mesh call does.</summary>
     public void End()

@@ -30,6 +30,43 @@ public static class MeshBuilders
         return acc.ToMesh(name);
     }
 
+    /// <summary>
+    /// One mesh of several placed meshes, for props that never move and share a material: one
+    /// draw instead of one per prop. Each part's positions are moved by its transform (row
+    /// vectors, as a transform's local-to-world matrix), its normals by the transform's inverse
+    /// transpose, its UVs kept; a mirroring transform has its triangles' winding turned so they
+    /// still face out. Tangents and bounds are worked out for the whole.
+    /// </summary>
+    public static Mesh Combine(string name, ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts)
+    {
+        var acc = new MeshAccumulator();
+        foreach ((Mesh mesh, Matrix4x4 m) in parts)
+        {
+            if (!Matrix4x4.Invert(m, out Matrix4x4 inverse)) throw new ArgumentException($"the transform of part \"{mesh.Name}\" is flat: it cannot be drawn.", nameof(parts));
+            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            ReadOnlySpan<Vector3> v = mesh.Vertices, n = mesh.Normals;
+            ReadOnlySpan<Vector2> uv = mesh.UV;
+            int first = acc.Positions.Count;
+            for (int i = 0; i < v.Length; i++)
+            {
+                Vector3 normal = i < n.Length ? Vector3.TransformNormal(n[i], normalMatrix) : Vector3.Zero;
+                float length = normal.Length();
+                acc.Positions.Add(Vector3.Transform(v[i], m));
+                acc.Normals.Add(length > 0f ? normal / length : Vector3.UnitY);
+                acc.UVs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+            }
+            bool mirrored = m.GetDeterminant() < 0f;
+            ReadOnlySpan<int> t = mesh.Triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                acc.Indices.Add(first + t[i]);
+                acc.Indices.Add(first + (mirrored ? t[i + 2] : t[i + 1]));
+                acc.Indices.Add(first + (mirrored ? t[i + 1] : t[i + 2]));
+            }
+        }
+        return acc.ToMesh(name);
+    }
+
     /// <summary>A flat quad in the x–z plane facing up (+y).</summary>
     public static Mesh Quad(Vector2 size, string name = "Quad")
     {
