@@ -55,6 +55,9 @@ internal sealed class CutFace
         flipper = new EdgeFlipper();
     }
 
+    /// <summary>Where a probe takes the times of the face's phases; none in the game.</summary>
+    public SlicePhases? Phases { get; set; }
+
     public int PointCount { get; private set; }
     public int EdgeCount { get; private set; }
 
@@ -172,6 +175,7 @@ internal sealed class CutFace
         Triangles.Clear();
         if (EdgeCount < 3) return 0f;
         WalkOutlines();
+        SlicePhases.Mark(Phases, SlicePhases.OutlinesWalked);
         if (loops.Count == 0) return 0f;
 
         // A mesh wound inside-out gives outlines wound the other way round; triangulate the
@@ -201,7 +205,9 @@ internal sealed class CutFace
             }
             triangulator.Triangulate(coords, points, outers[o], CollectionsMarshal.AsSpan(regionHoles), Triangles);
         }
+        SlicePhases.Mark(Phases, SlicePhases.Triangulated);
         flipper.Flip(coords, Triangles);
+        SlicePhases.Mark(Phases, SlicePhases.Flipped);
 
         Span<int> tri = CollectionsMarshal.AsSpan(Triangles);
         double area = 0;

@@ -62,6 +62,15 @@ public sealed partial class MeshSlicer
 
     private Vector3 planeNormal;
 
+    /// <summary>Where a probe takes the times of each slice's phases; none in the game.</summary>
+    internal SlicePhases? Phases
+    {
+        get => phases;
+        set => phases = cutFace.Phases = value;
+    }
+
+    private SlicePhases? phases;
+
     public MeshSlicer(int initialCapacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(initialCapacity);
@@ -121,6 +130,7 @@ public sealed partial class MeshSlicer
         planeNormal = plane.Normal / length;
         double offset = (double)plane.D / length;
 
+        SlicePhases.Mark(phases, SlicePhases.Start);
         EnsureVertexBuffers(vertices.Length);
         return triangles.Length / 3 < ChunkedFrom ? SliceInOneRun(mesh, vertices, triangles, offset) : SliceInChunks(mesh, vertices, triangles, offset);
     }
@@ -155,6 +165,7 @@ public sealed partial class MeshSlicer
         Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         Vector3 shift = MoveToOrigin(ref vertices, ref offset, centre, extent);
+        SlicePhases.Mark(phases, SlicePhases.Measured);
 
         onPlaneTolerance = RelativePlaneTolerance * extent;
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
@@ -164,6 +175,7 @@ public sealed partial class MeshSlicer
         withTangents = input.HasTangents;
         areaScale = AreaScale(extent);
         if (!Survey(out int wholePositive, out int wholeNegative, out int crossing, out int usedPositive, out int usedNegative)) return false;
+        SlicePhases.Mark(phases, SlicePhases.Surveyed);
 
         crossingOfEdge.Clear();
         crossingCount = 0;
@@ -174,8 +186,11 @@ public sealed partial class MeshSlicer
         positive.Reserve(usedPositive + 4 * crossing, 3 * wholePositive + 6 * crossing);
         negative.Reserve(usedNegative + 4 * crossing, 3 * wholeNegative + 6 * crossing);
         WriteWhole(usedPositive, usedNegative, ref positive, ref negative);
+        SlicePhases.Mark(phases, SlicePhases.WholeWritten);
         SplitCrossing(input, triangles, ref positive, ref negative);
+        SlicePhases.Mark(phases, SlicePhases.CrossingSplit);
         CloseCutFace(ref positive, ref negative);
+        SlicePhases.Mark(phases, SlicePhases.FaceWritten);
         if (shift != Vector3.Zero)
         {
             MoveBy(Positive, shift);
