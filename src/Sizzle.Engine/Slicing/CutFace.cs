@@ -44,6 +44,8 @@ internal sealed class CutFace
     private readonly List<(int Offset, int Count)> regionHoles = new();
 
     private readonly CutFaceTriangulator triangulator = new();
+    // The triangles' neighbours as the triangulator found them, when it could for every region.
+    private readonly List<int> twins = new();
     private readonly EdgeFlipper flipper;
 
     public CutFace(int initialCapacity)
@@ -196,6 +198,8 @@ internal sealed class CutFace
         AssignHoles();
         ReadOnlySpan<Vector2> coords = Coords;
         ReadOnlySpan<int> points = CollectionsMarshal.AsSpan(loopPoints);
+        twins.Clear();
+        bool neighboursKnown = true;
         for (int o = 0; o < outers.Count; o++)
         {
             regionHoles.Clear();
@@ -203,10 +207,10 @@ internal sealed class CutFace
             {
                 if (outerOf[i] == o) regionHoles.Add(loops[i]);
             }
-            triangulator.Triangulate(coords, points, outers[o], CollectionsMarshal.AsSpan(regionHoles), Triangles);
+            neighboursKnown &= triangulator.Triangulate(coords, points, outers[o], CollectionsMarshal.AsSpan(regionHoles), Triangles, twins);
         }
         SlicePhases.Mark(Phases, SlicePhases.Triangulated);
-        flipper.Flip(coords, Triangles);
+        flipper.Flip(coords, Triangles, neighboursKnown ? CollectionsMarshal.AsSpan(twins) : default);
         SlicePhases.Mark(Phases, SlicePhases.Flipped);
 
         Span<int> tri = CollectionsMarshal.AsSpan(Triangles);
