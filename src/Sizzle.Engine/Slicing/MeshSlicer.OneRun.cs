@@ -46,7 +46,7 @@ public sealed partial class MeshSlicer
         negative.Reserve(negativeVertices, (int)((long)triangles.Length * negativeVertices / vertices.Length));
         SplitTriangles(input, triangles, AreaScale(extent), ref positive, ref negative);
         SlicePhases.Mark(phases, SlicePhases.CrossingSplit);
-        CloseCutFace(ref positive, ref negative);
+        CloseCutFace(cutFace.Build(), ref positive, ref negative);
         SlicePhases.Mark(phases, SlicePhases.FaceWritten);
         if (shift != Vector3.Zero)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzle.Engine.Mathematics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Sizzle.Engine.Rendering;
 
@@ -26,7 +27,7 @@ public sealed partial class MeshSlicer
     /// <summary>The most threads a slice uses, the calling one included.</summary>
     internal int MaxThreads { get; set; } = SlicerWorkers.ThreadCount;
 
-    private readonly Action<int> measureChunk, sortChunk, sidesChunk, numberChunk, writeChunk;
+    private readonly Action<int> measureChunk, sortChunk, sidesChunk, numberChunk, besideChunk;
     private int threads;
 
     // What the chunk bodies read, set before each pass.
@@ -278,10 +279,13 @@ public sealed partial class MeshSlicer
 
     /// <summary>
     /// Writes the whole triangles in the mesh's order and the vertices they use in the mesh's
-    /// order, each part's first; the crossing triangles, the vertices they make and the cut face
-    /// follow. Both parts must have room for everything written here.
+    /// order, each part's first; the crossing triangles and the vertices they make follow, and the
+    /// cut face is built, ready to be added. Once the vertices are numbered, the whole triangles'
+    /// indices are written by the other threads while one thread splits the crossing triangles and
+    /// builds the face: the two write apart in the same lists, which the writers hold open and must
+    /// have room for everything written here. Returns the cut face's area.
     /// </summary>
-    private void WriteWhole(int usedPositive, int usedNegative, ref PartWriter pos, ref PartWriter neg)
+    private float WriteWholeAndSplit(int usedPositive, int usedNegative, ref PartWriter pos, ref PartWriter neg)
     {
         int triangleChunks = TriangleChunks;
         Buffers.Ensure(ref chunkTriangleBase, 2 * triangleChunks);
@@ -296,16 +300,64 @@ public sealed partial class MeshSlicer
             pc += 3 * chunkWholePositive[c];
             nc += 3 * chunkWholeNegative[c];
         }
-        // Both passes write through the parts' own lists, which the writers hold open.
         Run(VertexChunks, numberChunk);
-        Run(triangleChunks, writeChunk);
-        pos.VertexCount = usedPositive;
-        neg.VertexCount = usedNegative;
-        pos.IndexCount = pc;
-        neg.IndexCount = nc;
+        SlicePhases.Mark(phases, SlicePhases.WholeNumbered);
         double unscale = 0.5 / ((double)areaScale * areaScale);
         pos.AddArea(positiveArea * unscale);
         neg.AddArea(negativeArea * unscale);
+
+        beside = new Beside { PositiveVertices = usedPositive, NegativeVertices = usedNegative, PositiveIndices = pc, NegativeIndices = nc };
+        Run(triangleChunks + 1, besideChunk);
+        SlicePhases.Mark(phases, SlicePhases.Joined);
+        beside.Fault?.Throw();
+        pos.VertexCount = beside.PositiveVertices;
+        neg.VertexCount = beside.NegativeVertices;
+        pos.IndexCount = beside.PositiveIndices;
+        neg.IndexCount = beside.NegativeIndices;
+        pos.AddArea(beside.PositiveArea);
+        neg.AddArea(beside.NegativeArea);
+        return beside.FaceArea;
+    }
+
+    /// <summary>What the crossing triangles start from and leave for the thread that waits on them.</summary>
+    private struct Beside
+    {
+        public int PositiveVertices, NegativeVertices, PositiveIndices, NegativeIndices;
+        public double PositiveArea, NegativeArea;
+        public float FaceArea;
+        public ExceptionDispatchInfo? Fault;
+    }
+
+    private Beside beside;
+
+    /// <summary>Chunk 0 splits the crossing triangles and builds the cut face; every other chunk writes one chunk of whole triangles.</summary>
+    private void BesideChunk(int c)
+    {
+        if (c > 0)
+        {
+            WriteChunk(c - 1);
+            return;
+        }
+        try
+        {
+            var input = new SliceInput(Positions, source.Normals, source.UV, source.Tangents);
+            var pos = new PartWriter(Positive, withTangents, beside.PositiveVertices, beside.PositiveIndices);
+            var neg = new PartWriter(Negative, withTangents, beside.NegativeVertices, beside.NegativeIndices);
+            SplitCrossing(input, source.Triangles, ref pos, ref neg);
+            SlicePhases.Mark(phases, SlicePhases.CrossingSplit);
+            beside.PositiveVertices = pos.VertexCount;
+            beside.NegativeVertices = neg.VertexCount;
+            beside.PositiveIndices = pos.IndexCount;
+            beside.NegativeIndices = neg.IndexCount;
+            beside.PositiveArea = pos.Area;
+            beside.NegativeArea = neg.Area;
+            beside.FaceArea = cutFace.Build();
+        }
+        catch (Exception e)
+        {
+            // A worker has no one to throw to: the waiting thread throws it.
+            beside.Fault = ExceptionDispatchInfo.Capture(e);
+        }
     }
 
     // Each vertex chunk's first vertex in each part, and each triangle chunk's first index.

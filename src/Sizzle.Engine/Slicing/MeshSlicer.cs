@@ -95,7 +95,7 @@ public sealed partial class MeshSlicer
         sidesChunk = SidesChunk;
         sortChunk = SortChunk;
         numberChunk = NumberChunk;
-        writeChunk = WriteChunk;
+        besideChunk = BesideChunk;
     }
 
     /// <summary>The part on the side the plane's normal points to, on-plane vertices included.</summary>
@@ -185,11 +185,8 @@ public sealed partial class MeshSlicer
         // triangles make: at most four vertices and two triangles a side each (it grows if need be).
         positive.Reserve(usedPositive + 4 * crossing, 3 * wholePositive + 6 * crossing);
         negative.Reserve(usedNegative + 4 * crossing, 3 * wholeNegative + 6 * crossing);
-        WriteWhole(usedPositive, usedNegative, ref positive, ref negative);
-        SlicePhases.Mark(phases, SlicePhases.WholeWritten);
-        SplitCrossing(input, triangles, ref positive, ref negative);
-        SlicePhases.Mark(phases, SlicePhases.CrossingSplit);
-        CloseCutFace(ref positive, ref negative);
+        float faceArea = WriteWholeAndSplit(usedPositive, usedNegative, ref positive, ref negative);
+        CloseCutFace(faceArea, ref positive, ref negative);
         SlicePhases.Mark(phases, SlicePhases.FaceWritten);
         if (shift != Vector3.Zero)
         {
@@ -254,11 +251,13 @@ public sealed partial class MeshSlicer
         Buffers.Ensure(ref used, n);
     }
 
-    /// <summary>Adds the cut face to both parts: facing −n on the positive part, +n (and wound back) on the negative one.</summary>
-    private void CloseCutFace(ref PartWriter pos, ref PartWriter neg)
+    /// <summary>
+    /// Adds the cut face, built, of <paramref name="area"/>, to both parts: facing −n on the
+    /// positive part, +n (and wound back) on the negative one.
+    /// </summary>
+    private void CloseCutFace(float area, ref PartWriter pos, ref PartWriter neg)
     {
         int positiveStart = pos.NextTriangleIndex, negativeStart = neg.NextTriangleIndex;
-        float area = cutFace.Build();
         List<int> faces = cutFace.Triangles;
         ReadOnlySpan<Vector3> positions = cutFace.Positions;
         ReadOnlySpan<Vector2> coords = cutFace.Coords;

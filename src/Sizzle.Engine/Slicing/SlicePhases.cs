@@ -13,18 +13,20 @@ internal sealed class SlicePhases
     public const int Start = 0;
     public const int Measured = 1;
     public const int Surveyed = 2;
-    public const int WholeWritten = 3;
+    public const int WholeNumbered = 3;
     public const int CrossingSplit = 4;
     public const int OutlinesWalked = 5;
     public const int Triangulated = 6;
     public const int Flipped = 7;
-    public const int FaceWritten = 8;
-    public const int Count = 9;
+    public const int Joined = 8;
+    public const int FaceWritten = 9;
+    public const int Count = 10;
 
     public static readonly string[] Names =
     [
-        "start", "bounds and distances", "sides, sorted, counted", "whole triangles written",
-        "crossing triangles", "outlines walked", "ear clipping", "edge flips", "cut face written",
+        "start", "bounds and distances", "sides, sorted, counted", "used vertices numbered",
+        "crossing triangles", "outlines walked", "ear clipping", "edge flips", "whole triangles joined",
+        "cut face written",
     ];
 
     public readonly long[] Marks = new long[Count];
