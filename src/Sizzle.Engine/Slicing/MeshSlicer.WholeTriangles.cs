@@ -281,9 +281,9 @@ public sealed partial class MeshSlicer
     /// Writes the whole triangles in the mesh's order and the vertices they use in the mesh's
     /// order, each part's first; the crossing triangles and the vertices they make follow, and the
     /// cut face is built, ready to be added. Once the vertices are numbered, the whole triangles'
-    /// indices are written by the other threads while one thread splits the crossing triangles and
-    /// builds the face: the two write apart in the same lists, which the writers hold open and must
-    /// have room for everything written here. Returns the cut face's area.
+    /// indices and the numbered vertices are written by the other threads while one thread splits
+    /// the crossing triangles and builds the face: they write apart in the same lists, which the
+    /// writers hold open and must have room for everything written here. Returns the cut face's area.
     /// </summary>
     private float WriteWholeAndSplit(int usedPositive, int usedNegative, ref PartWriter pos, ref PartWriter neg)
     {
@@ -307,7 +307,7 @@ public sealed partial class MeshSlicer
         neg.AddArea(negativeArea * unscale);
 
         beside = new Beside { PositiveVertices = usedPositive, NegativeVertices = usedNegative, PositiveIndices = pc, NegativeIndices = nc };
-        Run(triangleChunks + 1, besideChunk);
+        Run(1 + triangleChunks + VertexChunks, besideChunk);
         SlicePhases.Mark(phases, SlicePhases.Joined);
         beside.Fault?.Throw();
         pos.VertexCount = beside.PositiveVertices;
@@ -330,12 +330,17 @@ public sealed partial class MeshSlicer
 
     private Beside beside;
 
-    /// <summary>Chunk 0 splits the crossing triangles and builds the cut face; every other chunk writes one chunk of whole triangles.</summary>
+    /// <summary>
+    /// Chunk 0 splits the crossing triangles and builds the cut face; the chunks after it write
+    /// one chunk of whole triangles each, then copy one chunk of numbered vertices each.
+    /// </summary>
     private void BesideChunk(int c)
     {
         if (c > 0)
         {
-            WriteChunk(c - 1);
+            int triangleChunks = TriangleChunks;
+            if (c <= triangleChunks) WriteChunk(c - 1);
+            else CopyVertexChunk(c - 1 - triangleChunks);
             return;
         }
         try
@@ -368,6 +373,21 @@ public sealed partial class MeshSlicer
     {
         int from = c * VertexChunk, to = Math.Min(from + VertexChunk, vertexCount);
         int pk = chunkVertexBase[2 * c], nk = chunkVertexBase[2 * c + 1];
+        ReadOnlySpan<sbyte> s = side.AsSpan(from, to - from);
+        ReadOnlySpan<byte> inUse = used.AsSpan(from, to - from);
+        Span<int> map = partIndex.AsSpan(from, to - from);
+        for (int i = 0; i < s.Length; i++)
+        {
+            int si = s[i];
+            if (inUse[i] == 0 || si == 0) continue;
+            map[i] = si > 0 ? pk++ : nk++;
+        }
+    }
+
+    /// <summary>Copies one chunk of the numbered vertices into the parts, at the places their numbers give.</summary>
+    private void CopyVertexChunk(int c)
+    {
+        int from = c * VertexChunk, to = Math.Min(from + VertexChunk, vertexCount);
         ReadOnlySpan<Vector3> v = Positions;
         ReadOnlySpan<Vector3> normals = withNormals ? source.Normals : default;
         ReadOnlySpan<Vector2> uvs = withUVs ? source.UV : default;
@@ -377,16 +397,14 @@ public sealed partial class MeshSlicer
         Span<Vector2> pu = CollectionsMarshal.AsSpan(Positive.UV), nu = CollectionsMarshal.AsSpan(Negative.UV);
         Span<Vector4> pt = CollectionsMarshal.AsSpan(Positive.Tangents), nt = CollectionsMarshal.AsSpan(Negative.Tangents);
         ReadOnlySpan<sbyte> s = side;
-        ReadOnlySpan<byte> inUse = used;
-        Span<int> map = partIndex;
+        ReadOnlySpan<int> map = partIndex;
         for (int i = from; i < to; i++)
         {
-            int si = s[i];
-            if (inUse[i] == 0 || si == 0) continue;
-            if (si > 0)
+            // Vertices on the plane, and those no triangle uses, have no number here.
+            int k = map[i];
+            if (k < 0) continue;
+            if (s[i] > 0)
             {
-                int k = pk++;
-                map[i] = k;
                 pv[k] = v[i];
                 pn[k] = withNormals ? normals[i] : default;
                 pu[k] = withUVs ? uvs[i] : default;
@@ -394,8 +412,6 @@ public sealed partial class MeshSlicer
             }
             else
             {
-                int k = nk++;
-                map[i] = k;
                 nv[k] = v[i];
                 nn[k] = withNormals ? normals[i] : default;
                 nu[k] = withUVs ? uvs[i] : default;
