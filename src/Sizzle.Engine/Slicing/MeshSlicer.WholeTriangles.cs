@@ -118,7 +118,7 @@ public sealed partial class MeshSlicer
 
     /// <summary>
     /// Sorts the vertices by their measured distance from the plane and the triangles by their
-    /// corners' sides, marks the vertices in use and sums the whole triangles' areas per side,
+    /// corners' sides, marks the vertices in use and counts the whole triangles per side,
     /// then gives every on-plane vertex its cut point and the position of that point, which the
     /// vertex takes in both parts. False (with a reason) when a distance is not a number, no vertex
     /// lies clearly on one of the two sides, an index names no vertex or the triangles do not
@@ -165,11 +165,19 @@ public sealed partial class MeshSlicer
         // Vertices on both sides do not make a cut when some of them belong to no triangle.
         if (usedPositive == 0 || usedNegative == 0) return Refuse("the plane only touches the mesh");
         if (positive + negative == n) return true;
+        // A vertex on the plane is a corner of no whole triangle: the others are all there is to look at.
         ReadOnlySpan<Vector3> vertices = Positions;
         ReadOnlySpan<sbyte> s = side.AsSpan(0, n);
-        for (int i = 0; i < whole; i++)
+        ReadOnlySpan<sbyte> sums = cornerSum.AsSpan(0, whole / 3);
+        for (int t = 0; t < sums.Length; t++)
         {
-            if (s[triangles[i]] == 0) Snap(vertices, triangles[i]);
+            int next = sums[t..].IndexOfAnyExcept((sbyte)3, (sbyte)-3);
+            if (next < 0) break;
+            t += next;
+            for (int k = 3 * t; k < 3 * t + 3; k++)
+            {
+                if (s[triangles[k]] == 0) Snap(vertices, triangles[k]);
+            }
         }
         return true;
     }
@@ -187,16 +195,13 @@ public sealed partial class MeshSlicer
         }
         chunkFault[c] = false;
         Span<sbyte> sums = cornerSum.AsSpan(from, to - from);
-        ReadOnlySpan<Vector3> v = Positions;
-        float scale = areaScale, tolerance = onPlaneTolerance;
+        float tolerance = onPlaneTolerance;
         int positive = 0, negative = 0, crossing = 0;
-        double positiveArea = 0, negativeArea = 0;
         // The indices were checked against the vertex count just above, so the reads through
         // these stay within the mesh; the writes go through checked spans.
         ref int tri = ref MemoryMarshal.GetReference(triangles);
         ref float dist = ref MemoryMarshal.GetReference(distance.AsSpan());
         ref byte inUse = ref MemoryMarshal.GetReference(used.AsSpan());
-        ref Vector3 at = ref MemoryMarshal.GetReference(v);
         for (int t = 0; t < sums.Length; t++)
         {
             int a = Unsafe.Add(ref tri, 3 * t), b = Unsafe.Add(ref tri, 3 * t + 1), cc = Unsafe.Add(ref tri, 3 * t + 2);
@@ -205,30 +210,13 @@ public sealed partial class MeshSlicer
             Unsafe.Add(ref inUse, cc) = 1;
             int sum = Side(Unsafe.Add(ref dist, a), tolerance) + Side(Unsafe.Add(ref dist, b), tolerance) + Side(Unsafe.Add(ref dist, cc), tolerance);
             sums[t] = (sbyte)sum;
-            if (sum == 3 || sum == -3)
-            {
-                // Twice the area, of edges scaled by a power of two that keeps the float cross
-                // product in range: the positive side's from the front, the negative side's from the back.
-                Vector3 va = Unsafe.Add(ref at, a);
-                double twice = Vector3.Cross((Unsafe.Add(ref at, b) - va) * scale, (Unsafe.Add(ref at, cc) - va) * scale).Length();
-                if (sum > 0)
-                {
-                    positive++;
-                    positiveArea += twice;
-                }
-                else
-                {
-                    negative++;
-                    negativeArea += twice;
-                }
-            }
-            else crossing++;
+            positive += sum == 3 ? 1 : 0;
+            negative += sum == -3 ? 1 : 0;
         }
+        crossing = sums.Length - positive - negative;
         chunkWholePositive[c] = positive;
         chunkWholeNegative[c] = negative;
         chunkCrossing[c] = crossing;
-        chunkPositiveArea[c] = positiveArea;
-        chunkNegativeArea[c] = negativeArea;
     }
 
     /// <summary>1 above the plane, −1 below, 0 within the tolerance of it (or not a number, which the slice then refuses).</summary>
@@ -289,12 +277,9 @@ public sealed partial class MeshSlicer
     {
         int triangleChunks = TriangleChunks;
         Buffers.Ensure(ref chunkTriangleBase, 2 * triangleChunks);
-        double positiveArea = 0, negativeArea = 0;
         int pc = 0, nc = 0;
         for (int c = 0; c < triangleChunks; c++)
         {
-            positiveArea += chunkPositiveArea[c];
-            negativeArea += chunkNegativeArea[c];
             chunkTriangleBase[2 * c] = pc;
             chunkTriangleBase[2 * c + 1] = nc;
             pc += 3 * chunkWholePositive[c];
@@ -302,14 +287,21 @@ public sealed partial class MeshSlicer
         }
         Run(VertexChunks, numberChunk);
         SlicePhases.Mark(phases, SlicePhases.WholeNumbered);
-        double unscale = 0.5 / ((double)areaScale * areaScale);
-        pos.AddArea(positiveArea * unscale);
-        neg.AddArea(negativeArea * unscale);
 
         beside = new Beside { PositiveVertices = usedPositive, NegativeVertices = usedNegative, PositiveIndices = pc, NegativeIndices = nc };
         Run(1 + triangleChunks + VertexChunks, besideChunk);
         SlicePhases.Mark(phases, SlicePhases.Joined);
         beside.Fault?.Throw();
+        // The whole triangles' areas add up chunk by chunk in order, whichever thread summed each.
+        double positiveArea = 0, negativeArea = 0;
+        for (int c = 0; c < triangleChunks; c++)
+        {
+            positiveArea += chunkPositiveArea[c];
+            negativeArea += chunkNegativeArea[c];
+        }
+        double unscale = 0.5 / ((double)areaScale * areaScale);
+        pos.AddArea(positiveArea * unscale);
+        neg.AddArea(negativeArea * unscale);
         pos.VertexCount = beside.PositiveVertices;
         neg.VertexCount = beside.NegativeVertices;
         pos.IndexCount = beside.PositiveIndices;
@@ -420,6 +412,11 @@ public sealed partial class MeshSlicer
         }
     }
 
+    /// <summary>
+    /// Writes one chunk of whole triangles into their parts and sums their areas per side: twice
+    /// the area, of edges scaled by a power of two that keeps the float cross product in range,
+    /// the positive side's from the front, the negative side's from the back.
+    /// </summary>
     private void WriteChunk(int c)
     {
         ReadOnlySpan<int> all = source.Triangles;
@@ -428,26 +425,37 @@ public sealed partial class MeshSlicer
         ReadOnlySpan<sbyte> sums = cornerSum.AsSpan(from, to - from);
         Span<int> pi = CollectionsMarshal.AsSpan(Positive.Triangles), ni = CollectionsMarshal.AsSpan(Negative.Triangles);
         int pc = chunkTriangleBase[2 * c], nc = chunkTriangleBase[2 * c + 1];
+        float scale = areaScale;
+        double positiveArea = 0, negativeArea = 0;
         ref int tri = ref MemoryMarshal.GetReference(triangles);
         ref int where = ref MemoryMarshal.GetReference(partIndex.AsSpan());
+        ref Vector3 at = ref MemoryMarshal.GetReference(Positions);
         for (int t = 0; t < sums.Length; t++)
         {
             int sum = sums[t];
+            if (sum != 3 && sum != -3) continue;
+            int a = Unsafe.Add(ref tri, 3 * t), b = Unsafe.Add(ref tri, 3 * t + 1), cc = Unsafe.Add(ref tri, 3 * t + 2);
+            Vector3 va = Unsafe.Add(ref at, a);
+            double twice = Vector3.Cross((Unsafe.Add(ref at, b) - va) * scale, (Unsafe.Add(ref at, cc) - va) * scale).Length();
             if (sum == 3)
             {
-                pi[pc] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t));
-                pi[pc + 1] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 1));
-                pi[pc + 2] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 2));
+                pi[pc] = Unsafe.Add(ref where, a);
+                pi[pc + 1] = Unsafe.Add(ref where, b);
+                pi[pc + 2] = Unsafe.Add(ref where, cc);
                 pc += 3;
+                positiveArea += twice;
             }
-            else if (sum == -3)
+            else
             {
-                ni[nc] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t));
-                ni[nc + 1] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 1));
-                ni[nc + 2] = Unsafe.Add(ref where, Unsafe.Add(ref tri, 3 * t + 2));
+                ni[nc] = Unsafe.Add(ref where, a);
+                ni[nc + 1] = Unsafe.Add(ref where, b);
+                ni[nc + 2] = Unsafe.Add(ref where, cc);
                 nc += 3;
+                negativeArea += twice;
             }
         }
+        chunkPositiveArea[c] = positiveArea;
+        chunkNegativeArea[c] = negativeArea;
     }
 
     /// <summary>The triangles that cross the plane or touch it, in the mesh's order, after the whole ones.</summary>
