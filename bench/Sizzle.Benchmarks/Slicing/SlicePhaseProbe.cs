@@ -8,7 +8,8 @@ namespace Sizzle.Benchmarks.Slicing;
 /// <summary>
 /// Where a slice's time goes, phase by phase, on the meshes and planes of
 /// <see cref="MeshSlicerBenchmarks"/>: for each size, the medians and means over every measured
-/// slice of each phase the slicer times, then of the whole slice and of copying each part into a mesh.
+/// slice of each phase the slicer times, then of the whole slice, of copying each part into a mesh
+/// and of copying both at once (a second copy of the same parts, into two other meshes).
 ///
 ///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- slicer-phases [triangles,...] [rounds] [threads]
 /// </summary>
@@ -29,9 +30,11 @@ public static class SlicePhaseProbe
             if (threads > 0) slicer.MaxThreads = threads;
             var positive = new Mesh();
             var negative = new Mesh();
+            var bothPositive = new Mesh();
+            var bothNegative = new Mesh();
             var phases = new SlicePhases();
             int slices = rounds * planes.Length;
-            var times = new double[SlicePhases.Count + 2, slices];
+            var times = new double[SlicePhases.Count + 3, slices];
             // Long enough for the runtime to have compiled the slicer fully optimised.
             long warmUntil = Stopwatch.GetTimestamp() + 2 * Stopwatch.Frequency;
             for (int warm = 0; warm < 10_000 && (warm < 20 || Stopwatch.GetTimestamp() < warmUntil); warm++)
@@ -41,6 +44,7 @@ public static class SlicePhaseProbe
                     slicer.Slice(mesh, plane);
                     slicer.Positive.CopyTo(positive);
                     slicer.Negative.CopyTo(negative);
+                    slicer.CopyParts(bothPositive, bothNegative);
                 }
             }
             slicer.Phases = phases;
@@ -57,6 +61,8 @@ public static class SlicePhaseProbe
                     long copiedPositive = Stopwatch.GetTimestamp();
                     slicer.Negative.CopyTo(negative);
                     long copiedNegative = Stopwatch.GetTimestamp();
+                    slicer.CopyParts(bothPositive, bothNegative);
+                    long copiedBoth = Stopwatch.GetTimestamp();
                     long[] m = phases.Marks;
                     long previous = m[SlicePhases.Start];
                     for (int k = 1; k < SlicePhases.Count; k++)
@@ -68,6 +74,7 @@ public static class SlicePhaseProbe
                     times[0, n] = (sliced - m[SlicePhases.Start]) * us;
                     times[SlicePhases.Count, n] = (copiedPositive - sliced) * us;
                     times[SlicePhases.Count + 1, n] = (copiedNegative - copiedPositive) * us;
+                    times[SlicePhases.Count + 2, n] = (copiedBoth - copiedNegative) * us;
                     crossing += slicer.Positive.CutFaceStart;
                     points += slicer.Positive.Triangles.Count - slicer.Positive.CutFaceStart;
                     n++;
@@ -79,6 +86,7 @@ public static class SlicePhaseProbe
             Line(output, "slice", times, 0, slices);
             Line(output, "copy positive part", times, SlicePhases.Count, slices);
             Line(output, "copy negative part", times, SlicePhases.Count + 1, slices);
+            Line(output, "copy both at once", times, SlicePhases.Count + 2, slices);
         }
         output.WriteLine($"load average {Physics.PhysicsStageProbe.LoadAverage()}");
         return 0;

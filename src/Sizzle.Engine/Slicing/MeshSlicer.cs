@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Sizzle.Engine.Rendering;
 
@@ -61,6 +62,7 @@ public sealed partial class MeshSlicer
     private readonly CutFace cutFace;
 
     private Vector3 planeNormal;
+    private readonly Action<int> copyChunk;
 
     /// <summary>Where a probe takes the times of each slice's phases; none in the game.</summary>
     internal SlicePhases? Phases
@@ -96,6 +98,7 @@ public sealed partial class MeshSlicer
         sortChunk = SortChunk;
         numberChunk = NumberChunk;
         besideChunk = BesideChunk;
+        copyChunk = CopyChunk;
     }
 
     /// <summary>The part on the side the plane's normal points to, on-plane vertices included.</summary>
@@ -133,6 +136,48 @@ public sealed partial class MeshSlicer
         SlicePhases.Mark(phases, SlicePhases.Start);
         EnsureVertexBuffers(vertices.Length);
         return triangles.Length / 3 < ChunkedFrom ? SliceInOneRun(mesh, vertices, triangles, offset) : SliceInChunks(mesh, vertices, triangles, offset);
+    }
+
+    /// <summary>
+    /// Copies <see cref="Positive"/> into <paramref name="positive"/> and <see cref="Negative"/>
+    /// into <paramref name="negative"/>, as <see cref="SlicePart.CopyTo"/> does each: for large
+    /// parts both at once, the negative one on a worker shared by all slicers when one is free.
+    /// </summary>
+    public void CopyParts(Mesh positive, Mesh negative)
+    {
+        ArgumentNullException.ThrowIfNull(positive);
+        ArgumentNullException.ThrowIfNull(negative);
+        if (ReferenceEquals(positive, negative)) throw new ArgumentException("the two parts need two meshes", nameof(negative));
+        int indices = Positive.Triangles.Count + Negative.Triangles.Count;
+        if (indices / 3 < ChunkedFrom || Math.Min(MaxThreads, SlicerWorkers.ThreadCount) < 2)
+        {
+            Positive.CopyTo(positive);
+            Negative.CopyTo(negative);
+            return;
+        }
+        copyPositive = positive;
+        copyNegative = negative;
+        copyFault = null;
+        SlicerWorkers.Run(2, copyChunk, 2);
+        copyPositive = copyNegative = null;
+        copyFault?.Throw();
+    }
+
+    private Mesh? copyPositive, copyNegative;
+    private ExceptionDispatchInfo? copyFault;
+
+    private void CopyChunk(int c)
+    {
+        try
+        {
+            if (c == 0) Positive.CopyTo(copyPositive!);
+            else Negative.CopyTo(copyNegative!);
+        }
+        catch (Exception e)
+        {
+            // A worker has no one to throw to: the waiting thread throws it.
+            copyFault = ExceptionDispatchInfo.Capture(e);
+        }
     }
 
     /// <summary>
