@@ -285,7 +285,15 @@ public sealed partial class MeshSlicer
             pc += 3 * chunkWholePositive[c];
             nc += 3 * chunkWholeNegative[c];
         }
-        Run(VertexChunks, numberChunk);
+        Buffers.Ensure(ref chunkCrossingBase, triangleChunks);
+        int crossingTriangles = 0;
+        for (int c = 0; c < triangleChunks; c++)
+        {
+            chunkCrossingBase[c] = crossingTriangles;
+            crossingTriangles += chunkCrossing[c];
+        }
+        Buffers.Ensure(ref gathered, crossingTriangles);
+        Run(VertexChunks + triangleChunks, numberChunk);
         SlicePhases.Mark(phases, SlicePhases.WholeNumbered);
 
         beside = new Beside { PositiveVertices = usedPositive, NegativeVertices = usedNegative, PositiveIndices = pc, NegativeIndices = nc };
@@ -360,6 +368,67 @@ public sealed partial class MeshSlicer
     // Each vertex chunk's first vertex in each part, and each triangle chunk's first index.
     private int[] chunkVertexBase = new int[8];
     private int[] chunkTriangleBase = new int[8];
+
+    /// <summary>The vertex chunks number the vertices; the triangle chunks after them gather their crossing triangles.</summary>
+    private void NumberOrGatherChunk(int c)
+    {
+        int vertexChunks = VertexChunks;
+        if (c < vertexChunks) NumberChunk(c);
+        else GatherChunk(c - vertexChunks);
+    }
+
+    // Per crossing triangle, in the mesh's order, and where each triangle chunk's first one is.
+    private Gathered[] gathered = Array.Empty<Gathered>();
+    private int[] chunkCrossingBase = new int[4];
+
+    /// <summary>
+    /// What a triangle cut across, one corner alone on its side and none on the plane, needs from
+    /// the mesh: its corners turned so that the lone one comes first, and both crossings' points.
+    /// Gathered for all of them beside the numbering, so that the one thread splitting them reads
+    /// one record each instead of the mesh's scattered vertices.
+    /// </summary>
+    private struct Gathered
+    {
+        // 1 with the lone corner above the plane, −1 below, 0 for a triangle split the other ways.
+        public int Lone;
+        public int A, B, C;
+        public EdgePoint AB, AC;
+    }
+
+    private void GatherChunk(int c)
+    {
+        ReadOnlySpan<int> all = source.Triangles;
+        int from = c * TriangleChunk, to = Math.Min(from + TriangleChunk, all.Length / 3);
+        ReadOnlySpan<sbyte> sums = cornerSum.AsSpan(from, to - from);
+        Span<Gathered> records = gathered.AsSpan(chunkCrossingBase[c], chunkCrossing[c]);
+        if (records.IsEmpty) return;
+        ReadOnlySpan<sbyte> s = side;
+        var input = new SliceInput(Positions, source.Normals, source.UV, source.Tangents);
+        int k = 0;
+        for (int t = 0; t < sums.Length; t++)
+        {
+            int sum = sums[t];
+            if (sum == 3 || sum == -3) continue;
+            ref Gathered g = ref records[k++];
+            int a = all[3 * (from + t)], b = all[3 * (from + t) + 1], cc = all[3 * (from + t) + 2];
+            int sa = s[a], sb = s[b], sc = s[cc];
+            if (sa == 0 || sb == 0 || sc == 0)
+            {
+                g.Lone = 0;
+                continue;
+            }
+            // Two corners below and one above sum to −1: the lone corner is the one above. Turned to the front as the split turns it.
+            bool aloneAbove = sum < 0;
+            if ((sb > 0) == aloneAbove) (a, b, cc) = (b, cc, a);
+            else if ((sc > 0) == aloneAbove) (a, b, cc) = (cc, a, b);
+            g.Lone = aloneAbove ? 1 : -1;
+            g.A = a;
+            g.B = b;
+            g.C = cc;
+            g.AB = CrossingPoint(input, a, b);
+            g.AC = CrossingPoint(input, a, cc);
+        }
+    }
 
     private void NumberChunk(int c)
     {
@@ -462,14 +531,30 @@ public sealed partial class MeshSlicer
     private void SplitCrossing(in SliceInput input, ReadOnlySpan<int> triangles, ref PartWriter pos, ref PartWriter neg)
     {
         ReadOnlySpan<sbyte> sums = cornerSum.AsSpan(0, triangles.Length / 3);
-        int t = 0;
+        ReadOnlySpan<Gathered> records = gathered;
+        int t = 0, k = 0;
         while (true)
         {
             int next = sums[t..].IndexOfAnyExcept((sbyte)3, (sbyte)-3);
             if (next < 0) break;
             t += next;
-            SplitTriangle(input, triangles[3 * t], triangles[3 * t + 1], triangles[3 * t + 2], ref pos, ref neg);
+            ref readonly Gathered g = ref records[k++];
+            if (g.Lone == 0) SplitTriangle(input, triangles[3 * t], triangles[3 * t + 1], triangles[3 * t + 2], ref pos, ref neg);
+            else SplitGathered(input, g, ref pos, ref neg);
             t++;
         }
+    }
+
+    /// <summary>A triangle cut across, from its gathered record: as <see cref="SplitTriangle"/> splits it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SplitGathered(in SliceInput input, in Gathered g, ref PartWriter pos, ref PartWriter neg)
+    {
+        pos.Reserve(4, 6);
+        neg.Reserve(4, 6);
+        long keyB = EdgeKey(g.A, g.B), keyC = EdgeKey(g.A, g.C);
+        if (!crossingOfEdge.TryGetValue(keyB, out int xb)) xb = NewCrossing(keyB, g.AB, ref pos, ref neg);
+        if (!crossingOfEdge.TryGetValue(keyC, out int xc)) xc = NewCrossing(keyC, g.AC, ref pos, ref neg);
+        if (g.Lone > 0) SplitAcross(input, g.A, g.B, g.C, xb, xc, ref pos, positiveIndex, ref neg, negativeIndex, true);
+        else SplitAcross(input, g.A, g.B, g.C, xb, xc, ref neg, negativeIndex, ref pos, positiveIndex, false);
     }
 }

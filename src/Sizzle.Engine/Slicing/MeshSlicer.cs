@@ -96,7 +96,7 @@ public sealed partial class MeshSlicer
         measureChunk = MeasureChunk;
         sidesChunk = SidesChunk;
         sortChunk = SortChunk;
-        numberChunk = NumberChunk;
+        numberChunk = NumberOrGatherChunk;
         besideChunk = BesideChunk;
         copyChunk = CopyChunk;
     }
