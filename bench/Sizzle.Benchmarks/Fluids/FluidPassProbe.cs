@@ -14,12 +14,15 @@ namespace Sizzle.Benchmarks.Fluids;
 /// </summary>
 public static class FluidPassProbe
 {
+    // On one thread the sort has no partition to make.
     private static readonly string[] FourIterationPasses =
     [
-        "age", "predict", "sort: count", "sort: list", "move", "neighbours",
+        "age", "predict", "sort: partition", "sort: list", "move", "neighbours",
         "density 1", "correct 1", "density 2", "correct 2", "density 3", "correct 3", "density 4", "correct 4",
         "velocity",
     ];
+
+    private static readonly string[] OneThreadPasses = FourIterationPasses.Where(p => p != "sort: partition").ToArray();
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -88,7 +91,8 @@ public static class FluidPassProbe
             double[] sums = new double[6];
             for (int j = 0; j < jobs; j++)
             {
-                string name = jobs == FourIterationPasses.Length ? FourIterationPasses[j] : $"job {j}";
+                string[] names = threads == 1 ? OneThreadPasses : FourIterationPasses;
+                string name = jobs == names.Length ? names[j] : $"job {j}";
                 var row = new double[6];
                 for (int c = 0; c < 6; c++)
                 {

@@ -14,8 +14,11 @@ namespace Sizzle.Benchmarks.Physics;
 /// "general": every pair through Jitter2's own test, as Jitter2 alone does. "unclamped": the
 /// engine's bodies without their cap on spin (<see cref="RigidBody.MaxAngularVelocity"/>, which
 /// Jitter2 alone has not): capped grains roll less and rest in a denser pile, with more contacts.
+/// "paced": other work on the calling thread between steps, as in a game's frame; without it the
+/// steps run back to back, and Jitter2's workers, still spinning from the step before, skip the
+/// wake-up that a game's every step pays ("outside its timings" in the output).
 ///
-///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general] [unclamped]
+///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general] [unclamped] [paced]
 /// </summary>
 public static class PhysicsStageProbe
 {
@@ -44,16 +47,24 @@ public static class PhysicsStageProbe
         raw.Build(500);
 
         int engineSteps = 0, rawSteps = 0;
+        long rawStepTicks = 0;
         void EngineStep()
         {
             scene.DriveTools();
             physics.Step(0.02f);
             if (++engineSteps % 150 == 0) scene.Reshower();
         }
+        // "paced": the calling thread does 0.5 ms of other work before every timed step, on both
+        // sides, as a game's frame does between its physics steps (Jitter2's workers, paused after
+        // each step, are then asleep when the next one begins, as they are in a game).
+        long gapTicks = args.Contains("paced") ? Stopwatch.Frequency / 2000 : 0;
+        if (gapTicks > 0) contacts += ", 0.5 ms of other work before each step";
         void RawStep()
         {
             raw.DriveTools(0.02f);
+            long s0 = Stopwatch.GetTimestamp();
             raw.World.Step(0.02f, multithreaded);
+            rawStepTicks = Stopwatch.GetTimestamp() - s0;
             if (++rawSteps % 150 == 0) raw.Reshower();
         }
         for (int i = 0; i < 300; i++)
@@ -79,6 +90,10 @@ public static class PhysicsStageProbe
         for (int k = 0; k < innerSteps.Length; k++) innerSteps[k] = new List<double>();
         var engineInner = new double[inner];
         var rawInner = new double[inner];
+        var enginePairs = new PairSetWatch(physics.Simulation);
+        var rawPairs = new PairSetWatch(raw.World);
+        var engineOutside = new List<double>();
+        var rawOutside = new List<double>();
         var engineCounts = new double[SceneCounts.Length];
         var rawCounts = new double[SceneCounts.Length];
         long engineBytes = 0, rawBytes = 0;
@@ -92,23 +107,28 @@ public static class PhysicsStageProbe
             physics.StageBytes = stageBytes;
             for (int i = 0; i < stepsPerRound; i++)
             {
+                OtherWork(gapTicks);
                 long t = Stopwatch.GetTimestamp();
                 EngineStep();
                 double ms = (Stopwatch.GetTimestamp() - t) * tick;
                 engineTimes.Add(ms);
                 sum += ms;
                 ReadOnlySpan<double> d = physics.Simulation.DebugTimings;
+                double insideSum = 0;
                 for (int k = 0; k < inner; k++)
                 {
                     engineInner[k] += d[k];
                     innerSteps[k].Add(d[k]);
+                    insideSum += d[k];
                 }
+                engineOutside.Add((stageTicks[2] - lastTicks[2]) * tick - insideSum);
                 for (int k = 0; k < stageTicks.Length; k++)
                 {
                     stageSteps[k].Add((stageTicks[k] - lastTicks[k]) * tick);
                     lastTicks[k] = stageTicks[k];
                 }
                 Count(physics.Simulation, engineCounts);
+                enginePairs.Look();
             }
             physics.StageTicks = null;
             physics.StageBytes = null;
@@ -119,18 +139,23 @@ public static class PhysicsStageProbe
             before = GC.GetTotalAllocatedBytes(true);
             for (int i = 0; i < stepsPerRound; i++)
             {
+                OtherWork(gapTicks);
                 long t = Stopwatch.GetTimestamp();
                 RawStep();
                 double ms = (Stopwatch.GetTimestamp() - t) * tick;
                 rawTimes.Add(ms);
                 sum += ms;
                 ReadOnlySpan<double> d = raw.World.DebugTimings;
+                double insideSum = 0;
                 for (int k = 0; k < inner; k++)
                 {
                     rawInner[k] += d[k];
                     innerSteps[inner + k].Add(d[k]);
+                    insideSum += d[k];
                 }
+                rawOutside.Add(rawStepTicks * tick - insideSum);
                 Count(raw.World, rawCounts);
+                rawPairs.Look();
             }
             rawBytes += GC.GetTotalAllocatedBytes(true) - before;
             rawMeans.Add(sum / stepsPerRound);
@@ -147,12 +172,46 @@ public static class PhysicsStageProbe
         output.WriteLine("inside Jitter2 (ms per step: mean, median): engine / alone");
         for (int k = 0; k < inner; k++)
             output.WriteLine($"  {(Jitter2.World.Timings)k,-18} {engineInner[k] / total:F4} {Median(innerSteps[k]):F4} / {rawInner[k] / total:F4} {Median(innerSteps[inner + k]):F4}");
+        output.WriteLine($"  {"outside its timings",-18} {engineOutside.Average():F4} {Median(engineOutside):F4} / {rawOutside.Average():F4} {Median(rawOutside):F4}   (World.Step less its stages: waking and pausing its workers)");
+        output.WriteLine($"broad phase's pair set (Jitter2's PairHashSet.Resize, 8 B a slot): engine {enginePairs.Describe(total)} / alone {rawPairs.Describe(total)}");
         output.WriteLine("what each step simulated (mean per step): engine / alone");
         for (int k = 0; k < SceneCounts.Length; k++)
             output.WriteLine($"  {SceneCounts[k],-18} {engineCounts[k] / total:F1} / {rawCounts[k] / total:F1}");
         host.Dispose();
         raw.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// Counts the resizes of Jitter2's set of potential pairs (a new array of 8-byte slots each
+    /// time: it doubles past half full and shrinks under an eighth full, from 16,384 slots up),
+    /// seen as changes of <c>DynamicTree.HashSetInfo</c> after each step.
+    /// </summary>
+    private sealed class PairSetWatch(Jitter2.World world)
+    {
+        private int slots = world.DynamicTree.HashSetInfo.TotalSize;
+        private int resizes, peakPairs;
+        private long bytes;
+
+        public void Look()
+        {
+            (int size, int count) = world.DynamicTree.HashSetInfo;
+            peakPairs = Math.Max(peakPairs, count);
+            if (size == slots) return;
+            slots = size;
+            resizes++;
+            bytes += 8L * size;
+        }
+
+        public string Describe(int steps) => $"{resizes} resizes, {bytes / (double)steps:F0} B/step, up to {peakPairs} pairs";
+    }
+
+    /// <summary>Keeps the calling thread busy for <paramref name="ticks"/> (bounded by the clock).</summary>
+    private static void OtherWork(long ticks)
+    {
+        if (ticks <= 0) return;
+        long until = Stopwatch.GetTimestamp() + ticks;
+        while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
     }
 
     private static readonly string[] SceneCounts = { "awake bodies", "awake contacts", "contact points", "awake islands", "awake joints" };

@@ -35,17 +35,30 @@ internal sealed class FluidNeighbourGrid
     private int[] sortKeys;
     private readonly int[] buckets;
 
-    // Counting sort.
+    // Counting sort. Each sort chunk owns a range of buckets and so a range of sorted slots.
     private readonly int[] bucketStart;
-    private readonly int[] sortChunkTotals;
     private int bucketMask;
+    private int bucketShift;
     private int sortChunkCount;
     private int count;
 
-    private readonly Action<int> countPass;
+    // The partition of the slots among the sort chunks, made by the passes' chunks: per pass
+    // chunk and sort chunk, how many of the chunk's slots go there, then where the first of them
+    // goes in the partition. Rows are padded to a cache line so no two chunks write one line.
+    private readonly int rowStride;
+    private readonly int[] destinationCounts;
+    private readonly int[] destinationStarts;
+    // First entry of each sort chunk's part, then the end of the last.
+    private readonly int[] partStarts;
+    private readonly int[] partSlots;
+    private readonly int[] partBuckets;
+    private int[] passStarts = [];
+    private int passChunks;
+
+    private readonly Action<int> partitionPass;
     private readonly Action<int> orderPass;
 
-    public FluidNeighbourGrid(int capacity, float supportRadius, FluidWorkerPool pool)
+    public FluidNeighbourGrid(int capacity, float supportRadius, FluidWorkerPool pool, int maxPassChunks)
     {
         this.pool = pool;
         sentinel = capacity;
@@ -60,9 +73,14 @@ internal sealed class FluidNeighbourGrid
         int table = 1;
         while (table < 2 * capacity) table <<= 1;
         bucketStart = new int[table + 1];
-        sortChunkTotals = new int[pool.ThreadCount];
+        rowStride = (pool.ThreadCount + 15) & ~15;
+        destinationCounts = new int[maxPassChunks * rowStride];
+        destinationStarts = new int[maxPassChunks * rowStride];
+        partStarts = new int[pool.ThreadCount + 1];
+        partSlots = new int[capacity];
+        partBuckets = new int[capacity];
         // Delegates made once: a step allocates nothing.
-        countPass = CountChunk;
+        partitionPass = PartitionChunk;
         orderPass = OrderChunk;
     }
 
@@ -74,8 +92,12 @@ internal sealed class FluidNeighbourGrid
 
     public int[] NeighbourCounts { get; }
 
-    /// <summary>Sizes the bucket table for <paramref name="n"/> live particles, before their cells are assigned.</summary>
-    public void Prepare(int n)
+    /// <summary>
+    /// Sizes the bucket table for <paramref name="n"/> live particles, before their cells are
+    /// assigned, and takes the passes' chunks (<paramref name="starts"/>: the first slot of each,
+    /// then the end) and the threads of this step's sort.
+    /// </summary>
+    public void Prepare(int n, int threads, int[] starts, int chunks)
     {
         count = n;
         // Buckets for about twice the live particles: the sort's clearing and prefix sum stay
@@ -83,6 +105,10 @@ internal sealed class FluidNeighbourGrid
         int table = 64;
         while (table < 2 * n && table < bucketStart.Length - 1) table <<= 1;
         bucketMask = table - 1;
+        bucketShift = BitOperations.Log2((uint)table);
+        sortChunkCount = Math.Clamp(Math.Min(threads, table), 1, partStarts.Length - 1);
+        passStarts = starts;
+        passChunks = chunks;
     }
 
     /// <summary>Files slot <paramref name="i"/> under the cell of <paramref name="p"/>.</summary>
@@ -128,21 +154,113 @@ internal sealed class FluidNeighbourGrid
     private int Bucket(int cx, int cy, int cz) => ((int)(((uint)cy * 73856093u) ^ ((uint)cz * 19349663u)) + cx) & bucketMask;
 
     /// <summary>
-    /// A stable counting sort of the slots by bucket into <see cref="Order"/>. Each chunk of the
-    /// sort owns a range of buckets and so a contiguous range of sorted slots: it counts its
-    /// buckets over all slots, and once every chunk knows its total it lists its slots in their
-    /// old order. Reading all the bucket numbers once per chunk costs less than merging per-chunk
-    /// counts over a table twice the size of the fluid, and the order is the one a single thread
-    /// gives. The particles themselves move afterwards, in chunks of sorted slots (see
-    /// <see cref="MoveKeys"/>): moving them while listing would have every thread read nearly
-    /// every cache line of every slot array for the eighth of the particles it keeps.
+    /// A stable counting sort of the slots by bucket into <see cref="Order"/>, the order a single
+    /// thread gives. Each sort chunk owns a range of buckets and so a contiguous range of sorted
+    /// slots. Every pass chunk has counted, as it assigned the cells, how many of its slots fall to
+    /// each sort chunk (<see cref="CountDestinations"/>); from those counts each pass chunk writes
+    /// its slots, in order, into each sort chunk's part of a partition, and each sort chunk then
+    /// counts and lists only its own part: on eight threads each reads an eighth of the slots'
+    /// buckets, where it used to read all of them twice. On one thread the sort reads the slots
+    /// as they are, in one pass. The particles themselves move afterwards, in chunks of sorted
+    /// slots (see <see cref="MoveKeys"/>).
     /// </summary>
-    public void Sort(int threads)
+    public void Sort()
     {
-        sortChunkCount = Math.Min(threads, bucketMask + 1);
-        pool.Run(sortChunkCount, countPass, threads);
-        pool.Run(sortChunkCount, orderPass, threads);
+        int sorts = sortChunkCount;
+        if (sorts > 1)
+        {
+            // Where each pass chunk's slots go in each sort chunk's part: the parts follow one
+            // another, and within a part the pass chunks in slot order.
+            int[] counts = destinationCounts, starts = destinationStarts;
+            int total = 0;
+            for (int d = 0; d < sorts; d++)
+            {
+                partStarts[d] = total;
+                for (int c = 0; c < passChunks; c++)
+                {
+                    starts[c * rowStride + d] = total;
+                    total += counts[c * rowStride + d];
+                }
+            }
+            partStarts[sorts] = total;
+            pool.Run(passChunks, partitionPass, sorts);
+        }
+        pool.Run(sorts, orderPass, sorts);
         bucketStart[bucketMask + 1] = count;
+    }
+
+    /// <summary>The first bucket of sort chunk <paramref name="chunk"/> of <paramref name="sorts"/> over a table of 2^<paramref name="shift"/>.</summary>
+    internal static int FirstBucket(int chunk, int sorts, int shift) => (int)(((long)chunk << shift) / sorts);
+
+    /// <summary>The sort chunk owning bucket <paramref name="b"/>: the d with FirstBucket(d) ≤ b &lt; FirstBucket(d + 1).</summary>
+    internal static int Destination(int b, int sorts, int shift) => (int)(((long)(b + 1) * sorts - 1) >> shift);
+
+    /// <summary>
+    /// After the cells of slots <paramref name="begin"/>..<paramref name="end"/> (pass chunk
+    /// <paramref name="chunk"/>) are assigned: how many of them each sort chunk gets.
+    /// </summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    public void CountDestinations(int chunk, int begin, int end)
+    {
+        int sorts = sortChunkCount;
+        if (sorts == 1) return;
+        // Counted on the stack, then written once: the rows of other threads' chunks are near.
+        Span<int> counts = stackalloc int[sorts];
+        counts.Clear();
+        int[] bucket = buckets;
+        int shift = bucketShift;
+        for (int i = begin; i < end; i++) counts[Destination(bucket[i], sorts, shift)]++;
+        counts.CopyTo(destinationCounts.AsSpan(chunk * rowStride, sorts));
+    }
+
+    /// <summary>Writes the slots of one pass chunk, with their buckets, into the sort chunks' parts.</summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    private void PartitionChunk(int chunk)
+    {
+        int sorts = sortChunkCount, shift = bucketShift;
+        Span<int> next = stackalloc int[sorts];
+        destinationStarts.AsSpan(chunk * rowStride, sorts).CopyTo(next);
+        int[] bucket = buckets, slots = partSlots, partBucket = partBuckets;
+        for (int i = passStarts[chunk], end = passStarts[chunk + 1]; i < end; i++)
+        {
+            int b = bucket[i];
+            int k = next[Destination(b, sorts, shift)]++;
+            slots[k] = i;
+            partBucket[k] = b;
+        }
+    }
+
+    /// <summary>Counts the chunk's buckets over its part of the slots and lists the part in sorted order.</summary>
+    private void OrderChunk(int chunk)
+    {
+        int sorts = sortChunkCount;
+        int first = FirstBucket(chunk, sorts, bucketShift), last = FirstBucket(chunk + 1, sorts, bucketShift);
+        int[] start = bucketStart, order = Order;
+        Array.Clear(start, first, last - first);
+        // One thread: the slots as they are, all of them this chunk's.
+        bool whole = sorts == 1;
+        int[] bucket = whole ? buckets : partBuckets;
+        int from = whole ? 0 : partStarts[chunk], to = whole ? count : partStarts[chunk + 1];
+        for (int k = from; k < to; k++) start[bucket[k]]++;
+        int offset = from;
+        for (int b = first; b < last; b++)
+        {
+            int size = start[b];
+            start[b] = offset;
+            offset += size;
+        }
+        if (whole)
+        {
+            for (int i = from; i < to; i++) order[start[bucket[i]]++] = i;
+        }
+        else
+        {
+            int[] slots = partSlots;
+            for (int k = from; k < to; k++) order[start[bucket[k]]++] = slots[k];
+        }
+        // Each start has moved to its bucket's end, which is the next bucket's start.
+        for (int b = last - 1; b > first; b--) start[b] = start[b - 1];
+        if (last > first) start[first] = from;
     }
 
     /// <summary>Moves the row keys of sorted slots begin..end, as the store moves the particles.</summary>
@@ -153,55 +271,6 @@ internal sealed class FluidNeighbourGrid
     }
 
     public void CommitMove() => (cellKeys, sortKeys) = (sortKeys, cellKeys);
-
-    private void SortRange(int chunk, out int first, out int last)
-    {
-        int table = bucketMask + 1;
-        first = (int)((long)table * chunk / sortChunkCount);
-        last = (int)((long)table * (chunk + 1) / sortChunkCount);
-    }
-
-    /// <summary>Sizes of the chunk's buckets, turned into starts counted from the chunk's first slot.</summary>
-    private void CountChunk(int chunk)
-    {
-        SortRange(chunk, out int first, out int last);
-        int[] start = bucketStart, bucket = buckets;
-        Array.Clear(start, first, last - first);
-        uint width = (uint)(last - first);
-        for (int i = 0, n = count; i < n; i++)
-        {
-            int b = bucket[i];
-            if ((uint)(b - first) < width) start[b]++;
-        }
-        int total = 0;
-        for (int b = first; b < last; b++)
-        {
-            int size = start[b];
-            start[b] = total;
-            total += size;
-        }
-        sortChunkTotals[chunk] = total;
-    }
-
-    /// <summary>Lists the chunk's slots in sorted order, leaving its bucket starts global.</summary>
-    private void OrderChunk(int chunk)
-    {
-        SortRange(chunk, out int first, out int last);
-        int offset = 0;
-        for (int c = 0; c < chunk; c++) offset += sortChunkTotals[c];
-        int[] start = bucketStart, bucket = buckets, order = Order;
-        for (int b = first; b < last; b++) start[b] += offset;
-        uint width = (uint)(last - first);
-        for (int i = 0, n = count; i < n; i++)
-        {
-            int b = bucket[i];
-            if ((uint)(b - first) >= width) continue;
-            order[start[b]++] = i;
-        }
-        // Each start has moved to its bucket's end, which is the next bucket's start.
-        for (int b = last - 1; b > first; b--) start[b] = start[b - 1];
-        if (last > first) start[first] = offset;
-    }
 
     /// <summary>
     /// Neighbour lists of sorted slots begin..end. Particles of one cell are consecutive after the

@@ -24,7 +24,7 @@ internal sealed class FluidParticleStore
     private bool indexMapStale;
 
     // The permutation's targets, swapped with the slot arrays once every slot has moved.
-    private Vector3[] sortPositions, sortPredicted, sortVelocities;
+    private Vector3[] sortPositions, sortPredicted;
     private float[] sortAges;
     private int[] sortActors, sortIndices;
 
@@ -52,7 +52,6 @@ internal sealed class FluidParticleStore
         Array.Fill(actorOfIndex, -1);
         sortPositions = new Vector3[n + 2];
         sortPredicted = new Vector3[n + 2];
-        sortVelocities = new Vector3[n + 2];
         sortAges = new float[n];
         sortActors = new int[n];
         sortIndices = new int[n];
@@ -266,11 +265,13 @@ internal sealed class FluidParticleStore
     /// ranges, so they run on any threads; <see cref="CommitMove"/> swaps the arrays in after. The
     /// index-to-slot table is not touched here: written from the slots' side, every thread's writes
     /// would land all over it and its cache lines would pass from core to core on nearly every
-    /// write. It is brought up to date when next read (<see cref="EnsureIndexMap"/>).
+    /// write. It is brought up to date when next read (<see cref="EnsureIndexMap"/>). Velocities
+    /// stay where they are: the last iteration of a step writes every slot's velocity from its
+    /// move, so none written before the sort is read after it.
     /// </summary>
     public void MoveRange(int begin, int end, int[] order)
     {
-        Vector3[] x = Positions, p = Predicted, v = Velocities, toX = sortPositions, toP = sortPredicted, toV = sortVelocities;
+        Vector3[] x = Positions, p = Predicted, toX = sortPositions, toP = sortPredicted;
         float[] ages = Ages, toAges = sortAges;
         int[] actors = ActorOfSlot, indices = IndexOfSlot, toActors = sortActors, toIndices = sortIndices;
         for (int k = begin; k < end; k++)
@@ -278,7 +279,6 @@ internal sealed class FluidParticleStore
             int i = order[k];
             toX[k] = x[i];
             toP[k] = p[i];
-            toV[k] = v[i];
             toAges[k] = ages[i];
             toActors[k] = actors[i];
             toIndices[k] = indices[i];
@@ -290,7 +290,6 @@ internal sealed class FluidParticleStore
         Volatile.Write(ref indexMapStale, true);
         (Positions, sortPositions) = (sortPositions, Positions);
         (Predicted, sortPredicted) = (sortPredicted, Predicted);
-        (Velocities, sortVelocities) = (sortVelocities, Velocities);
         (Ages, sortAges) = (sortAges, Ages);
         (ActorOfSlot, sortActors) = (sortActors, ActorOfSlot);
         (IndexOfSlot, sortIndices) = (sortIndices, IndexOfSlot);
@@ -303,6 +302,9 @@ internal sealed class FluidParticleStore
         Predicted = corrected;
         corrected = old;
     }
+
+    /// <summary>Makes the last iteration's positions the particles' positions; the predicted ones are written anew at every step.</summary>
+    public void CommitPositions() => (Positions, Predicted) = (Predicted, Positions);
 
     public void SwapVelocities(ref Vector3[] smoothed)
     {

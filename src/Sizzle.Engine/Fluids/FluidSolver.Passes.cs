@@ -159,9 +159,9 @@ public sealed partial class FluidSolver
         colliders.Adhesion = Adhesion;
         PlanChunks(n);
 
-        grid.Prepare(n);
+        grid.Prepare(n, stepThreads, chunkStarts, chunkCount);
         Run(predictPass);
-        grid.Sort(stepThreads);
+        grid.Sort();
         Run(movePass);
         particles.CommitMove();
         grid.CommitMove();
@@ -179,6 +179,7 @@ public sealed partial class FluidSolver
 
         Run(velocityPass);
         particles.SwapVelocities(ref smoothedVelocities);
+        particles.CommitPositions();
 
         float error = 0f;
         for (int b = 0, blocks = (n + Block - 1) / Block; b < blocks; b++) error += compressionSums[b];
@@ -257,7 +258,10 @@ public sealed partial class FluidSolver
         densities[s] = restDensity;
     }
 
-    /// <summary>Gravity and damping, then the predicted position and its grid cell.</summary>
+    /// <summary>
+    /// Gravity and damping, then the predicted position and its grid cell. The velocity is not
+    /// stored: the last iteration gives every particle its velocity from where it moved.
+    /// </summary>
     private void PredictChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -275,13 +279,12 @@ public sealed partial class FluidSolver
             if (!IsFinite(p) || !IsFinite(v))
             {
                 particles.MarkFaulty(i);
-                v = Vector3.Zero;
                 p = positions[i];
             }
-            velocities[i] = v;
             predicted[i] = p;
             grid.Assign(i, p);
         }
+        grid.CountDestinations(chunk, begin, end);
     }
 
     /// <summary>Moves the particles into the grid's order, a chunk of sorted slots at a time.</summary>
@@ -300,7 +303,10 @@ public sealed partial class FluidSolver
         colliders.FindNear(begin, end, particles.Positions, particles.Predicted);
     }
 
-    /// <summary>Density, the constraint's multiplier λ, and (kept for the velocity pass) the surface normal.</summary>
+    /// <summary>
+    /// The constraint's multiplier λ; in the last iteration also the density and the surface
+    /// normal, which only the velocity pass reads.
+    /// </summary>
     private void DensityChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -334,10 +340,11 @@ public sealed partial class FluidSolver
             float lambda = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
             Vector3 normal = gradient * normalScale;
             if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
-            densities[i] = density;
             lambdas[i] = lambda;
+            if (!final) continue;
+            densities[i] = density;
             surfaceNormals[i] = normal;
-            if (final) SumCompression(i, end, density, ref compression);
+            SumCompression(i, end, density, ref compression);
         }
     }
 
@@ -377,7 +384,7 @@ public sealed partial class FluidSolver
         }
     }
 
-    /// <summary>Viscosity, cohesion and surface tension on the new velocities; positions are committed.</summary>
+    /// <summary>Viscosity, cohesion and surface tension on the new velocities.</summary>
     private void VelocityChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -386,7 +393,7 @@ public sealed partial class FluidSolver
         float twoRest = 2f * restDensity;
         float cohesion = Cohesion * cohesionNormalisation;
         float tension = SurfaceTension * cohesionNormalisation;
-        Vector3[] p = particles.Predicted, v = particles.Velocities, positions = particles.Positions, accelerations = particles.Accelerations;
+        Vector3[] p = particles.Predicted, v = particles.Velocities, accelerations = particles.Accelerations;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] viscosities = particles.ActorViscosity;
@@ -419,7 +426,6 @@ public sealed partial class FluidSolver
             if (!IsFinite(smoothed) || !IsFinite(pull)) Quarantine(i, ref smoothed, ref pull);
             smoothedVelocities[i] = smoothed;
             accelerations[i] = pull;
-            positions[i] = pi;
         }
     }
 }

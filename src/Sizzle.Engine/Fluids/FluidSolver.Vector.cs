@@ -85,10 +85,11 @@ public sealed partial class FluidSolver
                 float lambda = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
                 Vector3 normal = gradient * normalScale;
                 if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
-                dens[i] = density;
                 lam[i] = lambda;
+                if (!final) continue;
+                dens[i] = density;
                 normals[i] = normal;
-                if (final) SumCompression(i, end, density, ref compression);
+                SumCompression(i, end, density, ref compression);
             }
         }
     }
@@ -150,7 +151,7 @@ public sealed partial class FluidSolver
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H), halfH = Vector256.Create(k.H * 0.5f);
         Vector256<float> core = Vector256.Create(k.H2 * k.H2 * k.H2 / 64f), rest2 = Vector256.Create(twoRest);
         float[] viscosities = particles.ActorViscosity;
-        fixed (Vector3* p = particles.Predicted, v = particles.Velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = particles.Accelerations, x = particles.Positions)
+        fixed (Vector3* p = particles.Predicted, v = particles.Velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = particles.Accelerations)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         fixed (float* dens = densities)
@@ -207,7 +208,6 @@ public sealed partial class FluidSolver
                 if (!IsFinite(smoothed) || !IsFinite(acceleration)) Quarantine(i, ref smoothed, ref acceleration);
                 outV[i] = smoothed;
                 acc[i] = acceleration;
-                x[i] = pi;
             }
         }
     }

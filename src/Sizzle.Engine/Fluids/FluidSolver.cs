@@ -42,7 +42,7 @@ public sealed partial class FluidSolver : IDisposable
         MaxSpeed = settings.MaxSpeed;
         pool = new FluidWorkerPool(settings.ThreadCount);
         particles = new FluidParticleStore(MaxParticles);
-        grid = new FluidNeighbourGrid(MaxParticles, kernels.H, pool);
+        grid = new FluidNeighbourGrid(MaxParticles, kernels.H, pool, pool.ThreadCount * ChunksPerRun);
         colliders = new FluidColliderResolver(MaxParticles, ParticleRadius, kernels.H);
 
         AllocateWorkArrays(MaxParticles);

@@ -40,7 +40,11 @@ internal sealed class FluidWorkerPool : IDisposable
     // never take a chunk of a newer job thinking it is of the old one, and owner and thief cannot
     // both take the last chunk.
     private readonly long[] claims;
-    private int remaining;
+    // Chunks of the job not yet done, alone on its cache line: every thread that finishes writes
+    // it, and on the pool's own line those writes would make every spinning worker fetch the
+    // generation again just as the next job is published.
+    private readonly int[] remainingLine = new int[2 * Stride + 1];
+    private ref int remaining => ref remainingLine[Stride];
     private int generation;
     private int participants;
     private volatile bool disposed;

@@ -49,6 +49,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter
         if (ReferenceEquals(arbiter, lastCreated)) return; // its second body
         lastCreated = arbiter;
         WriteMaterial(arbiter, fresh: true);
+        world.Contacts.Made(arbiter);
     }
 
     /// <summary>Every live contact takes its pair's material as it is now.</summary>

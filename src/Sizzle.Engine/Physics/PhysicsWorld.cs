@@ -62,6 +62,7 @@ public sealed class PhysicsWorld : IDisposable
     internal ShapeOwnerMap ShapeOwners => shapeOwners;
     internal TriggerTracker Triggers => triggers;
     internal ContactFilter Filter => filter;
+    internal ContactTracker Contacts => contacts;
 
     /// <summary>
     /// On (as built), contacts of a sphere with a sphere or a box are found in closed form in a
@@ -348,6 +349,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            contacts.StepFailed();
             host.Log.Exception(e, "Physics step failed");
         }
         finally

@@ -64,6 +64,7 @@ internal sealed class ShapeBuilder
             j.AffectedByGravity = false;
             j.Tag = b;
             j.BeginCollide += world.Filter.ArbiterCreated;
+            j.EndCollide += world.Contacts.ArbiterBroken;
             j.Velocity = b.StoredVelocity.ToJ();
             j.AngularVelocity = b.StoredAngularVelocity.ToJ();
             s.J = j;

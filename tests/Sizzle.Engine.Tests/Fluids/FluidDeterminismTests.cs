@@ -94,10 +94,11 @@ public class FluidDeterminismTests
     }
 
     [Fact]
-    public void A_fluid_large_enough_for_every_thread_moves_the_same_on_one_two_four_and_eight()
+    public void A_fluid_large_enough_for_every_thread_moves_the_same_on_one_two_three_four_and_eight()
     {
         (Vector3[] first, _) = RunLarge(1);
-        foreach (int threads in new[] { 2, 4, 8 })
+        // Three threads split the sort's table of buckets unevenly.
+        foreach (int threads in new[] { 2, 3, 4, 8 })
         {
             (Vector3[] positions, int used) = RunLarge(threads);
             Assert.True(used == threads, $"the last step ran on {used} threads of {threads}");
@@ -106,6 +107,27 @@ public class FluidDeterminismTests
                 if (positions[i] != first[i]) Assert.Fail($"on {threads} threads particle {i} is at {positions[i]}, on one at {first[i]}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(6, 1)]
+    [InlineData(6, 3)]
+    [InlineData(14, 3)]
+    [InlineData(14, 5)]
+    [InlineData(14, 8)]
+    [InlineData(17, 7)]
+    public void Every_bucket_is_sorted_by_the_sort_chunk_whose_range_holds_it(int shift, int sorts)
+    {
+        // A slot handed to the wrong sort chunk would be listed outside that chunk's buckets; on
+        // a table and thread count that do not divide evenly only the buckets at the ends of the
+        // ranges are at risk, and a fluid rarely fills those.
+        for (int b = 0; b < 1 << shift; b++)
+        {
+            int d = FluidNeighbourGrid.Destination(b, sorts, shift);
+            bool inside = d >= 0 && d < sorts && FluidNeighbourGrid.FirstBucket(d, sorts, shift) <= b && b < FluidNeighbourGrid.FirstBucket(d + 1, sorts, shift);
+            if (!inside) Assert.Fail($"bucket {b} of 2^{shift} went to sort chunk {d} of {sorts}");
+        }
+        Assert.Equal(1 << shift, FluidNeighbourGrid.FirstBucket(sorts, sorts, shift));
     }
 
     [Fact]

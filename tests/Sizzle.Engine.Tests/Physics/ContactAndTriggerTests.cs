@@ -55,6 +55,7 @@ public class ContactAndTriggerTests
     [InlineData("the box destroyed")]
     [InlineData("the floor made a trigger")]
     [InlineData("the floor rebuilt wider")] // its contacts go with its old shape
+    [InlineData("the box made kinematic")] // the simulation drops a contact of two bodies that do not move, unasked
     public void A_contact_between_bodies_at_rest_ends_when_one_leaves(string change)
     {
         using var host = PhysicsScene.Create();
@@ -72,11 +73,31 @@ public class ContactAndTriggerTests
             case "the floor switched off": floor.Enabled = false; break;
             case "the box destroyed": EngineObject.Destroy(box.SceneObject); break;
             case "the floor made a trigger": floor.IsTrigger = true; break;
+            case "the box made kinematic": box.IsKinematic = true; break;
             default: floor.Size = new Vector3(50f, 1f, 50f); break;
         }
         host.RunFrames(3);
 
         Assert.Equal(new[] { "enter box", "exit box" }, floorLog.Events.Take(2));
+    }
+
+    [Fact]
+    public void A_ball_rolling_over_many_triangles_of_one_mesh_keeps_one_contact_until_it_leaves()
+    {
+        using var host = PhysicsScene.Create();
+        var grid = new SceneObject("grid");
+        grid.AddBehaviour<MeshCollider>().Mesh = TestMeshes.FlatGrid(20, 10f); // 800 triangles, 0.5 m cells
+        RigidBody ball = PhysicsScene.Ball(new Vector3(3.3f, 0.25f, 0.1f), radius: 0.25f);
+        var log = ball.SceneObject.AddBehaviour<PhysicsRecorder>();
+        host.RunFrames(5);
+        ball.Velocity = new Vector3(0.6f, 0f, 0f);
+
+        Assert.True(host.RunUntil(() => ball.Transform.Position.X > 4.7f, 250), $"the ball rolled across the grid: {ball.Transform.Position}");
+        Assert.Equal(new[] { "enter grid" }, log.Events); // its contacts with some ten triangles began and ended on the way
+
+        ball.Transform.Position = new Vector3(0f, 2f, 20f); // beside the grid, falling
+        host.RunFrames(10);
+        Assert.Equal(new[] { "enter grid", "exit grid" }, log.Events);
     }
 
     [Fact]
