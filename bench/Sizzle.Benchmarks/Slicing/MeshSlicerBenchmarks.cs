@@ -19,6 +19,7 @@ public class MeshSlicerBenchmarks
     private Plane[] planes = null!;
     private MeshSlicer slicer = null!;
     private Mesh target = null!;
+    private Mesh negativeTarget = null!;
 
     [Params(1000, 10000, 50000)]
     public int Triangles { get; set; }
@@ -30,10 +31,11 @@ public class MeshSlicerBenchmarks
         planes = SliceBenchData.Planes(mesh);
         slicer = new MeshSlicer(256);
         target = new Mesh();
+        negativeTarget = new Mesh();
         foreach (Plane plane in planes)
         {
             if (!slicer.Slice(mesh, plane)) throw new InvalidOperationException("every benchmark plane must cut the mesh");
-            slicer.Positive.CopyTo(target);
+            slicer.CopyParts(target, negativeTarget);
         }
     }
 
@@ -49,9 +51,26 @@ public class MeshSlicerBenchmarks
         return triangles;
     }
 
-    /// <summary>What the cutting step does with a slice: both parts copied into meshes (bounds and tangents included).</summary>
+    /// <summary>
+    /// What the cutting step does with a slice: both parts copied into meshes of their own (bounds
+    /// and tangents included), at once where the parts are large enough to share out.
+    /// </summary>
     [Benchmark(OperationsPerInvoke = SliceBenchData.PlaneCount)]
     public int SliceAndCopyBothParts()
+    {
+        int triangles = 0;
+        foreach (Plane plane in planes)
+        {
+            slicer.Slice(mesh, plane);
+            slicer.CopyParts(target, negativeTarget);
+            triangles += target.TriangleIndexCount + negativeTarget.TriangleIndexCount;
+        }
+        return triangles;
+    }
+
+    /// <summary>As <see cref="SliceAndCopyBothParts"/>, the parts copied one after the other on the calling thread.</summary>
+    [Benchmark(OperationsPerInvoke = SliceBenchData.PlaneCount)]
+    public int SliceAndCopyInTurn()
     {
         int triangles = 0;
         foreach (Plane plane in planes)

@@ -31,7 +31,7 @@ foreach (int triangles in new[] { 1000, 10000, 50000 })
     Export(mesh, planes, data);
 
     var slicer = new MeshSlicer(256);
-    var target = new Mesh();
+    Mesh positive = new(), negative = new();
     double[] ourVolumes = new double[planes.Length * 2];
     for (int i = 0; i < planes.Length; i++)
     {
@@ -43,8 +43,8 @@ foreach (int triangles in new[] { 1000, 10000, 50000 })
     double withCopy = Median(rounds, planes, p =>
     {
         slicer.Slice(mesh, p);
-        slicer.Positive.CopyTo(target);
-        slicer.Negative.CopyTo(target);
+        // Both parts into meshes of their own, as the benchmark's slice-and-copy: at once for large parts.
+        slicer.CopyParts(positive, negative);
     });
 
     var peer = RunPeer(script, data, rounds);

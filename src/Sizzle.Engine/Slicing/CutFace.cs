@@ -44,6 +44,8 @@ internal sealed class CutFace
     private readonly List<(int Offset, int Count)> regionHoles = new();
 
     private readonly CutFaceTriangulator triangulator = new();
+    // The triangles' neighbours as the triangulator found them, when it could for every region.
+    private readonly List<int> twins = new();
     private readonly EdgeFlipper flipper;
 
     public CutFace(int initialCapacity)
@@ -54,6 +56,9 @@ internal sealed class CutFace
         Triangles = new List<int>(initialCapacity * 3);
         flipper = new EdgeFlipper();
     }
+
+    /// <summary>Where a probe takes the times of the face's phases; none in the game.</summary>
+    public SlicePhases? Phases { get; set; }
 
     public int PointCount { get; private set; }
     public int EdgeCount { get; private set; }
@@ -172,6 +177,7 @@ internal sealed class CutFace
         Triangles.Clear();
         if (EdgeCount < 3) return 0f;
         WalkOutlines();
+        SlicePhases.Mark(Phases, SlicePhases.OutlinesWalked);
         if (loops.Count == 0) return 0f;
 
         // A mesh wound inside-out gives outlines wound the other way round; triangulate the
@@ -192,6 +198,8 @@ internal sealed class CutFace
         AssignHoles();
         ReadOnlySpan<Vector2> coords = Coords;
         ReadOnlySpan<int> points = CollectionsMarshal.AsSpan(loopPoints);
+        twins.Clear();
+        bool neighboursKnown = true;
         for (int o = 0; o < outers.Count; o++)
         {
             regionHoles.Clear();
@@ -199,9 +207,11 @@ internal sealed class CutFace
             {
                 if (outerOf[i] == o) regionHoles.Add(loops[i]);
             }
-            triangulator.Triangulate(coords, points, outers[o], CollectionsMarshal.AsSpan(regionHoles), Triangles);
+            neighboursKnown &= triangulator.Triangulate(coords, points, outers[o], CollectionsMarshal.AsSpan(regionHoles), Triangles, twins);
         }
-        flipper.Flip(coords, Triangles);
+        SlicePhases.Mark(Phases, SlicePhases.Triangulated);
+        flipper.Flip(coords, Triangles, neighboursKnown ? CollectionsMarshal.AsSpan(twins) : default);
+        SlicePhases.Mark(Phases, SlicePhases.Flipped);
 
         Span<int> tri = CollectionsMarshal.AsSpan(Triangles);
         double area = 0;

@@ -28,23 +28,65 @@ internal sealed class CutFaceTriangulator
     private int gridSide;
     private float gridMinX, gridMinY, gridScale;
 
-    private readonly List<int> triangleNodes = new();
+    // The clipped triangles' ring nodes, three a triangle, and how many of them there are.
+    private int[] triangleNodes = new int[192];
+    private int cornerCount;
+
+    // Per ring node: the half-edge, among the triangles clipped so far, on the far side of the
+    // ring edge from the node to the next (−1 for an outline edge). Per clipped triangle corner k:
+    // the half-edge across its edge from corner k to corner k + 1, or −1.
+    private int[] across = new int[64];
+    private int[] triangleTwins = new int[192];
+    private int[] pointStamp = new int[64];
+    private int stamp;
 
     private float[] holeKeys = new float[8];
     private int[] holeNodes = new int[8];
 
     /// <summary>
     /// Appends triangles (as point indices) for the outline <paramref name="outer"/> and the holes
-    /// given as (offset, count) pairs into <paramref name="loopPoints"/>.
+    /// given as (offset, count) pairs into <paramref name="loopPoints"/>, and for each of their
+    /// half-edges (corner k to corner k + 1 of a triangle, numbered as the indices in
+    /// <paramref name="output"/>) the half-edge of the neighbouring triangle across it, or −1 on
+    /// the outline. Returns false, with <paramref name="twins"/> then unusable, when the
+    /// neighbours cannot be told from the clipping: an outline with holes or passing through a
+    /// point twice, where corners that are one point stand for several ring nodes.
     /// </summary>
-    public void Triangulate(ReadOnlySpan<Vector2> coords, ReadOnlySpan<int> loopPoints, (int Offset, int Count) outer,
-        ReadOnlySpan<(int Offset, int Count)> holes, List<int> output)
+    public bool Triangulate(ReadOnlySpan<Vector2> coords, ReadOnlySpan<int> loopPoints, (int Offset, int Count) outer,
+        ReadOnlySpan<(int Offset, int Count)> holes, List<int> output, List<int> twins)
     {
         nodeCount = 0;
-        int start = LinkRing(coords, loopPoints.Slice(outer.Offset, outer.Count));
+        ReadOnlySpan<int> outline = loopPoints.Slice(outer.Offset, outer.Count);
+        int start = LinkRing(coords, outline);
+        bool simple = holes.Length == 0 && VisitsEachPointOnce(outline, coords.Length);
         if (holes.Length > 0) start = BridgeHoles(coords, loopPoints, start, holes);
         ClipEars(start);
-        EmitTriangles(output);
+        int first = output.Count;
+        if (!EmitTriangles(output) || !simple) return false;
+        ReadOnlySpan<int> local = triangleTwins.AsSpan(0, cornerCount);
+        for (int i = 0; i < local.Length; i++) twins.Add(local[i] < 0 ? -1 : first + local[i]);
+        return true;
+    }
+
+    private bool VisitsEachPointOnce(ReadOnlySpan<int> outline, int points)
+    {
+        if (pointStamp.Length < points)
+        {
+            Buffers.Ensure(ref pointStamp, points);
+            Array.Clear(pointStamp);
+            stamp = 0;
+        }
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(pointStamp);
+            stamp = 1;
+        }
+        for (int i = 0; i < outline.Length; i++)
+        {
+            if (pointStamp[outline[i]] == stamp) return false;
+            pointStamp[outline[i]] = stamp;
+        }
+        return true;
     }
 
     private int LinkRing(ReadOnlySpan<Vector2> coords, ReadOnlySpan<int> loop)
@@ -60,6 +102,7 @@ internal sealed class CutFaceTriangulator
             prev[node] = i == 0 ? first + loop.Length - 1 : node - 1;
             next[node] = i == loop.Length - 1 ? first : node + 1;
             removed[node] = false;
+            across[node] = -1;
         }
         return first;
     }
@@ -72,6 +115,7 @@ internal sealed class CutFaceTriangulator
         x[copy] = x[node];
         y[copy] = y[node];
         removed[copy] = false;
+        across[copy] = -1;
         return copy;
     }
 
@@ -85,6 +129,7 @@ internal sealed class CutFaceTriangulator
         Array.Resize(ref prev, n);
         Array.Resize(ref next, n);
         Array.Resize(ref removed, n);
+        Array.Resize(ref across, n);
     }
 
     private float Area(int a, int b, int c) => (x[b] - x[a]) * (y[c] - y[a]) - (y[b] - y[a]) * (x[c] - x[a]);
@@ -206,10 +251,13 @@ internal sealed class CutFaceTriangulator
 
     private void ClipEars(int start)
     {
-        triangleNodes.Clear();
+        cornerCount = 0;
         int count = 1;
         for (int p = next[start]; p != start; p = next[p]) count++;
         if (count < 3) return;
+        // A ring of n nodes clips into n − 2 triangles.
+        Buffers.Ensure(ref triangleNodes, 3 * count);
+        Buffers.Ensure(ref triangleTwins, 3 * count);
 
         reflexCount = 0;
         Buffers.Ensure(ref reflex, count);
@@ -250,19 +298,39 @@ internal sealed class CutFaceTriangulator
                 stop = c;
             }
         }
-        triangleNodes.Add(prev[ear]);
-        triangleNodes.Add(ear);
-        triangleNodes.Add(next[ear]);
+        int last = cornerCount;
+        AddTriangle(prev[ear], ear, next[ear]);
+        Link(last + 2, across[next[ear]]);
     }
 
     private void Clip(int a, int b, int c)
     {
-        triangleNodes.Add(a);
-        triangleNodes.Add(b);
-        triangleNodes.Add(c);
+        int h = cornerCount;
+        AddTriangle(a, b, c);
+        // The new ring edge a–c has this triangle's edge c–a on its far side.
+        across[a] = h + 2;
         next[a] = c;
         prev[c] = a;
         removed[b] = true;
+    }
+
+    /// <summary>Adds the triangle and pairs its edges a–b and b–c with the triangles across them; c–a is the caller's.</summary>
+    private void AddTriangle(int a, int b, int c)
+    {
+        int h = cornerCount;
+        cornerCount = h + 3;
+        triangleNodes[h] = a;
+        triangleNodes[h + 1] = b;
+        triangleNodes[h + 2] = c;
+        triangleTwins[h + 2] = -1;
+        Link(h, across[a]);
+        Link(h + 1, across[b]);
+    }
+
+    private void Link(int h, int twin)
+    {
+        triangleTwins[h] = twin;
+        if (twin >= 0) triangleTwins[twin] = h;
     }
 
     private int WidestCorner(int start)
@@ -361,16 +429,23 @@ internal sealed class CutFaceTriangulator
         return true;
     }
 
-    private void EmitTriangles(List<int> output)
+    /// <summary>Appends the clipped triangles' points; false when some were left out, so their order no longer matches the clipping.</summary>
+    private bool EmitTriangles(List<int> output)
     {
-        for (int i = 0; i + 2 < triangleNodes.Count; i += 3)
+        bool all = true;
+        for (int i = 0; i + 2 < cornerCount; i += 3)
         {
             int a = point[triangleNodes[i]], b = point[triangleNodes[i + 1]], c = point[triangleNodes[i + 2]];
             // A corner made of both ends of one bridge is no triangle at all.
-            if (a == b || b == c || c == a) continue;
+            if (a == b || b == c || c == a)
+            {
+                all = false;
+                continue;
+            }
             output.Add(a);
             output.Add(b);
             output.Add(c);
         }
+        return all;
     }
 }

@@ -17,7 +17,12 @@ internal sealed class EdgeFlipper
     private int[] bucketStart = new int[64];
     private int[] bucketItems = new int[96];
 
-    public void Flip(ReadOnlySpan<Vector2> coords, List<int> triangles)
+    /// <summary>
+    /// Flips the inner edges of <paramref name="triangles"/> until each is locally Delaunay.
+    /// <paramref name="twins"/>, when not empty, gives each half-edge's neighbour across it (as
+    /// the triangulation found them); otherwise they are found from the points.
+    /// </summary>
+    public void Flip(ReadOnlySpan<Vector2> coords, List<int> triangles, ReadOnlySpan<int> twins)
     {
         Span<int> tri = CollectionsMarshal.AsSpan(triangles);
         int halfEdgeCount = tri.Length;
@@ -28,37 +33,12 @@ internal sealed class EdgeFlipper
         Span<bool> inStack = queued.AsSpan(0, halfEdgeCount);
         inStack.Clear();
 
-        // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1. Twins are found
-        // through the half-edges leaving each point, bucketed by a counting sort.
-        int points = coords.Length;
-        Buffers.Ensure(ref bucketStart, points + 1);
-        Buffers.Ensure(ref bucketItems, halfEdgeCount);
-        Span<int> start = bucketStart.AsSpan(0, points + 1);
-        start.Clear();
-        for (int h = 0; h < halfEdgeCount; h++) start[tri[h] + 1]++;
-        for (int p = 0; p < points; p++) start[p + 1] += start[p];
-        for (int h = halfEdgeCount - 1; h >= 0; h--) bucketItems[--start[tri[h] + 1]] = h;
-        for (int p = 0; p < points; p++) start[p] = start[p + 1];
-        start[points] = halfEdgeCount;
-
         int top = 0;
+        if (twins.Length == halfEdgeCount) twins.CopyTo(neighbour);
+        else if (!FindTwins(coords.Length, tri)) return;
         for (int h = 0; h < halfEdgeCount; h++)
         {
-            int from = tri[h], to = tri[Next(h)];
-            int twin = -1;
-            for (int i = start[to], end = start[to + 1]; i < end; i++)
-            {
-                int g = bucketItems[i];
-                if (tri[Next(g)] == from)
-                {
-                    // The same edge twice one way means the outline touches itself there; leave
-                    // such a face exactly as clipped rather than flip across an ambiguous pairing.
-                    if (twin >= 0) return;
-                    twin = g;
-                }
-            }
-            neighbour[h] = twin;
-            if (twin > h)
+            if (neighbour[h] > h)
             {
                 stack[top++] = h;
                 inStack[h] = true;
@@ -104,6 +84,44 @@ internal sealed class EdgeFlipper
             top = Push(twinOf, inStack, top, u3);
             top = Push(twinOf, inStack, top, u3 + 1);
         }
+    }
+
+    /// <summary>
+    /// Pairs each half-edge with the one running the other way between the same two points, found
+    /// through the half-edges leaving each point. False when an edge appears twice one way.
+    /// </summary>
+    private bool FindTwins(int points, ReadOnlySpan<int> tri)
+    {
+        // Half-edge h = 3t + k runs from corner k of triangle t to corner k + 1; bucketed by a counting sort.
+        int halfEdgeCount = tri.Length;
+        Buffers.Ensure(ref bucketStart, points + 1);
+        Buffers.Ensure(ref bucketItems, halfEdgeCount);
+        Span<int> start = bucketStart.AsSpan(0, points + 1);
+        start.Clear();
+        for (int h = 0; h < halfEdgeCount; h++) start[tri[h] + 1]++;
+        for (int p = 0; p < points; p++) start[p + 1] += start[p];
+        for (int h = halfEdgeCount - 1; h >= 0; h--) bucketItems[--start[tri[h] + 1]] = h;
+        for (int p = 0; p < points; p++) start[p] = start[p + 1];
+        start[points] = halfEdgeCount;
+
+        for (int h = 0; h < halfEdgeCount; h++)
+        {
+            int from = tri[h], to = tri[Next(h)];
+            int twin = -1;
+            for (int i = start[to], end = start[to + 1]; i < end; i++)
+            {
+                int g = bucketItems[i];
+                if (tri[Next(g)] == from)
+                {
+                    // The same edge twice one way means the outline touches itself there; leave
+                    // such a face exactly as clipped rather than flip across an ambiguous pairing.
+                    if (twin >= 0) return false;
+                    twin = g;
+                }
+            }
+            neighbour[h] = twin;
+        }
+        return true;
     }
 
     /// <summary>Puts an inner edge on the stack unless it, or its twin, is on it already.</summary>

@@ -106,9 +106,16 @@ public sealed partial class MeshSlicer
         ref PartWriter lone, int[] loneMap, ref PartWriter rest, int[] restMap,
         bool aloneAbove, ref PartWriter pos, ref PartWriter neg)
     {
-        ReadOnlySpan<Vector3> v = input.Positions;
         int xb = Crossing(input, a, b, ref pos, ref neg);
         int xc = Crossing(input, a, c, ref pos, ref neg);
+        SplitAcross(input, a, b, c, xb, xc, ref lone, loneMap, ref rest, restMap, aloneAbove);
+    }
+
+    /// <summary>The same, with the crossings on a–b and a–c made.</summary>
+    private void SplitAcross(in SliceInput input, int a, int b, int c, int xb, int xc,
+        ref PartWriter lone, int[] loneMap, ref PartWriter rest, int[] restMap, bool aloneAbove)
+    {
+        ReadOnlySpan<Vector3> v = input.Positions;
         // Read after the crossings are made: making one may have grown these arrays.
         int[] loneCross = aloneAbove ? crossingPositive : crossingNegative, restCross = aloneAbove ? crossingNegative : crossingPositive;
         Vector3 pxb = crossingPosition[xb], pxc = crossingPosition[xc];
@@ -153,11 +160,48 @@ public sealed partial class MeshSlicer
     /// <summary>The crossing on edge i–j, made once and shared by both triangles of the edge and by both parts.</summary>
     private int Crossing(in SliceInput input, int i, int j, ref PartWriter pos, ref PartWriter neg)
     {
-        int lo = Math.Min(i, j), hi = Math.Max(i, j);
-        long key = ((long)lo << 32) | (uint)hi;
+        long key = EdgeKey(i, j);
         if (crossingOfEdge.TryGetValue(key, out int x)) return x;
+        return NewCrossing(key, CrossingPoint(input, i, j), ref pos, ref neg);
+    }
 
-        x = crossingCount++;
+    private static long EdgeKey(int i, int j)
+    {
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>Where the plane cuts edge i–j, with the normal, UV and tangent there; the same for either order of the ends.</summary>
+    private EdgePoint CrossingPoint(in SliceInput input, int i, int j)
+    {
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        // Interpolate from the end that comes first by position: the copies of an edge at a UV seam
+        // then give bit-identical points, and the outline joins across the seam exactly.
+        ReadOnlySpan<Vector3> v = input.Positions;
+        int from = Precedes(v[hi], v[lo]) ? hi : lo, to = from == lo ? hi : lo;
+        // Both ends are off the plane on opposite sides, so the denominator is at least twice the tolerance.
+        float df = distance[from], dt = distance[to];
+        float t = df / (df - dt);
+        EdgePoint e;
+        e.Position = Vector3.Lerp(v[from], v[to], t);
+        e.Normal = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
+        e.UV = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
+        e.Tangent = input.HasTangents ? BlendTangent(input.Tangents[from], input.Tangents[to], t, e.Normal) : Vector4.Zero;
+        return e;
+    }
+
+    /// <summary>A point where the plane cuts an edge, and the vertex data it takes there.</summary>
+    private struct EdgePoint
+    {
+        public Vector3 Position, Normal;
+        public Vector2 UV;
+        public Vector4 Tangent;
+    }
+
+    /// <summary>Makes the crossing of the edge of <paramref name="key"/>: its cut point welded into the outline, its vertex in each part.</summary>
+    private int NewCrossing(long key, in EdgePoint e, ref PartWriter pos, ref PartWriter neg)
+    {
+        int x = crossingCount++;
         if (crossingPositive.Length < crossingCount)
         {
             Buffers.Ensure(ref crossingPositive, crossingCount);
@@ -166,24 +210,12 @@ public sealed partial class MeshSlicer
             Buffers.Ensure(ref crossingPosition, crossingCount);
         }
         crossingOfEdge.Set(key, x);
-
-        // Interpolate from the end that comes first by position: the copies of an edge at a UV seam
-        // then give bit-identical points, and the outline joins across the seam exactly.
-        ReadOnlySpan<Vector3> v = input.Positions;
-        int from = Precedes(v[hi], v[lo]) ? hi : lo, to = from == lo ? hi : lo;
-        // Both ends are off the plane on opposite sides, so the denominator is at least twice the tolerance.
-        float df = distance[from], dt = distance[to];
-        float t = df / (df - dt);
-        Vector3 p = Vector3.Lerp(v[from], v[to], t);
-        Vector3 n = input.HasNormals ? Mathematics.MathX.Unit(Vector3.Lerp(input.Normals[from], input.Normals[to], t)) : Vector3.Zero;
-        Vector2 w = input.HasUVs ? Vector2.Lerp(input.UVs[from], input.UVs[to], t) : Vector2.Zero;
-        Vector4 tangent = input.HasTangents ? BlendTangent(input.Tangents[from], input.Tangents[to], t, n) : Vector4.Zero;
-        int cut = cutFace.AddPoint(p);
-        p = cutFace.Positions[cut];
+        int cut = cutFace.AddPoint(e.Position);
+        Vector3 p = cutFace.Positions[cut];
         crossingPosition[x] = p;
         crossingCutPoint[x] = cut;
-        crossingPositive[x] = pos.AddVertex(p, n, w, tangent);
-        crossingNegative[x] = neg.AddVertex(p, n, w, tangent);
+        crossingPositive[x] = pos.AddVertex(p, e.Normal, e.UV, e.Tangent);
+        crossingNegative[x] = neg.AddVertex(p, e.Normal, e.UV, e.Tangent);
         return x;
     }
 

@@ -27,12 +27,14 @@ public sealed partial class MeshSlicer
         Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         Vector3 shift = MoveToOrigin(ref vertices, ref offset, centre, extent);
+        SlicePhases.Mark(phases, SlicePhases.Measured);
 
         float planeTolerance = RelativePlaneTolerance * extent;
         if (!ClassifyInOneRun(vertices.Length, planeTolerance, out int positiveVertices, out int negativeVertices)) return false;
 
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
         if (!SurveyInOneRun(vertices, triangles, vertices.Length - positiveVertices - negativeVertices)) return false;
+        SlicePhases.Mark(phases, SlicePhases.Surveyed);
 
         var input = new SliceInput(vertices, mesh.Normals, mesh.UV, mesh.Tangents);
         crossingOfEdge.Clear();
@@ -43,7 +45,9 @@ public sealed partial class MeshSlicer
         positive.Reserve(positiveVertices, (int)((long)triangles.Length * positiveVertices / vertices.Length));
         negative.Reserve(negativeVertices, (int)((long)triangles.Length * negativeVertices / vertices.Length));
         SplitTriangles(input, triangles, AreaScale(extent), ref positive, ref negative);
-        CloseCutFace(ref positive, ref negative);
+        SlicePhases.Mark(phases, SlicePhases.CrossingSplit);
+        CloseCutFace(cutFace.Build(), ref positive, ref negative);
+        SlicePhases.Mark(phases, SlicePhases.FaceWritten);
         if (shift != Vector3.Zero)
         {
             MoveBy(Positive, shift);

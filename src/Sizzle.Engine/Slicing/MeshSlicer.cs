@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Sizzle.Engine.Rendering;
 
@@ -61,6 +62,16 @@ public sealed partial class MeshSlicer
     private readonly CutFace cutFace;
 
     private Vector3 planeNormal;
+    private readonly Action<int> copyChunk;
+
+    /// <summary>Where a probe takes the times of each slice's phases; none in the game.</summary>
+    internal SlicePhases? Phases
+    {
+        get => phases;
+        set => phases = cutFace.Phases = value;
+    }
+
+    private SlicePhases? phases;
 
     public MeshSlicer(int initialCapacity)
     {
@@ -85,8 +96,9 @@ public sealed partial class MeshSlicer
         measureChunk = MeasureChunk;
         sidesChunk = SidesChunk;
         sortChunk = SortChunk;
-        numberChunk = NumberChunk;
-        writeChunk = WriteChunk;
+        numberChunk = NumberOrGatherChunk;
+        besideChunk = BesideChunk;
+        copyChunk = CopyChunk;
     }
 
     /// <summary>The part on the side the plane's normal points to, on-plane vertices included.</summary>
@@ -121,8 +133,51 @@ public sealed partial class MeshSlicer
         planeNormal = plane.Normal / length;
         double offset = (double)plane.D / length;
 
+        SlicePhases.Mark(phases, SlicePhases.Start);
         EnsureVertexBuffers(vertices.Length);
         return triangles.Length / 3 < ChunkedFrom ? SliceInOneRun(mesh, vertices, triangles, offset) : SliceInChunks(mesh, vertices, triangles, offset);
+    }
+
+    /// <summary>
+    /// Copies <see cref="Positive"/> into <paramref name="positive"/> and <see cref="Negative"/>
+    /// into <paramref name="negative"/>, as <see cref="SlicePart.CopyTo"/> does each: for large
+    /// parts both at once, the negative one on a worker shared by all slicers when one is free.
+    /// </summary>
+    public void CopyParts(Mesh positive, Mesh negative)
+    {
+        ArgumentNullException.ThrowIfNull(positive);
+        ArgumentNullException.ThrowIfNull(negative);
+        if (ReferenceEquals(positive, negative)) throw new ArgumentException("the two parts need two meshes", nameof(negative));
+        int indices = Positive.Triangles.Count + Negative.Triangles.Count;
+        if (indices / 3 < ChunkedFrom || Math.Min(MaxThreads, SlicerWorkers.ThreadCount) < 2)
+        {
+            Positive.CopyTo(positive);
+            Negative.CopyTo(negative);
+            return;
+        }
+        copyPositive = positive;
+        copyNegative = negative;
+        copyFault = null;
+        SlicerWorkers.Run(2, copyChunk, 2);
+        copyPositive = copyNegative = null;
+        copyFault?.Throw();
+    }
+
+    private Mesh? copyPositive, copyNegative;
+    private ExceptionDispatchInfo? copyFault;
+
+    private void CopyChunk(int c)
+    {
+        try
+        {
+            if (c == 0) Positive.CopyTo(copyPositive!);
+            else Negative.CopyTo(copyNegative!);
+        }
+        catch (Exception e)
+        {
+            // A worker has no one to throw to: the waiting thread throws it.
+            copyFault = ExceptionDispatchInfo.Capture(e);
+        }
     }
 
     /// <summary>
@@ -155,6 +210,7 @@ public sealed partial class MeshSlicer
         Measure(offset, out Vector3 min, out Vector3 max);
         if (!CheckBounds(min, max, out Vector3 centre, out float extent)) return false;
         Vector3 shift = MoveToOrigin(ref vertices, ref offset, centre, extent);
+        SlicePhases.Mark(phases, SlicePhases.Measured);
 
         onPlaneTolerance = RelativePlaneTolerance * extent;
         cutFace.Begin(planeNormal, RelativeWeldTolerance * extent, centre - shift);
@@ -164,6 +220,7 @@ public sealed partial class MeshSlicer
         withTangents = input.HasTangents;
         areaScale = AreaScale(extent);
         if (!Survey(out int wholePositive, out int wholeNegative, out int crossing, out int usedPositive, out int usedNegative)) return false;
+        SlicePhases.Mark(phases, SlicePhases.Surveyed);
 
         crossingOfEdge.Clear();
         crossingCount = 0;
@@ -173,9 +230,9 @@ public sealed partial class MeshSlicer
         // triangles make: at most four vertices and two triangles a side each (it grows if need be).
         positive.Reserve(usedPositive + 4 * crossing, 3 * wholePositive + 6 * crossing);
         negative.Reserve(usedNegative + 4 * crossing, 3 * wholeNegative + 6 * crossing);
-        WriteWhole(usedPositive, usedNegative, ref positive, ref negative);
-        SplitCrossing(input, triangles, ref positive, ref negative);
-        CloseCutFace(ref positive, ref negative);
+        float faceArea = WriteWholeAndSplit(usedPositive, usedNegative, ref positive, ref negative);
+        CloseCutFace(faceArea, ref positive, ref negative);
+        SlicePhases.Mark(phases, SlicePhases.FaceWritten);
         if (shift != Vector3.Zero)
         {
             MoveBy(Positive, shift);
@@ -239,11 +296,13 @@ public sealed partial class MeshSlicer
         Buffers.Ensure(ref used, n);
     }
 
-    /// <summary>Adds the cut face to both parts: facing −n on the positive part, +n (and wound back) on the negative one.</summary>
-    private void CloseCutFace(ref PartWriter pos, ref PartWriter neg)
+    /// <summary>
+    /// Adds the cut face, built, of <paramref name="area"/>, to both parts: facing −n on the
+    /// positive part, +n (and wound back) on the negative one.
+    /// </summary>
+    private void CloseCutFace(float area, ref PartWriter pos, ref PartWriter neg)
     {
         int positiveStart = pos.NextTriangleIndex, negativeStart = neg.NextTriangleIndex;
-        float area = cutFace.Build();
         List<int> faces = cutFace.Triangles;
         ReadOnlySpan<Vector3> positions = cutFace.Positions;
         ReadOnlySpan<Vector2> coords = cutFace.Coords;

@@ -32,6 +32,27 @@ internal ref struct PartWriter
         OpenIndices(Math.Max(part.Triangles.Capacity, 192));
     }
 
+    /// <summary>
+    /// Opens <paramref name="part"/> again where another writer left it, with room for this many
+    /// vertices and indices already made: a writer that runs beside passes writing other ranges of
+    /// the same lists, which must not move, so it never grows them.
+    /// </summary>
+    public PartWriter(SlicePart part, bool withTangents, int vertexCount, int indexCount)
+    {
+        this.part = part;
+        this.withTangents = withTangents;
+        fixedRoom = true;
+        positions = CollectionsMarshal.AsSpan(part.Vertices);
+        normals = CollectionsMarshal.AsSpan(part.Normals);
+        uvs = CollectionsMarshal.AsSpan(part.UV);
+        tangents = CollectionsMarshal.AsSpan(part.Tangents);
+        indices = CollectionsMarshal.AsSpan(part.Triangles);
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+    }
+
+    private readonly bool fixedRoom;
+
     public int VertexCount { get; set; }
     public int IndexCount { get; set; }
     public readonly double Area => area;
@@ -52,8 +73,15 @@ internal ref struct PartWriter
     public void Reserve(int vertices, int indexCount)
     {
         // The count may already run past the storage when vertices were numbered before they are written.
-        if (VertexCount + vertices > positions.Length) OpenVertices(Math.Max(positions.Length * 2, VertexCount + vertices));
-        if (IndexCount + indexCount > indices.Length) OpenIndices(Math.Max(indices.Length * 2, IndexCount + indexCount));
+        if (VertexCount + vertices > positions.Length) Grow(ref this, true, Math.Max(positions.Length * 2, VertexCount + vertices));
+        if (IndexCount + indexCount > indices.Length) Grow(ref this, false, Math.Max(indices.Length * 2, IndexCount + indexCount));
+    }
+
+    private static void Grow(ref PartWriter writer, bool vertices, int room)
+    {
+        if (writer.fixedRoom) throw new InvalidOperationException("a part writer beside other passes ran out of the room made for it");
+        if (vertices) writer.OpenVertices(room);
+        else writer.OpenIndices(room);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -5,7 +5,7 @@ using Sizzle.Engine.Slicing;
 
 namespace Sizzle.Engine.Tests.Slicing;
 
-/// <summary>A slice shared out over threads gives the parts one thread gives, to the bit.</summary>
+/// <summary>A slice shared out over threads gives the parts one thread gives, to the bit, and both parts copied at once are the parts copied in turn.</summary>
 public class MeshSlicerThreadingTests
 {
     public static TheoryData<string, Func<Mesh>, int, int> Cases => new()
@@ -41,6 +41,56 @@ public class MeshSlicerThreadingTests
             Same(one.Positive, many.Positive, $"{name}, {plane}, positive");
             Same(one.Negative, many.Negative, $"{name}, {plane}, negative");
         }
+    }
+
+    public static TheoryData<string, Func<Mesh>> CopyCases => new()
+    {
+        // Large enough for the parts to be copied at once, one on a worker.
+        { "50k-triangle blob with tangents", () => Tangents(TestMeshes.Blob(250, 100)) },
+        // Copied in turn; without tangents of its own, each copy works them out.
+        { "sphere with seams, no tangents", () => TestMeshes.Sphere(seams: true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopyCases))]
+    public void CopyPartsWritesWhatCopyToWrites(string name, Func<Mesh> make)
+    {
+        Mesh mesh = make();
+        var slicer = new MeshSlicer(256);
+        Mesh positive = new(), negative = new();
+        var random = new Random(7);
+        // The second slice is copied into meshes that already hold the first's parts.
+        for (int i = 0; i < 2; i++)
+        {
+            Plane plane = MeshSlicerPropertyTests.RandomPlaneThrough(mesh, random);
+            Assert.True(slicer.Slice(mesh, plane), $"{name}: slice {i}");
+            slicer.CopyParts(positive, negative);
+            Mesh expectedPositive = new(), expectedNegative = new();
+            slicer.Positive.CopyTo(expectedPositive);
+            slicer.Negative.CopyTo(expectedNegative);
+            SameMesh(expectedPositive, positive, $"{name}, slice {i}, positive");
+            SameMesh(expectedNegative, negative, $"{name}, slice {i}, negative");
+        }
+    }
+
+    [Fact]
+    public void CopyPartsRefusesOneMeshForBothParts()
+    {
+        var slicer = new MeshSlicer(256);
+        Assert.True(slicer.Slice(TestMeshes.Sphere(), new Plane(Vector3.UnitY, 0.1f)));
+        var mesh = new Mesh();
+        Assert.Throws<ArgumentException>(() => slicer.CopyParts(mesh, mesh));
+    }
+
+    private static void SameMesh(Mesh expected, Mesh actual, string context)
+    {
+        Assert.True(actual.VertexCount > 0, $"{context}: empty");
+        Assert.True(expected.Vertices.SequenceEqual(actual.Vertices), $"{context}: vertices differ");
+        Assert.True(expected.Normals.SequenceEqual(actual.Normals), $"{context}: normals differ");
+        Assert.True(expected.UV.SequenceEqual(actual.UV), $"{context}: UVs differ");
+        Assert.True(expected.Tangents.SequenceEqual(actual.Tangents), $"{context}: tangents differ");
+        Assert.True(expected.Triangles.SequenceEqual(actual.Triangles), $"{context}: triangles differ");
+        Assert.Equal(expected.Bounds, actual.Bounds);
     }
 
     private static Mesh Tangents(Mesh mesh)
