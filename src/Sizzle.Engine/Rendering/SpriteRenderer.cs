@@ -21,6 +21,13 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Optional picture; the colour tints it.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>
+    /// The part of <see cref="Texture"/> the sprite shows, in texture coordinates: (min u, min v,
+    /// max u, max v). Sprites of several looks drawn from cells of one sheet share one texture,
+    /// so the sprite pass draws them in one batch whatever their depth order.
+    /// </summary>
+    public Vector4 TextureRegion { get; set; } = new(0f, 0f, 1f, 1f);
+
     /// <summary>Size after the object's world scale (x and y of the lossy scale).</summary>
     public Vector2 WorldSize
     {

@@ -15,6 +15,9 @@ public sealed class SpiceLook : Behaviour
     /// <summary>The grain's picture, tinted by its colour; none keeps the sprite's own shape.</summary>
     public Texture? picture;
 
+    /// <summary>The part of <see cref="picture"/> the grain shows (min u, min v, max u, max v): one cell of a sheet.</summary>
+    public Vector4 region = new(0f, 0f, 1f, 1f);
+
     /// <summary>Width and height of a grain's sprite in world units, on average.</summary>
     public float size = 0.05f;
 
@@ -27,7 +30,11 @@ public sealed class SpiceLook : Behaviour
     {
         float f = dressed++ * Step % 1f;
         float s = size * (1f + Math.Clamp(sizeVariation, 0f, 0.95f) * (2f * f - 1f));
-        if (picture is not null) sprite.Texture = picture;
+        if (picture is not null)
+        {
+            sprite.Texture = picture;
+            sprite.TextureRegion = region;
+        }
         sprite.Size = new Vector2(s, s);
     }
 }

@@ -57,20 +57,22 @@ public sealed class SeasoningContentTests
         rig.Host.Scenes.FindObjectsByType(sprites);
         Sizzle.Engine.Rendering.SpriteRenderer[] grains = sprites.Where(s => s.SceneObject.CompareTag("Spice")).ToArray();
         SpiceLook?[] looks = step.pots.Select(p => p.SceneObject.GetBehaviour<SpiceLook>()).ToArray();
-        // Salt and pepper have looks of their own, each its own picture; the steak's paprika keeps the round grain.
-        Assert.NotNull(looks[0]);
-        Assert.NotNull(looks[1]);
-        Assert.Null(looks[2]);
-        Assert.NotSame(looks[0]!.picture, looks[1]!.picture);
+        // Every pot draws its grains from one sheet (one sprite batch); salt and pepper take cells and
+        // sizes of their own, the steak's paprika the round grain at the template's size.
+        Assert.All(looks, l => Assert.NotNull(l));
+        Assert.Same(looks[0]!.picture, looks[1]!.picture);
+        Assert.Same(looks[0]!.picture, looks[2]!.picture);
+        Assert.Equal(3, looks.Select(l => l!.region).Distinct().Count());
         foreach (SpiceLook look in looks.Take(2).OfType<SpiceLook>())
         {
-            float[] sizes = grains.Where(g => ReferenceEquals(g.Texture, look.picture)).Select(g => g.Size.X).ToArray();
+            float[] sizes = grains.Where(g => g.TextureRegion == look.region).Select(g => g.Size.X).ToArray();
             Assert.True(sizes.Length > 20, $"only {sizes.Length} grains of {look.SceneObject.Name}");
             Assert.All(sizes, s => Assert.InRange(s, look.size * (1f - look.sizeVariation) - 1e-4f, look.size * (1f + look.sizeVariation) + 1e-4f));
             // Spread over the range, not one size for all.
             Assert.True(sizes.Max() - sizes.Min() > look.size * look.sizeVariation, $"{look.SceneObject.Name}'s grains range only {sizes.Min():0.000}..{sizes.Max():0.000}");
         }
-        Sizzle.Engine.Rendering.SpriteRenderer[] plain = grains.Where(g => g.Texture is null).ToArray();
+        Assert.All(grains, g => Assert.Same(looks[0]!.picture, g.Texture));
+        Sizzle.Engine.Rendering.SpriteRenderer[] plain = grains.Where(g => g.TextureRegion == looks[2]!.region).ToArray();
         Assert.True(plain.Length > 20, $"only {plain.Length} grains of the third pot");
         Assert.All(plain, g => Assert.Equal(Sizzle.Content.Scenes.Level.Stations.SpiceGrain.SpriteSize, g.Size.X));
     }

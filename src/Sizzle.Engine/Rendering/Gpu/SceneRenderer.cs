@@ -388,12 +388,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3 c = s.Transform.Position;
             Vector3 dx = right * size.X, dy = up * size.Y;
             var (cr, cg, cb, ca) = s.Color.ToBytes();
+            Vector4 uv = s.TextureRegion;
             Rl.Rlgl.Begin(Rl.DrawMode.Quads);
             Rl.Rlgl.Color4ub(cr, cg, cb, ca);
-            Vertex(c - dx - dy, 0, 0);
-            Vertex(c + dx - dy, 1, 0);
-            Vertex(c + dx + dy, 1, 1);
-            Vertex(c - dx + dy, 0, 1);
+            Vertex(c - dx - dy, uv.X, uv.Y);
+            Vertex(c + dx - dy, uv.Z, uv.Y);
+            Vertex(c + dx + dy, uv.Z, uv.W);
+            Vertex(c - dx + dy, uv.X, uv.W);
             Rl.Rlgl.End();
             spriteBatch.Add(ref counters, id, BatchPrimitive.Quad);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sizzle.Content.Meals;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Rendering;
@@ -14,7 +15,38 @@ internal static class GrainPictures
 {
     private const int Texels = 24;
 
-    public static Texture SaltCrystal() => Texture.FromFunction(Texels, Texels, (u, v) =>
+    /// <summary>Cells of the sheet, left to right.</summary>
+    private const int RoundCell = 0, SaltCell = 1, PepperCell = 2, Cells = 3;
+
+    /// <summary>
+    /// All the grain pictures side by side in one texture, so grains of every pot are drawn in one
+    /// sprite batch: sorted back to front, grains of two pictures would otherwise switch texture
+    /// at nearly every grain.
+    /// </summary>
+    public static Texture Sheet() => Texture.FromFunction(Texels * Cells, Texels, (u, v) =>
+    {
+        float x = u * Cells;
+        int cell = Math.Min((int)x, Cells - 1);
+        float cu = x - cell;
+        return cell switch
+        {
+            SaltCell => SaltCrystal(cu, v),
+            PepperCell => CrackedPepper(cu, v),
+            _ => RoundGrain(cu, v),
+        };
+    }, "Grain sheet");
+
+    /// <summary>The part of the sheet holding <paramref name="cell"/>, as a sprite's texture region.</summary>
+    private static Vector4 Region(int cell) => new((float)cell / Cells, 0f, (float)(cell + 1) / Cells, 1f);
+
+    /// <summary>A soft round grain, the template's sprinkle.</summary>
+    private static Color RoundGrain(float u, float v)
+    {
+        float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
+        return new Color(1f, 1f, 1f, MathX.Clamp01((1f - d) * 6f));
+    }
+
+    private static Color SaltCrystal(float u, float v)
     {
         float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
         // A hexagon with a vertex at the top: the outline of a cube seen along its diagonal.
@@ -31,9 +63,9 @@ internal static class GrainPictures
         float glint = MathX.Clamp01(1f - new System.Numerics.Vector2(x + 0.12f, y - 0.5f).Length() * 6f);
         shade = MathF.Min(1f, shade + glint * 0.4f);
         return new Color(shade, shade, MathF.Min(1f, shade * 1.03f), alpha * 0.94f);
-    }, "Salt crystal");
+    }
 
-    public static Texture CrackedPepper() => Texture.FromFunction(Texels, Texels, (u, v) =>
+    private static Color CrackedPepper(float u, float v)
     {
         float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
         float angle = MathF.Atan2(y, x);
@@ -47,14 +79,17 @@ internal static class GrainPictures
         float crack = Noise.Fbm(u * 5f, v * 5f, 2, 92);
         light *= crack < 0.42f ? 0.55f : 1f;
         return new Color(light, light * 0.96f, light * 0.92f, alpha);
-    }, "Cracked pepper");
+    }
 
-    /// <summary>The look of the grains a pot of <paramref name="kind"/> drops, or none for the round grain of the template.</summary>
-    public static (Texture Picture, float Size, float Variation)? For(SpicePotKind kind) => kind switch
+    /// <summary>
+    /// The look of the grains a pot of <paramref name="kind"/> drops, drawn from <paramref name="sheet"/>:
+    /// salt and pepper have pictures and sizes of their own, any other kind the template's round grain.
+    /// </summary>
+    public static (Vector4 Region, float Size, float Variation) For(SpicePotKind kind) => kind switch
     {
         // Salt is fine and even; pepper coarser and uneven, as it comes from the mill.
-        SpicePotKind.Salt => (SaltCrystal(), 0.044f, 0.25f),
-        SpicePotKind.Pepper => (CrackedPepper(), 0.05f, 0.35f),
-        _ => null,
+        SpicePotKind.Salt => (Region(SaltCell), 0.044f, 0.25f),
+        SpicePotKind.Pepper => (Region(PepperCell), 0.05f, 0.35f),
+        _ => (Region(RoundCell), SpiceGrain.SpriteSize, 0f),
     };
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzle.Engine.Mathematics;
 using Sizzle.Engine.Physics;
+using Sizzle.Engine.Rendering;
 using Sizzle.Engine.Scenes;
 
 namespace Sizzle.Content.Scenes.Level.Stations;
@@ -34,19 +35,19 @@ public static class SeasoningStation
         Vector3 board = LevelStation.BoardTop;
         var limits = new Bounds(new Vector3(board.X, PlaneHeight, board.Z), new Vector3(2.3f, 0.6f, 1.3f));
 
+        Texture grainSheet = GrainPictures.Sheet();
         var pots = new DragDrop2[kinds.Length];
         var colours = new Gradient[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
             pots[i] = SpicePot.Build(scene, kinds[i], Homes[i % Homes.Length], plane, limits);
             colours[i] = SpicePot.Colours(kinds[i]);
-            if (GrainPictures.For(kinds[i]) is { } grain)
-            {
-                SpiceLook look = pots[i].SceneObject.AddBehaviour<SpiceLook>();
-                look.picture = grain.Picture;
-                look.size = grain.Size;
-                look.sizeVariation = grain.Variation;
-            }
+            var grain = GrainPictures.For(kinds[i]);
+            SpiceLook look = pots[i].SceneObject.AddBehaviour<SpiceLook>();
+            look.picture = grainSheet;
+            look.region = grain.Region;
+            look.size = grain.Size;
+            look.sizeVariation = grain.Variation;
         }
 
         LevelStepSeason step = scene.CreateObject(StepName).AddBehaviour<LevelStepSeason>();
