@@ -26,10 +26,11 @@ public partial class LevelStepCut : LevelStep
     public const int CutScore = 100;
 
     /// <summary>
-    /// How far each cut pushes every piece away from its plane, half the gap it opens: wide enough
-    /// that the cut faces show between the pieces from the cutting view.
+    /// How far each cut pushes every piece away from its plane, half the gap it opens. The gaps
+    /// alone show little of the cut faces from above; the lean of the last cut (see
+    /// <see cref="platingLean"/>) turns them up to the camera.
     /// </summary>
-    public const float Separation = 0.055f;
+    public const float Separation = 0.04f;
     public const string ScoreEffectKey = "Score";
 
     public int cuts = 4;
