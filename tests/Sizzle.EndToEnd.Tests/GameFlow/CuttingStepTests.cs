@@ -69,11 +69,19 @@ public sealed class CuttingStepTests : IDisposable
         Assert.True(bakedVolume > 0f);
         Assert.InRange(pieces.Sum(VolumeOf), bakedVolume * 0.999f, bakedVolume * 1.001f);
 
-        // Once the slides are over, each piece lies apart from its neighbours along the sausage.
+        // Once the slides are over, each piece lies apart from its neighbours along the sausage. The
+        // last cut leans the slices outwards, so the gap is measured between points at the same
+        // height: a leaning slice's box reaches over its neighbour's where no point of it does.
         game.Host.RunSeconds(0.5f);
-        Bounds[] boxes = pieces.Select(WorldBox).OrderBy(b => b.Center.X).ToArray();
-        for (int i = 1; i < boxes.Length; i++)
-            Assert.True(boxes[i].Min.X - boxes[i - 1].Max.X > 0.05f, $"pieces {i - 1} and {i} touch: {boxes[i - 1]} / {boxes[i]}");
+        Vector3[][] points = pieces.Select(WorldPoints).OrderBy(p => p.Average(v => v.X)).ToArray();
+        for (int i = 1; i < points.Length; i++)
+        {
+            float gap = float.PositiveInfinity;
+            foreach (Vector3 p in points[i - 1])
+                foreach (Vector3 q in points[i])
+                    if (MathF.Abs(p.Y - q.Y) < 0.02f) gap = MathF.Min(gap, q.X - p.X);
+            Assert.True(gap > 0.05f && gap < float.PositiveInfinity, $"pieces {i - 1} and {i} lie only {gap:0.000} apart at the same height");
+        }
 
         // The knife was flung up and to the right, and is gone 2 s after the finish.
         Vector3 flung = knife.Transform.Position;
@@ -81,22 +89,14 @@ public sealed class CuttingStepTests : IDisposable
         Assert.False(knife.IsDestroyed);
         game.Host.RunSeconds(0.3f);
         Assert.True(knife.IsDestroyed);
-        Assert.True(flung.X > boxes[^1].Max.X || flung.Y > 1f, $"the knife stayed at {flung}");
+        Assert.True(flung.X > points[^1].Max(v => v.X) || flung.Y > 1f, $"the knife stayed at {flung}");
     }
 
-    /// <summary>The box of the piece's vertices in the world (a renderer's box of a turned piece is larger than the piece).</summary>
-    private static Bounds WorldBox(SceneObject piece)
+    /// <summary>The piece's vertices in the world.</summary>
+    private static Vector3[] WorldPoints(SceneObject piece)
     {
-        Mesh mesh = piece.GetBehaviour<MeshFilter>()!.SharedMesh!;
         Matrix4x4 m = piece.Transform.LocalToWorldMatrix;
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (Vector3 v in mesh.Vertices)
-        {
-            Vector3 w = Vector3.Transform(v, m);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
-        return Bounds.FromMinMax(min, max);
+        return piece.GetBehaviour<MeshFilter>()!.SharedMesh!.Vertices.ToArray().Select(v => Vector3.Transform(v, m)).ToArray();
     }
 
     private static float VolumeOf(SceneObject piece)
