@@ -21,6 +21,18 @@ public readonly record struct FluidView(Matrix4x4 WorldToCamera, Matrix4x4 Proje
     public int PixelY { get; init; }
 
     /// <summary>
+    /// Height in pixels of the target the picture lies in (the window, or the texture it is drawn
+    /// into), which the graphics library counts pixel rows from the bottom of. The fluid's own
+    /// passes leave the library's idea of the current target's size at theirs, so it is given here;
+    /// 0 takes the library's current one.
+    /// </summary>
+    public int TargetHeight { get; init; }
+
+    /// <summary>The picture's bottom edge, in pixel rows from the target's bottom.</summary>
+    public int PixelRowFromBottom(int currentTargetHeight)
+        => (TargetHeight > 0 ? TargetHeight : currentTargetHeight) - PixelY - PixelHeight;
+
+    /// <summary>
     /// Binds the target the picture is drawn into again, when that is not the window: the
     /// fluid's own passes draw into targets of theirs, after which the graphics library is bound
     /// to the window. None for a picture drawn in the window.

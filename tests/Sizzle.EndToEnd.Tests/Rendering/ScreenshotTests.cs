@@ -84,7 +84,26 @@ public class ScreenshotTests
         ShowsKeyObjectsInPlace(shot, picture);
     }
 
-    private Png TakeScreenshot(Shot shot)
+    /// <summary>
+    /// A window taller than the game's picture shows it between bars above and below. The sauce's
+    /// own passes draw into buffers of the picture's size and must lay the surface back where the
+    /// picture sits: the picture between the bars looks like the one a window of its own size draws.
+    /// </summary>
+    [SkippableFact]
+    public void Sauce_lies_on_the_picture_between_bars_above_and_below_as_in_a_window_of_its_size()
+    {
+        Skip.If(AppProcess.XvfbRun is null, "skipped: no display (xvfb-run not installed; scripts/install-display-deps.sh installs it)");
+        Shot shot = Cases["sauce-drizzled-on-a-steak"];
+        Png plain = TakeScreenshot(shot);
+        // The screenshot holds the game's picture, without the bars.
+        Png tall = TakeScreenshot(shot, Width, 800);
+        Assert.Equal((Width, Height), (tall.Width, tall.Height));
+        PictureDifference difference = PictureDifference.Between(tall, plain);
+        output.WriteLine($"between bars against its own size: {difference}");
+        Assert.True(difference.Acceptable, $"the picture between bars differs from the plain one: {difference}");
+    }
+
+    private Png TakeScreenshot(Shot shot, int width = Width, int height = Height)
     {
         string path = Path.Combine(Path.GetTempPath(), $"sizzle-shot-{Guid.NewGuid():N}.png");
         string data = Path.Combine(Path.GetTempPath(), $"sizzle-shot-data-{Guid.NewGuid():N}");
@@ -93,7 +112,7 @@ public class ScreenshotTests
             var args = new List<string>
             {
                 "--scene", shot.Scene, "--frames", shot.Frames.ToString(), "--fixed-step", "--seed", Seed.ToString(),
-                "--screenshot", path, "--windowed", $"{Width}x{Height}", "--data-dir", data,
+                "--screenshot", path, "--windowed", $"{width}x{height}", "--data-dir", data,
             };
             if (shot.AtStep is { } step) args.AddRange(["--screenshot-at-step", step]);
             if (shot.AutoPlay) args.Add("--autoplay");

@@ -19,7 +19,7 @@ internal static class FluidPass
             FluidDrawBehaviour d = drawers[i];
             if (!d.WouldDraw) continue;
             // The debug dots draw straight into the picture; the surface's own passes change the viewport.
-            Rl.Rlgl.Viewport(view.PixelX, Rl.Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight, view.PixelWidth, view.PixelHeight);
+            Rl.Rlgl.Viewport(view.PixelX, view.PixelRowFromBottom(Rl.Rlgl.GetFramebufferHeight()), view.PixelWidth, view.PixelHeight);
             try
             {
                 d.Draw(view);

@@ -185,8 +185,9 @@ internal sealed class FluidRenderer : IDisposable
         SetFloat(c, "fresnelBase", FresnelBase);
         Raylib.SetShaderValue(c, Location(c, "outputMode"), (int)Output, ShaderUniformDataType.Int);
         // The buffers are the picture's size; the picture may sit anywhere in the target, whose
-        // pixel rows the pass counts from the bottom.
-        Span<int> origin = [view.PixelX, Rlgl.GetFramebufferHeight() - view.PixelY - view.PixelHeight];
+        // pixel rows the pass counts from the bottom (of the target itself: the library's size is
+        // still that of the last buffer drawn, which differs once bars lie above and below).
+        Span<int> origin = [view.PixelX, view.PixelRowFromBottom(Rlgl.GetFramebufferHeight())];
         Raylib.SetShaderValue(c, Location(c, "origin"), origin, ShaderUniformDataType.IVec2);
         Raylib.BeginShaderMode(c);
         // Samplers after the shader is switched on: switching flushes the batch, and with it the texture slots.

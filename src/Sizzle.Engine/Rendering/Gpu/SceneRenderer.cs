@@ -200,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 PixelX = box.X,
                 PixelY = box.Y,
+                TargetHeight = framebufferHeight,
                 BindTarget = target is { } into ? () => Rl.Raylib.BeginTextureMode(into) : null,
                 Stats = stats,
                 RedrawAll = RedrawAll,
