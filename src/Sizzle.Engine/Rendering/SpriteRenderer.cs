@@ -28,6 +28,16 @@ public sealed class SpriteRenderer : Renderer
     /// </summary>
     public Vector4 TextureRegion { get; set; } = new(0f, 0f, 1f, 1f);
 
+    /// <summary>
+    /// The soft round dot a <see cref="SpriteShape.Round"/> sprite without a picture shows, at
+    /// texture coordinates (u, v): for sheets that hold the round dot among other pictures.
+    /// </summary>
+    public static Color RoundTexel(float u, float v)
+    {
+        float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
+        return new Color(1f, 1f, 1f, MathX.Clamp01((1f - d) * 6f));
+    }
+
     /// <summary>Size after the object's world scale (x and y of the lossy scale).</summary>
     public Vector2 WorldSize
     {

@@ -105,7 +105,7 @@ internal sealed class FluidRenderer : IDisposable
     /// The state a texture pass into a <paramref name="targetWidth"/>×<paramref name="targetHeight"/>
     /// target leaves once it ends: the viewport and matrices of the whole window, pixels from its
     /// top left, and the library's framebuffer size still the target's (ending the pass does not
-    /// set it back), which the surface's placement reads.
+    /// set it back), so what follows finds the same state whether the buffers were drawn anew or kept.
     /// </summary>
     private static void ResetToWindow(int targetWidth, int targetHeight)
     {

@@ -41,11 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = LitProgram.Compile(null) ?? throw new InvalidOperationException("The lit shader did not compile; see the graphics log above.");
         depthShader = Rl.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         shadow = new ShadowMap(shadowMapSize);
-        roundSprite = Texture.FromFunction(32, 32, (u, v) =>
-        {
-            float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
-            return new Color(1, 1, 1, MathX.Clamp01((1f - d) * 6f));
-        }, "Round sprite");
+        roundSprite = Texture.FromFunction(32, 32, SpriteRenderer.RoundTexel, "Round sprite");
     }
 
     public bool ShowDebug { get; set; }

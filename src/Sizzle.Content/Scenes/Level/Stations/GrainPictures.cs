@@ -32,19 +32,13 @@ internal static class GrainPictures
         {
             SaltCell => SaltCrystal(cu, v),
             PepperCell => CrackedPepper(cu, v),
-            _ => RoundGrain(cu, v),
+            _ => SpriteRenderer.RoundTexel(cu, v),
         };
     }, "Grain sheet");
 
     /// <summary>The part of the sheet holding <paramref name="cell"/>, as a sprite's texture region.</summary>
     private static Vector4 Region(int cell) => new((float)cell / Cells, 0f, (float)(cell + 1) / Cells, 1f);
 
-    /// <summary>A soft round grain, the template's sprinkle.</summary>
-    private static Color RoundGrain(float u, float v)
-    {
-        float d = new Vector2(u - 0.5f, v - 0.5f).Length() * 2f;
-        return new Color(1f, 1f, 1f, MathX.Clamp01((1f - d) * 6f));
-    }
 
     private static Color SaltCrystal(float u, float v)
     {
@@ -82,7 +76,7 @@ internal static class GrainPictures
     }
 
     /// <summary>
-    /// The look of the grains a pot of <paramref name="kind"/> drops, drawn from <paramref name="sheet"/>:
+    /// The look of the grains a pot of <paramref name="kind"/> drops, a cell of <see cref="Sheet"/>:
     /// salt and pepper have pictures and sizes of their own, any other kind the template's round grain.
     /// </summary>
     public static (Vector4 Region, float Size, float Variation) For(SpicePotKind kind) => kind switch
