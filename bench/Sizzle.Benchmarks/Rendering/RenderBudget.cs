@@ -90,11 +90,16 @@ public static class RenderBudget
 
             if (screenshot is not null)
             {
-                host.ShowDebug = true;
-                for (int i = 0; i < 40; i++) host.Step();
+                // The view as the player sees it, for comparing pictures, then with the debug view beside it.
                 host.RequestScreenshot(screenshot);
                 host.Step();
-                output.WriteLine($"// screenshot with the debug view: {screenshot}");
+                string debugShot = Path.ChangeExtension(screenshot, null) + "-debug" + Path.GetExtension(screenshot);
+                host.ShowDebug = true;
+                for (int i = 0; i < 40; i++) host.Step();
+                host.RequestScreenshot(debugShot);
+                host.Step();
+                host.ShowDebug = false;
+                output.WriteLine($"// screenshots: {screenshot}, with the debug view: {debugShot}");
             }
             return 0;
         }
