@@ -90,9 +90,16 @@ public static class RenderBudget
 
             if (screenshot is not null)
             {
-                // The view as the player sees it, for comparing pictures, then with the debug view beside it.
+                // The view as the player sees it, for comparing pictures; the same view drawn anew
+                // (its kept buffers redrawn), which should not differ; then with the debug view.
                 host.RequestScreenshot(screenshot);
                 host.Step();
+                string redrawnShot = Path.ChangeExtension(screenshot, null) + "-redrawn" + Path.GetExtension(screenshot);
+                host.RedrawAll = true;
+                host.RequestScreenshot(redrawnShot);
+                host.Step();
+                host.RedrawAll = false;
+                output.WriteLine($"// screenshot drawn anew: {redrawnShot}");
                 string debugShot = Path.ChangeExtension(screenshot, null) + "-debug" + Path.GetExtension(screenshot);
                 host.ShowDebug = true;
                 for (int i = 0; i < 40; i++) host.Step();
