@@ -90,11 +90,23 @@ public static class RenderBudget
 
             if (screenshot is not null)
             {
-                host.ShowDebug = true;
-                for (int i = 0; i < 40; i++) host.Step();
+                // The view as the player sees it, for comparing pictures; the same view drawn anew
+                // (its kept buffers redrawn), which should not differ; then with the debug view.
                 host.RequestScreenshot(screenshot);
                 host.Step();
-                output.WriteLine($"// screenshot with the debug view: {screenshot}");
+                string redrawnShot = Path.ChangeExtension(screenshot, null) + "-redrawn" + Path.GetExtension(screenshot);
+                host.RedrawAll = true;
+                host.RequestScreenshot(redrawnShot);
+                host.Step();
+                host.RedrawAll = false;
+                output.WriteLine($"// screenshot drawn anew: {redrawnShot}");
+                string debugShot = Path.ChangeExtension(screenshot, null) + "-debug" + Path.GetExtension(screenshot);
+                host.ShowDebug = true;
+                for (int i = 0; i < 40; i++) host.Step();
+                host.RequestScreenshot(debugShot);
+                host.Step();
+                host.ShowDebug = false;
+                output.WriteLine($"// screenshots: {screenshot}, with the debug view: {debugShot}");
             }
             return 0;
         }

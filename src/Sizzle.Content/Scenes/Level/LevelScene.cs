@@ -147,7 +147,7 @@ public sealed class LevelScene
         Solid(scene, "Back cabinets", MeshBuilders.Box(new Vector3(9f, 1.2f, 1.05f)), paint, new Vector3(0f, -0.62f, 2.82f));
         var knob = Glossy("Cabinet knob", new Color(0.85f, 0.7f, 0.35f), 0.8f);
         // A knob is a few pixels across in any view: a coarse sphere, one mesh for all of them.
-        Mesh seamMesh = MeshBuilders.Box(new Vector3(0.03f, 1.1f, 0.02f)), knobMesh = MeshBuilders.Sphere(0.05f, 8, 12);
+        Mesh seamMesh = MeshBuilders.Box(new Vector3(0.03f, 1.1f, 0.02f)), knobMesh = MeshBuilders.Sphere(0.05f, 6, 8);
         for (int i = -4; i <= 4; i++)
         {
             Solid(scene, "Cabinet seam", seamMesh, knob, new Vector3(i * 1.0f + 0.5f, -0.62f, 2.29f));
@@ -208,7 +208,7 @@ public sealed class LevelScene
             t.Transform.LocalScale = new Vector3(1f, 0.85f, 1f);
             Solid(scene, "Stem", MeshBuilders.Cylinder(0.05f, 0.05f, 8), stem, p + new Vector3(0f, 0.21f, 0f));
         }
-        SceneObject lemon = Solid(scene, "Lemon", MeshBuilders.Sphere(0.2f), Glossy("Lemon", new Color(0.99f, 0.85f, 0.18f), 0.5f), new Vector3(-2.4f, 0.18f, 1.0f));
+        SceneObject lemon = Solid(scene, "Lemon", MeshBuilders.Sphere(0.2f, 12, 20), Glossy("Lemon", new Color(0.99f, 0.85f, 0.18f), 0.5f), new Vector3(-2.4f, 0.18f, 1.0f));
         lemon.Transform.LocalScale = new Vector3(1.3f, 0.95f, 0.95f);
         lemon.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
 
@@ -216,7 +216,7 @@ public sealed class LevelScene
         var rnd = new Random(3);
         // The leaves are small and flat (a sphere of fewer rings) and never move: one mesh for
         // the bunch, drawn at once, laid out around its middle.
-        Mesh leafMesh = MeshBuilders.Sphere(0.12f, 10, 16);
+        Mesh leafMesh = MeshBuilders.Sphere(0.12f, 4, 12);
         var bunch = new Vector3(-2.65f, 0.06f, 1.5f);
         var leaves = new (Mesh, Matrix4x4)[9];
         for (int i = 0; i < leaves.Length; i++)
@@ -227,7 +227,7 @@ public sealed class LevelScene
         }
         Solid(scene, "Basil", MeshBuilders.Combine("Basil leaves", leaves), leaf, bunch);
         var garlic = Glossy("Garlic", new Color(0.97f, 0.94f, 0.86f), 0.3f);
-        Solid(scene, "Garlic", MeshBuilders.Sphere(0.15f), garlic, new Vector3(-2.65f, 0.12f, 1.2f)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
+        Solid(scene, "Garlic", MeshBuilders.Sphere(0.15f, 10, 16), garlic, new Vector3(-2.65f, 0.12f, 1.2f)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
 
         var oil = Glossy("Olive oil", new Color(0.55f, 0.62f, 0.12f), 0.85f);
         Solid(scene, "Oil bottle", MeshBuilders.Cylinder(0.16f, 0.8f, 24), oil, new Vector3(OilX, 0.4f, 1.55f));

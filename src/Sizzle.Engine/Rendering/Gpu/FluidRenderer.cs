@@ -30,6 +30,12 @@ internal sealed class FluidRenderer : IDisposable
     // where it was last seen needs only its surface laid over the new picture.
     private FluidRenderTarget? smoothed;
     private (Matrix4x4 WorldToCamera, Matrix4x4 Projection, int Width, int Height, float Radius, int Iterations) smoothedFor;
+    // Kept buffers are laid over the picture from copies that were never drawn into. The software
+    // rasteriser remembers the targets of past passes in its idle scenes and takes sampling one of
+    // them as reading a target still being drawn: it would then finish the whole frame drawn so far
+    // before the surface, every frame the buffers are kept.
+    private FluidRenderTarget? keptDepth, keptThickness;
+    private bool keptCopied;
     private bool loaded;
 
     public FluidRenderer(FluidSolver solver)
@@ -85,12 +91,27 @@ internal sealed class FluidRenderer : IDisposable
         Matrix4x4 worldToCamera = Matrix4x4.Transpose(view.WorldToCamera), cameraToClip = Matrix4x4.Transpose(view.Projection);
         var drawnFor = (view.WorldToCamera, view.Projection, view.PixelWidth, view.PixelHeight, radius, Math.Max(0, SmoothingIterations));
         Rlgl.DrawRenderBatchActive();
+        FluidRenderTarget depthSource, thicknessSource;
+        bool kept = false;
         if (moved || newTargets || view.RedrawAll || smoothed is null || drawnFor != smoothedFor)
         {
             smoothed = DrawBuffers(view, worldToCamera, cameraToClip, radius);
             smoothedFor = drawnFor;
+            keptCopied = false;
+            (depthSource, thicknessSource) = (smoothed, thicknessTarget!);
         }
-        else if (view.BindTarget is null)
+        else
+        {
+            if (!keptCopied)
+            {
+                Copy(smoothed, keptDepth!);
+                Copy(thicknessTarget!, keptThickness!);
+                keptCopied = true;
+            }
+            (depthSource, thicknessSource) = (keptDepth!, keptThickness!);
+            kept = true;
+        }
+        if (kept && view.BindTarget is null)
         {
             // The surface is laid over the picture in the viewport and projection that ending a
             // texture pass leaves (the whole window); a frame that keeps its buffers draws into
@@ -98,8 +119,23 @@ internal sealed class FluidRenderer : IDisposable
             // Binding a target and back instead would make the driver finish the scene so far.
             ResetToWindow(smoothed.Width, smoothed.Height);
         }
-        Composite(view, cameraToClip, smoothed);
+        Composite(view, cameraToClip, depthSource, thicknessSource);
     }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBufferBit = 0x4000;
+
+    /// <summary>Copies the picture of <paramref name="from"/> into <paramref name="to"/> (the same size and format) and leaves the window bound.</summary>
+    private static void Copy(FluidRenderTarget from, FluidRenderTarget to)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Target.Id);
+        BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, to.Width, to.Height, ColourBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    // The binding's own declaration of this call takes no arguments.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>
     /// The state a texture pass into a <paramref name="targetWidth"/>×<paramref name="targetHeight"/>
@@ -165,7 +201,7 @@ internal sealed class FluidRenderer : IDisposable
         return source;
     }
 
-    private void Composite(FluidView view, Matrix4x4 cameraToClip, FluidRenderTarget source)
+    private void Composite(FluidView view, Matrix4x4 cameraToClip, FluidRenderTarget source, FluidRenderTarget thickness)
     {
         // 4. The lit surface over the picture, depth-tested against the scene.
         view.BindTarget?.Invoke();
@@ -192,7 +228,7 @@ internal sealed class FluidRenderer : IDisposable
         Raylib.BeginShaderMode(c);
         // Samplers after the shader is switched on: switching flushes the batch, and with it the texture slots.
         Raylib.SetShaderValueTexture(c, Location(c, "depthTexture"), source.Texture);
-        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thicknessTarget!.Texture);
+        Raylib.SetShaderValueTexture(c, Location(c, "thicknessTexture"), thickness.Texture);
         Rlgl.EnableDepthTest();
         Raylib.DrawRectangle(view.PixelX, view.PixelY, view.PixelWidth, view.PixelHeight, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -246,6 +282,8 @@ internal sealed class FluidRenderer : IDisposable
             thicknessTarget = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, withDepth: false);
             smoothA = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
             smoothB = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
+            keptDepth = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR32, withDepth: false);
+            keptThickness = FluidRenderTarget.Create(width, height, PixelFormat.UncompressedR16G16B16A16, withDepth: false);
             return true;
         }
         return false;
@@ -306,7 +344,10 @@ internal sealed class FluidRenderer : IDisposable
         thicknessTarget?.Dispose();
         smoothA?.Dispose();
         smoothB?.Dispose();
-        depthTarget = thicknessTarget = smoothA = smoothB = smoothed = null;
+        keptDepth?.Dispose();
+        keptThickness?.Dispose();
+        depthTarget = thicknessTarget = smoothA = smoothB = smoothed = keptDepth = keptThickness = null;
+        keptCopied = false;
     }
 
     public void Dispose()
