@@ -16,12 +16,12 @@ namespace Sizzle.Content.Effects;
 /// invisible.
 /// <para>Labels never pile up. A new "+N" that lands on screen near a label shown less than
 /// <see cref="mergeWindow"/> ago adds up with it: the new label takes the old one's place showing
-/// the sum, and pops again, while the old one goes blank (its text is left as it was written).
-/// Any other label it would cover is lifted clear above it (and any those would cover above them),
-/// so scores a moment apart read as a column, newest at the bottom.</para>
-/// <para>A label belongs to the level step that was running when it appeared: once another step
-/// starts, it fades out over <see cref="leaveTime"/> rather than drift through the next step's
-/// camera move.</para>
+/// the sum and pops again, while the old one goes blank (its text is left as it was written).
+/// Any other label it would cover is lifted clear above it (and any those would cover above them)
+/// and starts to fade, so the newest score is the one that reads.</para>
+/// <para>A label belongs to the level step that was running when it appeared. Once another step
+/// starts it lets go of its point, so the next step's camera move does not carry it across the
+/// screen: it rises on the screen where it stands and fades out over <see cref="leaveTime"/>.</para>
 /// </summary>
 public sealed class FloatingScore : Behaviour
 {
@@ -42,13 +42,19 @@ public sealed class FloatingScore : Behaviour
     public float liftRate = 16f;
 
     /// <summary>Seconds after a label appears during which a new one close by adds its points to it.</summary>
-    public float mergeWindow = 0.6f;
+    public float mergeWindow = 0.9f;
+
+    /// <summary>
+    /// World units a sum may stand above the point of its newest score: a quick run of scores
+    /// adds up in one label that stays near the food instead of climbing with every addition.
+    /// </summary>
+    public float mergeClimb = 0.3f;
 
     /// <summary>Seconds a label takes to fade once the level has moved on to another step.</summary>
-    public float leaveTime = 0.25f;
+    public float leaveTime = 0.6f;
 
-    /// <summary>Labels a column holds before the top one fades.</summary>
-    private const int MaxStack = 3;
+    /// <summary>Canvas units per second a label rises once it has let go of its point.</summary>
+    public float leaveRise = 110f;
 
     /// <summary>Fraction of the lifetime after which the label fades out.</summary>
     private const float FadeStart = 0.6f;
@@ -59,9 +65,10 @@ public sealed class FloatingScore : Behaviour
     [RuntimeState] private Vector3 origin;
     [RuntimeState] private Color baseColour;
     [RuntimeState] private bool absorbed;
+    [RuntimeState] private LevelStep? step;
     [RuntimeState] private bool leaving;
     [RuntimeState] private float leftFor;
-    [RuntimeState] private LevelStep? step;
+    [RuntimeState] private Vector2 letGoAt;
 
     protected override void Awake()
     {
@@ -82,7 +89,7 @@ public sealed class FloatingScore : Behaviour
         }
         age += dt;
         if (leaving) leftFor += dt;
-        else if (step is not null && !ReferenceEquals(CurrentStep(), step)) leaving = true;
+        else if (step is not null && !ReferenceEquals(CurrentStep(), step)) LetGo();
         lift += (liftTarget - lift) * (1f - MathF.Exp(-liftRate * dt));
         Place();
     }
@@ -136,16 +143,16 @@ public sealed class FloatingScore : Behaviour
 
     /// <summary>
     /// Adds this label's points to the youngest label that appeared a moment ago close by on
-    /// screen in the same step, and takes over its place, lift and all. False when there is none.
+    /// screen in the same step, and takes over its place in the stack. False when there is none.
     /// </summary>
     private bool MergeIntoNeighbour()
     {
-        if (!Showing || !TryReadPoints(label!, out long mine)) return false;
+        if (!Showing || leaving || !TryReadPoints(label!, out long mine)) return false;
         FloatingScore? into = null;
         long theirs = 0;
         foreach (FloatingScore f in OthersShowing())
         {
-            if (!f.laidOut || f.age > mergeWindow || !ReferenceEquals(f.step, step) || !f.Near(this)) continue;
+            if (!f.laidOut || f.leaving || f.age > mergeWindow || !ReferenceEquals(f.step, step) || !f.Near(this)) continue;
             if (!TryReadPoints(f.label!, out long points)) continue;
             if (into is null || f.age < into.age)
             {
@@ -157,8 +164,14 @@ public sealed class FloatingScore : Behaviour
         if (into is null || sum > int.MaxValue) return false;
 
         label!.Value = "+" + sum.ToString(CultureInfo.InvariantCulture);
-        origin = into.WorldPoint;
-        lift = into.lift;
+        Vector3 point = into.WorldPoint;
+        point.Y = MathF.Min(point.Y, origin.Y + mergeClimb);
+        origin = point;
+        // Shown first where the old label stands, then glides to its own place in the stack.
+        float shownAt = into.label!.RectTransform.AnchoredPosition.Y;
+        lift = 0f;
+        Place();
+        lift = shownAt - label.RectTransform.AnchoredPosition.Y;
         liftTarget = into.liftTarget;
         into.absorbed = true;
         into.Place();
@@ -176,7 +189,7 @@ public sealed class FloatingScore : Behaviour
 
     /// <summary>
     /// Takes this label's place among the score labels showing: from the youngest up, each one
-    /// that covers a label already placed is lifted until it sits above it.
+    /// that covers a label already placed is lifted until it sits above it, and begins to fade.
     /// </summary>
     private void MakeRoom()
     {
@@ -185,21 +198,19 @@ public sealed class FloatingScore : Behaviour
         if (others.Count == 0) return;
         others.Sort((a, b) => a.age.CompareTo(b.age));
         var placed = new List<FloatingScore> { this };
-        var depth = new Dictionary<FloatingScore, int> { [this] = 0 };
         foreach (FloatingScore f in others)
         {
             // Lifting past one placed label can bring it onto another, higher one: go up through them in order.
             placed.Sort((a, b) => a.Bottom.CompareTo(b.Bottom));
-            int over = -1;
+            bool lifted = false;
             foreach (FloatingScore p in placed)
             {
                 if (!f.Covers(p)) continue;
                 f.liftTarget += p.Top + f.stackGap - f.Bottom;
-                over = Math.Max(over, depth[p]);
+                lifted = true;
             }
-            depth[f] = over + 1;
-            // A column stays short: the labels pushed to its top begin to fade at once.
-            if (depth[f] >= MaxStack) f.age = Math.Max(f.age, f.lifetime * FadeStart);
+            // The newer score is the one to read: those it pushes up make way for it.
+            if (lifted) f.age = Math.Max(f.age, f.lifetime * FadeStart);
             placed.Add(f);
         }
     }
@@ -207,17 +218,30 @@ public sealed class FloatingScore : Behaviour
     /// <summary>Where the label's point is in the world now.</summary>
     public Vector3 WorldPoint => origin + Vector3.UnitY * riseSpeed * age;
 
+    private void LetGo()
+    {
+        leaving = true;
+        if (label is not null) letGoAt = label.RectTransform.AnchoredPosition - new Vector2(0f, lift);
+    }
+
     private void Place()
     {
         if (label is null) return;
-        Camera? camera = MainCamera;
         RectTransform rect = label.RectTransform;
-        Canvas? canvas = rect.Canvas;
-        Vector3 screen = camera is null ? new Vector3(-1e4f, -1e4f, -1f) : camera.WorldToScreenPoint(WorldPoint);
-        float scale = canvas is null ? 1f : canvas.ScaleFactor;
-        // Behind the camera there is nothing to show.
-        label.SceneObject.SetActive(screen.Z > 0f);
-        rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, lift);
+        if (leaving)
+        {
+            rect.AnchoredPosition = letGoAt + new Vector2(0f, lift + leaveRise * leftFor);
+        }
+        else
+        {
+            Camera? camera = MainCamera;
+            Canvas? canvas = rect.Canvas;
+            Vector3 screen = camera is null ? new Vector3(-1e4f, -1e4f, -1f) : camera.WorldToScreenPoint(WorldPoint);
+            float scale = canvas is null ? 1f : canvas.ScaleFactor;
+            // Behind the camera there is nothing to show.
+            label.SceneObject.SetActive(screen.Z > 0f);
+            rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, lift);
+        }
 
         float t = lifetime > 0f ? age / lifetime : 1f;
         float fade = MathX.Clamp01((1f - t) / (1f - FadeStart));

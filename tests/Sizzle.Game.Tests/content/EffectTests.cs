@@ -76,7 +76,7 @@ public sealed class EffectTests
         { "strokes along the cut", new[] { Spot, Spot + new Vector3(0.04f, 0f, 0f), Spot + new Vector3(0.08f, 0f, 0f) }, 5, 1 },
         { "a score just below the last", new[] { Spot, Spot - new Vector3(0f, 0.05f, 0f) }, 8, 1 },
         { "two in one frame", new[] { Spot, Spot }, 0, 1 },
-        { "scores in one spot too far apart in time to add up", new[] { Spot, Spot, Spot }, 40, 3 },
+        { "scores in one spot too far apart in time to add up", new[] { Spot, Spot }, 60, 2 },
     };
 
     [Theory]
@@ -159,17 +159,31 @@ public sealed class EffectTests
     }
 
     [Fact]
-    public void AStepsScoresFadeOnceTheNextStepStarts()
+    public void OnceTheNextStepStartsAStepsScoresLetGoOfTheirPointRiseWhereTheyStandAndFade()
     {
         using ContentRig rig = LevelUp();
         LevelGame levelGame = LevelController.Instance.levelGame;
         Text earlier = SpawnScore(Spot, "+100");
+        FloatingScore floating = earlier.SceneObject.GetBehaviourInParent<FloatingScore>()!;
         rig.Host.RunFrames(10);
         Assert.True(earlier.Color.A > 0.9f);
 
         levelGame.GoToStep(levelGame.levelStep + 1);
         Text later = SpawnScore(Spot + new Vector3(0.6f, 0f, 0f), "+100");
-        rig.Host.RunFrames(20);
+        rig.Host.Frame();
+        Vector2 letGo = earlier.RectTransform.AnchoredPosition;
+        Canvas canvas = earlier.RectTransform.Canvas!;
+        var drift = new List<float>();
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            rig.Host.Frame();
+            Vector2 at = earlier.RectTransform.AnchoredPosition;
+            Assert.True(MathF.Abs(at.X - letGo.X) < 0.01f && at.Y > letGo.Y, $"{frame} frames after the step changed the label went from {letGo} to {at}");
+            Vector3 point = rig.Host.MainCamera!.WorldToScreenPoint(floating.WorldPoint);
+            drift.Add(Vector2.Distance(new Vector2(point.X, point.Y) / canvas.ScaleFactor, at));
+            if (frame == 10) Assert.True(earlier.Color.A > 0.5f, "the score is still read a moment after the step changed");
+        }
+        Assert.True(drift.Max() > 20f, "the next step's camera did not move, so this case shows nothing");
         Assert.Equal(0f, earlier.Color.A);
         Assert.True(later.Color.A > 0.9f, "a score of the step now running stays");
     }
