@@ -60,6 +60,8 @@ public sealed class FloatingScore : Behaviour
     private const float FadeStart = 0.6f;
 
     [RuntimeState] private float age;
+    // Seconds the fade runs ahead of the label's age, for a label that makes way for a newer one.
+    [RuntimeState] private float hurry;
     [RuntimeState] private bool laidOut;
     [RuntimeState] private float lift, liftTarget;
     [RuntimeState] private Vector3 origin;
@@ -103,7 +105,7 @@ public sealed class FloatingScore : Behaviour
     /// <summary>True once the step this label appeared in has given way to another.</summary>
     public bool Leaving => leaving;
 
-    private bool Showing => label is not null && !absorbed && label.SceneObject.ActiveSelf && age < lifetime && label.Color.A > 0f;
+    private bool Showing => label is not null && !absorbed && label.SceneObject.ActiveSelf && age + hurry < lifetime && label.Color.A > 0f;
 
     // Where the label will sit once lifted, in canvas units of its own place (without the pop's scale).
     private Vector2 Natural => label is null ? Vector2.Zero : label.RectTransform.AnchoredPosition - new Vector2(0f, lift);
@@ -210,7 +212,7 @@ public sealed class FloatingScore : Behaviour
                 lifted = true;
             }
             // The newer score is the one to read: those it pushes up make way for it.
-            if (lifted) f.age = Math.Max(f.age, f.lifetime * FadeStart);
+            if (lifted) f.hurry = Math.Max(f.hurry, f.lifetime * FadeStart - f.age);
             placed.Add(f);
         }
     }
@@ -243,7 +245,7 @@ public sealed class FloatingScore : Behaviour
             rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, lift);
         }
 
-        float t = lifetime > 0f ? age / lifetime : 1f;
+        float t = lifetime > 0f ? (age + hurry) / lifetime : 1f;
         float fade = MathX.Clamp01((1f - t) / (1f - FadeStart));
         if (leaving) fade = Math.Min(fade, leaveTime > 0f ? MathX.Clamp01(1f - leftFor / leaveTime) : 0f);
         if (absorbed) fade = 0f;

@@ -143,6 +143,36 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void ALabelMakingWayForANewerOneGlidesUpAndFadesEarly()
+    {
+        using ContentRig rig = LevelUp();
+        Text older = SpawnScore(Spot, "+300");
+        FloatingScore olderFloat = older.SceneObject.GetBehaviourInParent<FloatingScore>()!;
+        rig.Host.RunFrames(60);
+        Assert.Equal(1f, older.Color.A);
+
+        float step = olderFloat.riseSpeed / 60f;
+        float before = olderFloat.WorldPoint.Y;
+        // Landing just below it, a moment too late to add up with it.
+        Text newer = SpawnScore(olderFloat.WorldPoint - new Vector3(0f, 0.08f, 0f), "+400");
+        float screenBefore = older.RectTransform.AnchoredPosition.Y;
+        var climbs = new List<float>();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            rig.Host.Frame();
+            float y = older.RectTransform.AnchoredPosition.Y;
+            climbs.Add(y - screenBefore);
+            screenBefore = y;
+        }
+        Assert.Equal("+300", older.Value);
+        Assert.True(olderFloat.Lift > older.FontSize * 0.5f, "the older label is lifted above the newer one");
+        // Its point rises at its own pace (no jump), and the lift comes in a glide, not at once.
+        Assert.Equal(before + step * 20f, olderFloat.WorldPoint.Y, 3);
+        Assert.True(climbs.Max() < olderFloat.Lift * 0.5f, $"the label leapt {climbs.Max()} in one frame");
+        Assert.True(older.Color.A < 0.9f && newer.Color.A == 1f, $"the older label's alpha is {older.Color.A}, the newer one's {newer.Color.A}");
+    }
+
+    [Fact]
     public void AScoreAloneOrFarFromTheOthersStaysOverItsPoint()
     {
         using ContentRig rig = LevelUp();
