@@ -18,7 +18,7 @@ namespace Sizzle.Content.Effects;
 /// <see cref="mergeWindow"/> ago adds up with it: the new label takes the old one's place showing
 /// the sum and pops again, while the old one goes blank (its text is left as it was written).
 /// Any other label it would cover is lifted clear above it (and any those would cover above them)
-/// and starts to fade, so the newest score is the one that reads.</para>
+/// and fades out over <see cref="makeWayTime"/>, so the newest score is the one that reads.</para>
 /// <para>A label belongs to the level step that was running when it appeared. Once another step
 /// starts it lets go of its point, so the next step's camera move does not carry it across the
 /// screen: it rises on the screen where it stands and fades out over <see cref="leaveTime"/>.</para>
@@ -50,6 +50,9 @@ public sealed class FloatingScore : Behaviour
     /// </summary>
     public float mergeClimb = 0.3f;
 
+    /// <summary>Seconds a label lifted clear of a newer one takes to fade: the newest score is the one to read.</summary>
+    public float makeWayTime = 0.45f;
+
     /// <summary>Seconds a label takes to fade once the level has moved on to another step.</summary>
     public float leaveTime = 0.6f;
 
@@ -60,8 +63,8 @@ public sealed class FloatingScore : Behaviour
     private const float FadeStart = 0.6f;
 
     [RuntimeState] private float age;
-    // Seconds the fade runs ahead of the label's age, for a label that makes way for a newer one.
-    [RuntimeState] private float hurry;
+    [RuntimeState] private bool makingWay;
+    [RuntimeState] private float madeWayFor;
     [RuntimeState] private bool laidOut;
     [RuntimeState] private float lift, liftTarget;
     [RuntimeState] private Vector3 origin;
@@ -90,6 +93,7 @@ public sealed class FloatingScore : Behaviour
             if (!MergeIntoNeighbour()) MakeRoom();
         }
         age += dt;
+        if (makingWay) madeWayFor += dt;
         if (leaving) leftFor += dt;
         else if (step is not null && !ReferenceEquals(CurrentStep(), step)) LetGo();
         lift += (liftTarget - lift) * (1f - MathF.Exp(-liftRate * dt));
@@ -105,7 +109,7 @@ public sealed class FloatingScore : Behaviour
     /// <summary>True once the step this label appeared in has given way to another.</summary>
     public bool Leaving => leaving;
 
-    private bool Showing => label is not null && !absorbed && label.SceneObject.ActiveSelf && age + hurry < lifetime && label.Color.A > 0f;
+    private bool Showing => label is not null && !absorbed && label.SceneObject.ActiveSelf && age < lifetime && label.Color.A > 0f;
 
     // Where the label will sit once lifted, in canvas units of its own place (without the pop's scale).
     private Vector2 Natural => label is null ? Vector2.Zero : label.RectTransform.AnchoredPosition - new Vector2(0f, lift);
@@ -211,8 +215,8 @@ public sealed class FloatingScore : Behaviour
                 f.liftTarget += p.Top + f.stackGap - f.Bottom;
                 lifted = true;
             }
-            // The newer score is the one to read: those it pushes up make way for it.
-            if (lifted) f.hurry = Math.Max(f.hurry, f.lifetime * FadeStart - f.age);
+            // The newer score is the one to read: those it pushes up glide clear and fade.
+            if (lifted) f.makingWay = true;
             placed.Add(f);
         }
     }
@@ -245,9 +249,10 @@ public sealed class FloatingScore : Behaviour
             rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, lift);
         }
 
-        float t = lifetime > 0f ? (age + hurry) / lifetime : 1f;
+        float t = lifetime > 0f ? age / lifetime : 1f;
         float fade = MathX.Clamp01((1f - t) / (1f - FadeStart));
         if (leaving) fade = Math.Min(fade, leaveTime > 0f ? MathX.Clamp01(1f - leftFor / leaveTime) : 0f);
+        if (makingWay) fade = Math.Min(fade, makeWayTime > 0f ? MathX.Clamp01(1f - madeWayFor / makeWayTime) : 0f);
         if (absorbed) fade = 0f;
         label.Color = baseColour.WithAlpha(baseColour.A * fade);
         float pop = popTime > 0f ? MathX.Clamp01(age / popTime) : 1f;

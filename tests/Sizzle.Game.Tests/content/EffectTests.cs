@@ -170,6 +170,10 @@ public sealed class EffectTests
         Assert.Equal(before + step * 20f, olderFloat.WorldPoint.Y, 3);
         Assert.True(climbs.Max() < olderFloat.Lift * 0.5f, $"the label leapt {climbs.Max()} in one frame");
         Assert.True(older.Color.A < 0.9f && newer.Color.A == 1f, $"the older label's alpha is {older.Color.A}, the newer one's {newer.Color.A}");
+        // Gone well before its own time is up, while the newer one shows on.
+        rig.Host.RunFrames((int)(olderFloat.makeWayTime * 60f) - 20 + 2);
+        Assert.Equal(0f, older.Color.A);
+        Assert.Equal(1f, newer.Color.A);
     }
 
     [Fact]
