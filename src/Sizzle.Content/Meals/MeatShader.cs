@@ -60,7 +60,19 @@ public static class MeatShader
             // A cut face lies open after the grilling: it shows the inside's own picture, a shade
             // brighter, so it stands out against the crust around it.
             float inside = step(_InsideFrom + 0.004, fragTexCoord.y);
-            return mix(c, min(albedo * 1.08, vec3(1.0)), inside);
+            // Moist flesh lets light through, so a cut face turned from the sun keeps its colour
+            // instead of sinking to the room's grey: the lit stage gives it ambient + sun × n·l,
+            // and the inside is brightened by what a light wrapping round onto it would add.
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float nl = dot(n, normalize(-lightDir));
+            // The light let through takes the flesh's own colour, so the shade is warm, not grey.
+            float wrapped = (nl + 1.0) * 0.5;
+            float amb = dot(ambient, vec3(0.3333));
+            float sun = dot(lightColor, vec3(0.3333));
+            float through = clamp((amb + sun * wrapped) / max(amb + sun * max(nl, 0.0), 0.05), 1.0, 2.2);
+            vec3 flesh = min(albedo * 1.08, vec3(1.0));
+            return mix(c, flesh * (1.0 + (through - 1.0) * flesh * flesh), inside);
         }
         """,
         ShaderProperty.Float(FaceOne),

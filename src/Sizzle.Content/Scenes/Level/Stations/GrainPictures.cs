@@ -56,6 +56,9 @@ internal static class GrainPictures
         if (edge < 0.09f) shade = MathF.Min(1f, shade + 0.18f);
         float glint = MathX.Clamp01(1f - new System.Numerics.Vector2(x + 0.12f, y - 0.5f).Length() * 6f);
         shade = MathF.Min(1f, shade + glint * 0.4f);
+        // A grey outline: a few pixels across, a white crystal on pale food is told by its edge.
+        float outline = MathX.Clamp01((d - r * 0.866f * 0.72f) * Texels * 0.35f);
+        shade *= 1f - 0.32f * outline;
         return new Color(shade, shade, MathF.Min(1f, shade * 1.03f), alpha * 0.94f);
     }
 
@@ -82,8 +85,8 @@ internal static class GrainPictures
     public static (Vector4 Region, float Size, float Variation) For(SpicePotKind kind) => kind switch
     {
         // Salt is fine and even; pepper coarser and uneven, as it comes from the mill.
-        SpicePotKind.Salt => (Region(SaltCell), 0.044f, 0.25f),
-        SpicePotKind.Pepper => (Region(PepperCell), 0.05f, 0.35f),
+        SpicePotKind.Salt => (Region(SaltCell), 0.054f, 0.25f),
+        SpicePotKind.Pepper => (Region(PepperCell), 0.058f, 0.35f),
         _ => (Region(RoundCell), SpiceGrain.SpriteSize, 0f),
     };
 }
