@@ -217,6 +217,7 @@ internal sealed class FluidParticleStore
     /// <summary>Takes the actors' tuning for this step, so changes to a blueprint take effect at once.</summary>
     public void RefreshTuning()
     {
+        bool mortal = false;
         for (int id = 0; id < actorById.Length; id++)
         {
             if (actorById[id] is not { } actor) continue;
@@ -224,8 +225,13 @@ internal sealed class FluidParticleStore
             ActorViscosity[id] = blueprint.Viscosity;
             ActorStickiness[id] = blueprint.Stickiness;
             ActorLifespan[id] = blueprint.Lifespan;
+            mortal |= blueprint.Lifespan < float.PositiveInfinity;
         }
+        AnyMortal = mortal;
     }
+
+    /// <summary>As of the last <see cref="RefreshTuning"/>: whether any loaded actor's particles can grow too old.</summary>
+    public bool AnyMortal { get; private set; }
 
     /// <summary>
     /// Ages the particles of slots <paramref name="begin"/>..<paramref name="end"/>; true when one

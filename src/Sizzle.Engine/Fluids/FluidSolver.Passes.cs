@@ -45,6 +45,9 @@ public sealed partial class FluidSolver
     // First slot of each chunk, then the end of the last.
     private int[] chunkStarts = null!;
     private int stepThreads;
+    // Slots below this are aged by the prediction: when no particle can expire, ageing needs no
+    // pass of its own, as nothing between the two reads an age and spawns only add slots above.
+    private int ageInPrediction;
 
     private Action<int> predictPass = null!;
     private Action<int> agePass = null!;
@@ -136,11 +139,20 @@ public sealed partial class FluidSolver
         chunkCount = c;
     }
 
-    /// <summary>Ages every particle on the passes' threads, then ends those past their lifespan, from the last slot down.</summary>
+    /// <summary>
+    /// Ages every particle on the passes' threads, then ends those past their lifespan, from the
+    /// last slot down; when none can be past it, leaves the ageing to the prediction.
+    /// </summary>
     private void AgeParticles(float dt)
     {
         int n = particles.Count;
+        ageInPrediction = 0;
         if (n == 0) return;
+        if (!particles.AnyMortal)
+        {
+            ageInPrediction = n;
+            return;
+        }
         stepDt = dt;
         PlanChunks(n);
         Run(agePass);
@@ -270,6 +282,8 @@ public sealed partial class FluidSolver
         float keep = MathF.Max(0f, 1f - Damping * dt);
         float maxSpeed = MaxSpeed, maxSpeed2 = maxSpeed * maxSpeed;
         Vector3[] velocities = particles.Velocities, positions = particles.Positions, predicted = particles.Predicted, accelerations = particles.Accelerations;
+        float[] ages = particles.Ages;
+        for (int i = begin, aged = Math.Min(end, ageInPrediction); i < aged; i++) ages[i] += dt;
         for (int i = begin; i < end; i++)
         {
             Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
