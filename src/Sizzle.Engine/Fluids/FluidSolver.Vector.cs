@@ -210,5 +210,6 @@ public sealed partial class FluidSolver
                 acc[i] = acceleration;
             }
         }
+        if (predictAhead) PredictAheadRange(chunk, begin, end);
     }
 }

@@ -109,6 +109,86 @@ public class FluidDeterminismTests
         }
     }
 
+    /// <summary>
+    /// Two solvers stepping the same scene side by side, one predicting each step in the velocity
+    /// pass of the step before, the other in a pass of its own. Between steps the things that
+    /// can spoil a prediction made ahead happen: the step's length, gravity, damping and the
+    /// speed limit change, particles come and go, and once as many come as go.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(1, true)]
+    public void A_prediction_made_a_step_ahead_moves_every_particle_as_the_prediction_pass_does(int threads, bool scalar)
+    {
+        FluidSolver Make(bool ahead, out FluidEmitter early, out FluidEmitter late)
+        {
+            var solver = new FluidSolver(new FluidSolverSettings
+            {
+                ParticleSpacing = FluidTestScenes.Spacing,
+                MaxParticles = 2600,
+                ThreadCount = threads,
+                ScalarLoopsOnly = scalar,
+                Substeps = 1,
+            }) { PredictAhead = ahead };
+            FluidTestScenes.AddBox(solver, 0.5f);
+            var block = new FluidEmitter(new FluidBlueprint(13 * 13 * 13));
+            early = new FluidEmitter(new FluidBlueprint(150));
+            late = new FluidEmitter(new FluidBlueprint(150));
+            solver.AddActor(block);
+            solver.AddActor(early);
+            solver.AddActor(late);
+            for (int x = 0; x < 13; x++)
+            for (int y = 0; y < 13; y++)
+            for (int z = 0; z < 13; z++)
+                block.LoadBlob(new Vector3(-0.45f, 0.03f, -0.45f) + new Vector3(x, y, z) * FluidTestScenes.Spacing, FluidTestScenes.Spacing * 0.1f);
+            return solver;
+        }
+
+        using FluidSolver ahead = Make(true, out FluidEmitter aheadEarly, out FluidEmitter aheadLate);
+        using FluidSolver plain = Make(false, out FluidEmitter plainEarly, out FluidEmitter plainLate);
+        Assert.Equal(2197, ahead.ActiveParticleCount);
+        for (int step = 0; step < 70; step++)
+        {
+            float dt = step is >= 50 and < 53 ? 0.015f : 0.02f;
+            foreach ((FluidSolver solver, FluidEmitter early, FluidEmitter late) in new[] { (ahead, aheadEarly, aheadLate), (plain, plainEarly, plainLate) })
+            {
+                switch (step)
+                {
+                    case 15:
+                        Assert.Equal(150, early.LoadBlob(new Vector3(0.3f, 0.5f, 0.3f), 0.3f));
+                        break;
+                    case 30:
+                        // As many particles go as come: the count alone does not tell.
+                        solver.RemoveActor(early);
+                        Assert.Equal(150, late.LoadBlob(new Vector3(-0.2f, 0.7f, 0.3f), 0.3f));
+                        break;
+                    case 38:
+                        solver.Gravity = solver.Gravity with { X = 0.5f };
+                        break;
+                    case 42:
+                        solver.Damping = 0.4f;
+                        break;
+                    case 46:
+                        solver.MaxSpeed = 0.3f;
+                        break;
+                    case 60:
+                        solver.RemoveActor(late);
+                        break;
+                }
+                solver.Step(dt);
+            }
+            for (int i = 0; i < ahead.MaxParticles; i++)
+            {
+                if (ahead.GetParticlePosition(i) != plain.GetParticlePosition(i))
+                    Assert.Fail($"after step {step} particle {i} is at {ahead.GetParticlePosition(i)} predicted ahead, at {plain.GetParticlePosition(i)} by the pass");
+            }
+        }
+        Assert.Equal(0, plain.PredictedAheadCount);
+        // All steps but the first two and those a change spoiled, or came right after one.
+        Assert.InRange(ahead.PredictedAheadCount, 45, 60);
+    }
+
     [Theory]
     [InlineData(6, 1)]
     [InlineData(6, 3)]
