@@ -65,9 +65,6 @@ internal sealed class FluidParticleStore
     /// <summary>Live particles, in slots 0..Count−1.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Moves on whenever a particle is brought to life or ended, so a caller can tell that no slot changed hands.</summary>
-    public int LayoutVersion { get; private set; }
-
     public int UnownedCount => unownedIndices.Count;
 
     // Slot-ordered, rewritten in cell order every step.
@@ -156,7 +153,6 @@ internal sealed class FluidParticleStore
         if (!actor.TryTakeFreeIndex(out int index)) return false;
         EnsureIndexMap();
         int slot = Count++;
-        LayoutVersion++;
         Positions[slot] = position;
         Predicted[slot] = position;
         Velocities[slot] = velocity;
@@ -172,7 +168,6 @@ internal sealed class FluidParticleStore
     public void Deactivate(int slot, bool returnToActor)
     {
         EnsureIndexMap();
-        LayoutVersion++;
         int index = IndexOfSlot[slot];
         parkedPositions[index] = Positions[slot];
         slotOfIndex[index] = -1;
@@ -272,8 +267,7 @@ internal sealed class FluidParticleStore
 
     /// <summary>
     /// Moves the particles of sorted slots <paramref name="begin"/>..<paramref name="end"/> from
-    /// their old slots (<paramref name="order"/>) into the spare arrays, ageing by
-    /// <paramref name="dt"/> those that came from below <paramref name="agedBelow"/>. Chunks write disjoint
+    /// their old slots (<paramref name="order"/>) into the spare arrays. Chunks write disjoint
     /// ranges, so they run on any threads; <see cref="CommitMove"/> swaps the arrays in after. The
     /// index-to-slot table is not touched here: written from the slots' side, every thread's writes
     /// would land all over it and its cache lines would pass from core to core on nearly every
@@ -281,7 +275,7 @@ internal sealed class FluidParticleStore
     /// stay where they are: the last iteration of a step writes every slot's velocity from its
     /// move, so none written before the sort is read after it.
     /// </summary>
-    public void MoveRange(int begin, int end, int[] order, int agedBelow, float dt)
+    public void MoveRange(int begin, int end, int[] order)
     {
         Vector3[] x = Positions, p = Predicted, toX = sortPositions, toP = sortPredicted;
         float[] ages = Ages, toAges = sortAges;
@@ -291,7 +285,7 @@ internal sealed class FluidParticleStore
             int i = order[k];
             toX[k] = x[i];
             toP[k] = p[i];
-            toAges[k] = i < agedBelow ? ages[i] + dt : ages[i];
+            toAges[k] = ages[i];
             toActors[k] = actors[i];
             toIndices[k] = indices[i];
         }

@@ -45,30 +45,9 @@ public sealed partial class FluidSolver
     // First slot of each chunk, then the end of the last.
     private int[] chunkStarts = null!;
     private int stepThreads;
-    // Slots below this are aged by the move: when no particle can expire, ageing needs no pass of
-    // its own, as nothing between the two reads an age and spawns only add slots above.
-    private int ageInMove;
-
-    // The prediction's constants for the current step.
-    private Vector3 predictDv;
-    private float predictKeep, predictMaxSpeed, predictMaxSpeed2;
-
-    // The next step's prediction, made by the velocity pass while each particle's new velocity,
-    // acceleration and position are at hand: it stands if that step has the same count, length
-    // and prediction settings and no particle has come or gone in between, and saves a pass.
-    private bool predictAhead;
-    private int predictAheadFailed;
-    private bool aheadReady;
-    private int aheadVersion, aheadCount;
-    private uint aheadDt, aheadDamping, aheadMaxSpeed, aheadGx, aheadGy, aheadGz;
-    private int lastCount = -1;
-    private uint lastDt;
-
-    /// <summary>Whether the velocity pass predicts the next step; off only to compare against.</summary>
-    internal bool PredictAhead { get; set; } = true;
-
-    /// <summary>Steps whose prediction the step before had made.</summary>
-    internal long PredictedAheadCount { get; private set; }
+    // Slots below this are aged by the prediction: when no particle can expire, ageing needs no
+    // pass of its own, as nothing between the two reads an age and spawns only add slots above.
+    private int ageInPrediction;
 
     private Action<int> predictPass = null!;
     private Action<int> agePass = null!;
@@ -167,11 +146,11 @@ public sealed partial class FluidSolver
     private void AgeParticles(float dt)
     {
         int n = particles.Count;
-        ageInMove = 0;
+        ageInPrediction = 0;
         if (n == 0) return;
         if (!particles.AnyMortal)
         {
-            ageInMove = n;
+            ageInPrediction = n;
             return;
         }
         stepDt = dt;
@@ -193,9 +172,7 @@ public sealed partial class FluidSolver
         PlanChunks(n);
 
         grid.Prepare(n, stepThreads, chunkStarts, chunkCount);
-        SetPrediction(dt);
-        if (AheadStands(n, dt)) PredictedAheadCount++;
-        else Run(predictPass);
+        Run(predictPass);
         grid.Sort();
         Run(movePass);
         particles.CommitMove();
@@ -212,13 +189,6 @@ public sealed partial class FluidSolver
             particles.SwapPredicted(ref corrected);
         }
 
-        // Only a fluid whose count and step held from the last step to this one is likely to
-        // keep them into the next: a pouring stream or a changing step makes no prediction ahead.
-        uint dtBits = BitConverter.SingleToUInt32Bits(dt);
-        predictAhead = PredictAhead && n == lastCount && dtBits == lastDt;
-        predictAheadFailed = 0;
-        lastCount = n;
-        lastDt = dtBits;
         Run(velocityPass);
         particles.SwapVelocities(ref smoothedVelocities);
         particles.CommitPositions();
@@ -227,65 +197,6 @@ public sealed partial class FluidSolver
         for (int b = 0, blocks = (n + Block - 1) / Block; b < blocks; b++) error += compressionSums[b];
         DensityError = error / n;
         QuarantinedCount += particles.RemoveFaulty();
-        aheadReady = predictAhead && predictAheadFailed == 0;
-        if (!aheadReady) return;
-        aheadVersion = particles.LayoutVersion;
-        aheadCount = n;
-        aheadDt = dtBits;
-        (aheadDamping, aheadMaxSpeed) = (BitConverter.SingleToUInt32Bits(Damping), BitConverter.SingleToUInt32Bits(MaxSpeed));
-        (aheadGx, aheadGy, aheadGz) = (BitConverter.SingleToUInt32Bits(Gravity.X), BitConverter.SingleToUInt32Bits(Gravity.Y), BitConverter.SingleToUInt32Bits(Gravity.Z));
-    }
-
-    /// <summary>Whether the last step's velocity pass made this step's prediction, bit for bit as the prediction pass would.</summary>
-    private bool AheadStands(int n, float dt)
-    {
-        if (!aheadReady) return false;
-        aheadReady = false;
-        return aheadVersion == particles.LayoutVersion && aheadCount == n
-            && aheadDt == BitConverter.SingleToUInt32Bits(dt)
-            && aheadDamping == BitConverter.SingleToUInt32Bits(Damping) && aheadMaxSpeed == BitConverter.SingleToUInt32Bits(MaxSpeed)
-            && aheadGx == BitConverter.SingleToUInt32Bits(Gravity.X) && aheadGy == BitConverter.SingleToUInt32Bits(Gravity.Y)
-            && aheadGz == BitConverter.SingleToUInt32Bits(Gravity.Z);
-    }
-
-    private void SetPrediction(float dt)
-    {
-        predictDv = Gravity * dt;
-        predictKeep = MathF.Max(0f, 1f - Damping * dt);
-        predictMaxSpeed = MaxSpeed;
-        predictMaxSpeed2 = MaxSpeed * MaxSpeed;
-    }
-
-    /// <summary>Gravity, the particle's acceleration, damping and the speed limit on its velocity, then where that takes it.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private Vector3 Predict(Vector3 position, Vector3 velocity, Vector3 acceleration, out Vector3 v)
-    {
-        float dt = stepDt;
-        v = (velocity + predictDv + acceleration * dt) * predictKeep;
-        float s2 = v.LengthSquared();
-        if (s2 > predictMaxSpeed2) v *= predictMaxSpeed / MathF.Sqrt(s2);
-        return position + v * dt;
-    }
-
-    /// <summary>
-    /// At the end of a velocity chunk, while its results are in this core's cache: the next
-    /// step's prediction of its slots, from their new positions, velocities and accelerations,
-    /// into the array that becomes the predicted positions. Numbers gone wrong leave it to the
-    /// prediction pass, which takes the particle out.
-    /// </summary>
-    private void PredictAheadRange(int chunk, int begin, int end)
-    {
-        Vector3[] x = particles.Predicted, v = smoothedVelocities, a = particles.Accelerations, next = particles.Positions;
-        bool failed = false;
-        for (int i = begin; i < end; i++)
-        {
-            Vector3 p = Predict(x[i], v[i], a[i], out Vector3 w);
-            failed |= !IsFinite(p) || !IsFinite(w);
-            next[i] = p;
-            grid.Assign(i, p);
-        }
-        if (failed) Volatile.Write(ref predictAheadFailed, 1);
-        grid.CountDestinations(chunk, begin, end);
     }
 
     // A sum of the components is finite only when each of them is (or nearly: one past 1e38
@@ -366,10 +277,19 @@ public sealed partial class FluidSolver
     private void PredictChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
+        float dt = stepDt;
+        Vector3 dv = Gravity * dt;
+        float keep = MathF.Max(0f, 1f - Damping * dt);
+        float maxSpeed = MaxSpeed, maxSpeed2 = maxSpeed * maxSpeed;
         Vector3[] velocities = particles.Velocities, positions = particles.Positions, predicted = particles.Predicted, accelerations = particles.Accelerations;
+        float[] ages = particles.Ages;
+        for (int i = begin, aged = Math.Min(end, ageInPrediction); i < aged; i++) ages[i] += dt;
         for (int i = begin; i < end; i++)
         {
-            Vector3 p = Predict(positions[i], velocities[i], accelerations[i], out Vector3 v);
+            Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
+            float s2 = v.LengthSquared();
+            if (s2 > maxSpeed2) v *= maxSpeed / MathF.Sqrt(s2);
+            Vector3 p = positions[i] + v * dt;
             if (!IsFinite(p) || !IsFinite(v))
             {
                 particles.MarkFaulty(i);
@@ -385,7 +305,7 @@ public sealed partial class FluidSolver
     private void MoveChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
-        particles.MoveRange(begin, end, grid.Order, ageInMove, stepDt);
+        particles.MoveRange(begin, end, grid.Order);
         grid.MoveKeys(begin, end);
     }
 
@@ -521,6 +441,5 @@ public sealed partial class FluidSolver
             smoothedVelocities[i] = smoothed;
             accelerations[i] = pull;
         }
-        if (predictAhead) PredictAheadRange(chunk, begin, end);
     }
 }

@@ -210,6 +210,5 @@ public sealed partial class FluidSolver
                 acc[i] = acceleration;
             }
         }
-        if (predictAhead) PredictAheadRange(chunk, begin, end);
     }
 }
