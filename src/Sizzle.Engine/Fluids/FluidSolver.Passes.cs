@@ -23,8 +23,10 @@ public sealed partial class FluidSolver
     // Work arrays of the constraint, slot-ordered, with the sentinel's slot past the budget.
     private Vector3[] corrected = null!;
     private Vector3[] smoothedVelocities = null!;
-    private Vector3[] surfaceNormals = null!;
-    private float[] densities = null!;
+    // Per slot, the surface normal in x, y and z and the density in w, written together by the
+    // last density pass and read together by the velocity pass: one line fetched from the core
+    // that wrote it where two arrays took two, and one load per neighbour instead of a gather.
+    private Vector4[] normalDensities = null!;
     private float[] lambdas = null!;
     // Per block of slots: the compression summed in the last density pass.
     private float[] compressionSums = null!;
@@ -62,8 +64,7 @@ public sealed partial class FluidSolver
         // As the particles' vector arrays: the sentinel's slot and one for 16-byte loads past it.
         corrected = new Vector3[n + 2];
         smoothedVelocities = new Vector3[n + 2];
-        surfaceNormals = new Vector3[n + 2];
-        densities = new float[n + 1];
+        normalDensities = new Vector4[n + 1];
         lambdas = new float[n + 1];
         compressionSums = new float[n / Block + 1];
         expiredChunks = new bool[pool.ThreadCount * ChunksPerRun];
@@ -265,9 +266,8 @@ public sealed partial class FluidSolver
         corrected[s] = far;
         particles.Velocities[s] = Vector3.Zero;
         smoothedVelocities[s] = Vector3.Zero;
-        surfaceNormals[s] = Vector3.Zero;
+        normalDensities[s] = new Vector4(Vector3.Zero, restDensity);
         lambdas[s] = 0f;
-        densities[s] = restDensity;
     }
 
     /// <summary>
@@ -356,8 +356,7 @@ public sealed partial class FluidSolver
             if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
             lambdas[i] = lambda;
             if (!final) continue;
-            densities[i] = density;
-            surfaceNormals[i] = normal;
+            normalDensities[i] = new Vector4(normal, density);
             SumCompression(i, end, density, ref compression);
         }
     }
@@ -413,8 +412,9 @@ public sealed partial class FluidSolver
         float[] viscosities = particles.ActorViscosity;
         for (int i = begin; i < end; i++)
         {
-            Vector3 pi = p[i], vi = v[i], ni = surfaceNormals[i];
-            float rhoI = densities[i];
+            Vector4 nd = normalDensities[i];
+            Vector3 pi = p[i], vi = v[i], ni = new Vector3(nd.X, nd.Y, nd.Z);
+            float rhoI = nd.W;
             Vector3 viscous = Vector3.Zero, pull = Vector3.Zero;
             float weights = 0f;
             int offset = i * MaxNeighbours, count = neighbourCounts[i];
@@ -424,14 +424,15 @@ public sealed partial class FluidSolver
                 Vector3 d = p[j] - pi;
                 float r2 = d.LengthSquared();
                 if (r2 >= h2) continue;
-                float w = k.Poly6(r2) / densities[j];
+                Vector4 ndj = normalDensities[j];
+                float w = k.Poly6(r2) / ndj.W;
                 viscous += (v[j] - vi) * w;
                 weights += w;
                 if (r2 < 1e-12f) continue;
                 float r = MathF.Sqrt(r2);
                 // Akinci's correction: particles short of neighbours (at the surface) pull harder.
-                float boost = twoRest / (rhoI + densities[j]);
-                pull += (d * (cohesion * k.Cohesion(r) / r) + (surfaceNormals[j] - ni) * tension) * boost;
+                float boost = twoRest / (rhoI + ndj.W);
+                pull += (d * (cohesion * k.Cohesion(r) / r) + (new Vector3(ndj.X, ndj.Y, ndj.Z) - ni) * tension) * boost;
             }
             float viscosity = viscosities[owners[i]];
             // Blend towards the kernel-weighted mean velocity of the particle and its neighbours,
