@@ -27,7 +27,10 @@ public sealed partial class FluidSolver
     // last density pass and read together by the velocity pass: one line fetched from the core
     // that wrote it where two arrays took two, and one load per neighbour instead of a gather.
     private Vector4[] normalDensities = null!;
-    private float[] lambdas = null!;
+    // Per slot, the position a density pass read in x, y and z and the multiplier it found in w:
+    // the correction after it reads both with one load per neighbour, from one line where two
+    // arrays took two, and no gather.
+    private Vector4[] positionLambdas = null!;
     // Per block of slots: the compression summed in the last density pass.
     private float[] compressionSums = null!;
     // Per chunk of the ageing pass: whether a particle in it is past its lifespan.
@@ -65,7 +68,7 @@ public sealed partial class FluidSolver
         corrected = new Vector3[n + 2];
         smoothedVelocities = new Vector3[n + 2];
         normalDensities = new Vector4[n + 1];
-        lambdas = new float[n + 1];
+        positionLambdas = new Vector4[n + 1];
         compressionSums = new float[n / Block + 1];
         expiredChunks = new bool[pool.ThreadCount * ChunksPerRun];
         chunkStarts = new int[pool.ThreadCount * ChunksPerRun + 1];
@@ -267,7 +270,7 @@ public sealed partial class FluidSolver
         particles.Velocities[s] = Vector3.Zero;
         smoothedVelocities[s] = Vector3.Zero;
         normalDensities[s] = new Vector4(Vector3.Zero, restDensity);
-        lambdas[s] = 0f;
+        positionLambdas[s] = new Vector4(far, 0f);
     }
 
     /// <summary>
@@ -354,7 +357,7 @@ public sealed partial class FluidSolver
             float lambda = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
             Vector3 normal = gradient * normalScale;
             if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
-            lambdas[i] = lambda;
+            positionLambdas[i] = new Vector4(pi, lambda);
             if (!final) continue;
             normalDensities[i] = new Vector4(normal, density);
             SumCompression(i, end, density, ref compression);
@@ -367,7 +370,7 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity;
-        Vector3[] p = particles.Predicted, positions = particles.Positions, velocities = particles.Velocities;
+        Vector3[] positions = particles.Positions, velocities = particles.Velocities;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] stickiness = particles.ActorStickiness;
@@ -375,16 +378,18 @@ public sealed partial class FluidSolver
         float invDt = 1f / stepDt;
         for (int i = begin; i < end; i++)
         {
-            Vector3 pi = p[i];
-            float li = lambdas[i];
+            Vector4 own = positionLambdas[i];
+            Vector3 pi = new Vector3(own.X, own.Y, own.Z);
+            float li = own.W;
             Vector3 delta = Vector3.Zero;
             int offset = i * MaxNeighbours, count = neighbourCounts[i];
             for (int n = 0; n < count; n++)
             {
                 int j = neighbours[offset + n];
-                float lij = li + lambdas[j];
+                Vector4 other = positionLambdas[j];
+                float lij = li + other.W;
                 if (lij == 0f) continue;
-                Vector3 d = pi - p[j];
+                Vector3 d = pi - new Vector3(other.X, other.Y, other.Z);
                 float r2 = d.LengthSquared();
                 if (r2 >= h2 || r2 < 1e-12f) continue;
                 delta += k.SpikyGradient(d, MathF.Sqrt(r2)) * lij;

@@ -72,7 +72,7 @@ public sealed partial class FluidSolver
         fixed (Vector3* p = particles.Predicted)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts)
-        fixed (float* lam = lambdas)
+        fixed (Vector4* lam = positionLambdas)
         fixed (Vector4* normals = normalDensities)
         {
             float* pf = (float*)p;
@@ -105,7 +105,7 @@ public sealed partial class FluidSolver
                 float lambda = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
                 Vector3 normal = gradient * normalScale;
                 if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
-                lam[i] = lambda;
+                lam[i] = new Vector4(pi, lambda);
                 if (!final) continue;
                 normals[i] = new Vector4(normal, density);
                 SumCompression(i, end, density, ref compression);
@@ -124,28 +124,28 @@ public sealed partial class FluidSolver
         bool collide = colliders.ActiveCount > 0;
         FluidColliderResolver solids = colliders;
         float[] stickiness = particles.ActorStickiness;
-        fixed (Vector3* p = particles.Predicted, outP = corrected, x = particles.Positions, v = particles.Velocities)
+        fixed (Vector3* outP = corrected, x = particles.Positions, v = particles.Velocities)
+        fixed (Vector4* pl = positionLambdas)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
-        fixed (float* lam = lambdas)
         {
-            float* pf = (float*)p;
+            float* plf = (float*)pl;
             for (int i = begin; i < end; i++)
             {
-                Vector3 pi = p[i];
+                Vector4 own = pl[i];
+                var pi = new Vector3(own.X, own.Y, own.Z);
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
-                Vector256<float> li = Vector256.Create(lam[i]);
+                Vector256<float> li = Vector256.Create(own.W);
                 Vector256<float> sx = Vector256<float>.Zero, sy = sx, sz = sx;
                 ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
-                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Rows4(plf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz, out Vector256<float> lj);
                     Vector256<float> dx = xi - px, dy = yi - py, dz = zi - pz;
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
                     Vector256<float> t = Vector256.Max(h - r, Vector256<float>.Zero);
-                    Vector256<float> c = (li + Avx2.GatherVector256(lam, j, 4)) * t * t / r;
+                    Vector256<float> c = (li + lj) * t * t / r;
                     sx = Fma.MultiplyAdd(dx, c, sx);
                     sy = Fma.MultiplyAdd(dy, c, sy);
                     sz = Fma.MultiplyAdd(dz, c, sz);
