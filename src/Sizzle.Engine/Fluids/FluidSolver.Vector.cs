@@ -8,8 +8,11 @@ namespace Sizzle.Engine.Fluids;
 /// The neighbour loops eight neighbours at a time. Lists are padded with the sentinel to a
 /// multiple of eight, and every kernel falls to zero at the sentinel's distance, so no lane needs
 /// a mask. Lanes are summed in a fixed order: results do not depend on threads. A neighbour's
-/// vector (position, velocity, normal) comes in as one 16-byte load, eight of which are turned
-/// into three vectors of x, y and z: a dozen instructions where three gathers cost some sixty.
+/// vector (a position, a velocity) comes in as one 16-byte load, eight of which are turned into
+/// three vectors of x, y and z: a dozen instructions where three gathers cost some sixty. What a
+/// pass reads of a neighbour beside a vector (the multiplier beside the position, the density
+/// beside the normal) sits in the fourth float of a 16-byte record, so it comes with the same
+/// load instead of a gather of its own.
 /// </summary>
 public sealed partial class FluidSolver
 {
