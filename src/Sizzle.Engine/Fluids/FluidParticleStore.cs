@@ -272,8 +272,8 @@ internal sealed class FluidParticleStore
     /// index-to-slot table is not touched here: written from the slots' side, every thread's writes
     /// would land all over it and its cache lines would pass from core to core on nearly every
     /// write. It is brought up to date when next read (<see cref="EnsureIndexMap"/>). Velocities
-    /// stay where they are: the last iteration of a step writes every slot's velocity from its
-    /// move, so none written before the sort is read after it.
+    /// stay where they are: the velocity pass takes every slot's velocity from where it moved in
+    /// the step, so none written before the sort is read after it.
     /// </summary>
     public void MoveRange(int begin, int end, int[] order)
     {

@@ -268,6 +268,7 @@ public sealed partial class FluidSolver
         particles.Predicted[s] = far;
         corrected[s] = far;
         particles.Velocities[s] = Vector3.Zero;
+        particles.Positions[s] = far;
         smoothedVelocities[s] = Vector3.Zero;
         normalDensities[s] = new Vector4(Vector3.Zero, restDensity);
         positionLambdas[s] = new Vector4(far, 0f);
@@ -275,7 +276,7 @@ public sealed partial class FluidSolver
 
     /// <summary>
     /// Gravity and damping, then the predicted position and its grid cell. The velocity is not
-    /// stored: the last iteration gives every particle its velocity from where it moved.
+    /// stored: the velocity pass takes every particle's velocity from where it moved.
     /// </summary>
     private void PredictChunk(int chunk)
     {
@@ -370,12 +371,11 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity;
-        Vector3[] positions = particles.Positions, velocities = particles.Velocities;
+        Vector3[] positions = particles.Positions;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] stickiness = particles.ActorStickiness;
         bool final = finalIteration, collide = colliders.ActiveCount > 0;
-        float invDt = 1f / stepDt;
         for (int i = begin; i < end; i++)
         {
             Vector4 own = positionLambdas[i];
@@ -398,11 +398,15 @@ public sealed partial class FluidSolver
             if (collide) colliders.Collide(ref next, positions[i], final, stickiness[owners[i]], i);
             if (!IsFinite(next)) Quarantine(i, pi, ref next);
             corrected[i] = next;
-            if (final) velocities[i] = (next - positions[i]) * invDt;
         }
     }
 
-    /// <summary>Viscosity, cohesion and surface tension on the new velocities.</summary>
+    /// <summary>
+    /// Viscosity, cohesion and surface tension on the new velocities. A particle's velocity is
+    /// where it moved in the step over the step's length, worked out here for it and for each
+    /// neighbour rather than stored by the last correction: on several threads a store into lines
+    /// the other threads have just read costs more than reading the positions the step began at.
+    /// </summary>
     private void VelocityChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -411,14 +415,15 @@ public sealed partial class FluidSolver
         float twoRest = 2f * restDensity;
         float cohesion = Cohesion * cohesionNormalisation;
         float tension = SurfaceTension * cohesionNormalisation;
-        Vector3[] p = particles.Predicted, v = particles.Velocities, accelerations = particles.Accelerations;
+        Vector3[] p = particles.Predicted, x = particles.Positions, accelerations = particles.Accelerations;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] viscosities = particles.ActorViscosity;
+        float invDt = 1f / stepDt;
         for (int i = begin; i < end; i++)
         {
             Vector4 nd = normalDensities[i];
-            Vector3 pi = p[i], vi = v[i], ni = new Vector3(nd.X, nd.Y, nd.Z);
+            Vector3 pi = p[i], vi = (pi - x[i]) * invDt, ni = new Vector3(nd.X, nd.Y, nd.Z);
             float rhoI = nd.W;
             Vector3 viscous = Vector3.Zero, pull = Vector3.Zero;
             float weights = 0f;
@@ -431,7 +436,7 @@ public sealed partial class FluidSolver
                 if (r2 >= h2) continue;
                 Vector4 ndj = normalDensities[j];
                 float w = k.Poly6(r2) / ndj.W;
-                viscous += (v[j] - vi) * w;
+                viscous += ((p[j] - x[j]) * invDt - vi) * w;
                 weights += w;
                 if (r2 < 1e-12f) continue;
                 float r = MathF.Sqrt(r2);

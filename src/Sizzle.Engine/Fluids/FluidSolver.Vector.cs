@@ -123,11 +123,10 @@ public sealed partial class FluidSolver
         float scale = k.SpikyFactor * inverseRestDensity;
         Vector256<float> h = Vector256.Create(k.H);
         bool final = finalIteration;
-        float invDt = 1f / stepDt;
         bool collide = colliders.ActiveCount > 0;
         FluidColliderResolver solids = colliders;
         float[] stickiness = particles.ActorStickiness;
-        fixed (Vector3* outP = corrected, x = particles.Positions, v = particles.Velocities)
+        fixed (Vector3* outP = corrected, x = particles.Positions)
         fixed (Vector4* pl = positionLambdas)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
@@ -157,7 +156,6 @@ public sealed partial class FluidSolver
                 if (collide && solids.MayTouch(i)) solids.Collide(ref next, x[i], final, stickiness[owners[i]], i);
                 if (!IsFinite(next)) Quarantine(i, pi, ref next);
                 outP[i] = next;
-                if (final) v[i] = (next - x[i]) * invDt;
             }
         }
     }
@@ -173,16 +171,18 @@ public sealed partial class FluidSolver
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H), halfH = Vector256.Create(k.H * 0.5f);
         Vector256<float> core = Vector256.Create(k.H2 * k.H2 * k.H2 / 64f), rest2 = Vector256.Create(twoRest);
         float[] viscosities = particles.ActorViscosity;
-        fixed (Vector3* p = particles.Predicted, v = particles.Velocities, outV = smoothedVelocities, acc = particles.Accelerations)
+        float invDt = 1f / stepDt;
+        Vector256<float> invDtV = Vector256.Create(invDt);
+        fixed (Vector3* p = particles.Predicted, x = particles.Positions, outV = smoothedVelocities, acc = particles.Accelerations)
         fixed (Vector4* normals = normalDensities)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
         {
-            float* pf = (float*)p, vf = (float*)v, nf = (float*)normals;
+            float* pf = (float*)p, xf = (float*)x, nf = (float*)normals;
             for (int i = begin; i < end; i++)
             {
                 Vector4 nd = normals[i];
-                Vector3 pi = p[i], vi = v[i], ni = new Vector3(nd.X, nd.Y, nd.Z);
+                Vector3 pi = p[i], vi = (pi - x[i]) * invDt, ni = new Vector3(nd.X, nd.Y, nd.Z);
                 float rhoI = nd.W;
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> vxi = Vector256.Create(vi.X), vyi = Vector256.Create(vi.Y), vzi = Vector256.Create(vi.Z);
@@ -199,7 +199,9 @@ public sealed partial class FluidSolver
                     Vector256<float> q = Vector256.Max(h2 - r2, Vector256<float>.Zero);
                     Vector256<float> w = q * q * q / rhoJ;
                     wSum += w;
-                    Rows(vf, list + n, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz);
+                    // A neighbour's velocity from where it moved in the step, as its own is.
+                    Rows(xf, list + n, out Vector256<float> sx, out Vector256<float> sy, out Vector256<float> sz);
+                    Vector256<float> vx = (px - sx) * invDtV, vy = (py - sy) * invDtV, vz = (pz - sz) * invDtV;
                     ax = Fma.MultiplyAdd(vx - vxi, w, ax);
                     ay = Fma.MultiplyAdd(vy - vyi, w, ay);
                     az = Fma.MultiplyAdd(vz - vzi, w, az);
