@@ -132,6 +132,36 @@ internal sealed class LevelPhysicsScene
         step++;
     }
 
+    private readonly GrainPour pour = new();
+    private int poured;
+
+    /// <summary>
+    /// Lets the next few grains go under the pepper pot, taken from where they lie (the oldest first):
+    /// a steady pour into a warm world, as the seasoning step's pot does, instead of a whole shower at once.
+    /// </summary>
+    public void Pour()
+    {
+        Vector3 mouth = pot.Position;
+        for (int k = 0; k < GrainPour.PerStep; k++)
+        {
+            RigidBody grain = grains[poured++ % grains.Count];
+            pour.Next(out Vector3 offset, out Vector3 velocity);
+            grain.Position = mouth + offset;
+            grain.Velocity = velocity;
+            grain.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The game's spice grains' drag (linear 0.6, angular 2 a second) on every grain.</summary>
+    public void DampGrainsAsTheGameDoes()
+    {
+        foreach (RigidBody grain in grains)
+        {
+            grain.LinearDamping = 0.6f;
+            grain.AngularDamping = 2f;
+        }
+    }
+
     /// <summary>Sends every grain back up, so a long run keeps showering rather than measuring a sleeping pile.</summary>
     public void Reshower()
     {

@@ -17,8 +17,13 @@ namespace Sizzle.Benchmarks.Physics;
 /// "paced": other work on the calling thread between steps, as in a game's frame; without it the
 /// steps run back to back, and Jitter2's workers, still spinning from the step before, skip the
 /// wake-up that a game's every step pays ("outside its timings" in the output).
+/// "pour": instead of sending the whole shower back up every 150 steps, the pepper pot lets a few
+/// grains go every step (<see cref="GrainPour"/>), taken from the pile, as the seasoning step pours
+/// into a warm world. "damped": the grains get the game's spice grains' drag.
+/// "types": what the measured steps allocated, by type, from the runtime's allocation samples
+/// (one about every 100 KB).
 ///
-///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general] [unclamped] [paced]
+///     dotnet run -c Release --project bench/Sizzle.Benchmarks -- physics-stages [rounds] [mt] [general] [unclamped] [paced] [pour] [damped] [types]
 /// </summary>
 public static class PhysicsStageProbe
 {
@@ -45,14 +50,22 @@ public static class PhysicsStageProbe
         }
         var raw = new RawJitterLevelScene();
         raw.Build(500);
-
+        bool pour = args.Contains("pour");
+        if (pour) contacts += $", {GrainPour.PerStep} grains poured a step";
+        if (args.Contains("damped"))
+        {
+            scene.DampGrainsAsTheGameDoes();
+            raw.DampGrainsAsTheGameDoes();
+            contacts += ", grains damped as the game's";
+        }
         int engineSteps = 0, rawSteps = 0;
         long rawStepTicks = 0;
         void EngineStep()
         {
             scene.DriveTools();
+            if (pour) scene.Pour();
             physics.Step(0.02f);
-            if (++engineSteps % 150 == 0) scene.Reshower();
+            if (++engineSteps % 150 == 0 && !pour) scene.Reshower();
         }
         // "paced": the calling thread does 0.5 ms of other work before every timed step, on both
         // sides, as a game's frame does between its physics steps (Jitter2's workers, paused after
@@ -62,46 +75,57 @@ public static class PhysicsStageProbe
         void RawStep()
         {
             raw.DriveTools(0.02f);
+            if (pour) raw.Pour();
             long s0 = Stopwatch.GetTimestamp();
             raw.World.Step(0.02f, multithreaded);
             rawStepTicks = Stopwatch.GetTimestamp() - s0;
             if (++rawSteps % 150 == 0) raw.Reshower();
         }
-        for (int i = 0; i < 300; i++)
+        // Warm: a pour goes round the whole pile twice first.
+        int warm = pour ? 600 : 300;
+        for (int i = 0; i < warm; i++)
         {
             EngineStep();
             RawStep();
         }
-        scene.Reshower();
-        raw.Reshower();
+        if (!pour)
+        {
+            scene.Reshower();
+            raw.Reshower();
+        }
         engineSteps = rawSteps = 0;
 
         int inner = (int)Jitter2.World.Timings.Last;
-        var engineTimes = new List<double>();
-        var rawTimes = new List<double>();
+        // Every list holds a value a step from the start: growing one would count its arrays as the step's bytes.
+        int capacity = rounds * stepsPerRound;
+        var engineTimes = new List<double>(capacity);
+        var rawTimes = new List<double>(capacity);
         var engineMeans = new List<double>();
         var rawMeans = new List<double>();
         var stageTicks = new long[EngineStages.Length];
         var stageBytes = new long[EngineStages.Length];
         var lastTicks = new long[EngineStages.Length];
         var stageSteps = new List<double>[EngineStages.Length];
-        for (int k = 0; k < stageSteps.Length; k++) stageSteps[k] = new List<double>();
+        for (int k = 0; k < stageSteps.Length; k++) stageSteps[k] = new List<double>(capacity);
         var innerSteps = new List<double>[2 * inner];
-        for (int k = 0; k < innerSteps.Length; k++) innerSteps[k] = new List<double>();
+        for (int k = 0; k < innerSteps.Length; k++) innerSteps[k] = new List<double>(capacity);
         var engineInner = new double[inner];
         var rawInner = new double[inner];
         var enginePairs = new PairSetWatch(physics.Simulation);
         var rawPairs = new PairSetWatch(raw.World);
-        var engineOutside = new List<double>();
-        var rawOutside = new List<double>();
+        var engineOutside = new List<double>(capacity);
+        var rawOutside = new List<double>(capacity);
         var engineCounts = new double[SceneCounts.Length];
         var rawCounts = new double[SceneCounts.Length];
         long engineBytes = 0, rawBytes = 0;
         double tick = 1000.0 / Stopwatch.Frequency;
 
+        using var engineTypes = args.Contains("types") ? new AllocationSamples() : null;
+        using var rawTypes = args.Contains("types") ? new AllocationSamples() : null;
         for (int round = 0; round < rounds; round++)
         {
             double sum = 0;
+            engineTypes?.Listen(true);
             long before = GC.GetTotalAllocatedBytes(true);
             physics.StageTicks = stageTicks;
             physics.StageBytes = stageBytes;
@@ -133,9 +157,11 @@ public static class PhysicsStageProbe
             physics.StageTicks = null;
             physics.StageBytes = null;
             engineBytes += GC.GetTotalAllocatedBytes(true) - before;
+            engineTypes?.Listen(false);
             engineMeans.Add(sum / stepsPerRound);
 
             sum = 0;
+            rawTypes?.Listen(true);
             before = GC.GetTotalAllocatedBytes(true);
             for (int i = 0; i < stepsPerRound; i++)
             {
@@ -158,6 +184,7 @@ public static class PhysicsStageProbe
                 rawPairs.Look();
             }
             rawBytes += GC.GetTotalAllocatedBytes(true) - before;
+            rawTypes?.Listen(false);
             rawMeans.Add(sum / stepsPerRound);
         }
 
@@ -177,9 +204,53 @@ public static class PhysicsStageProbe
         output.WriteLine("what each step simulated (mean per step): engine / alone");
         for (int k = 0; k < SceneCounts.Length; k++)
             output.WriteLine($"  {SceneCounts[k],-18} {engineCounts[k] / total:F1} / {rawCounts[k] / total:F1}");
+        if (engineTypes is not null && rawTypes is not null)
+        {
+            output.WriteLine("allocated by type (runtime samples, about 100 KB each, scaled to bytes per step): engine / alone");
+            engineTypes.Describe(output, "  engine: ", total);
+            rawTypes.Describe(output, "  alone:  ", total);
+        }
         host.Dispose();
         raw.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// The runtime's allocation samples (<c>GCAllocationTick</c>: the type of the object that took
+    /// the allocated total past the next ~100 KB), counted by type while listening.
+    /// </summary>
+    private sealed class AllocationSamples : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, long> bytes = new();
+        private volatile bool listening;
+
+        public void Listen(bool on) => listening = on;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1); // GC
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!listening || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int typeAt = e.PayloadNames!.IndexOf("TypeName"), amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (typeAt < 0 || amountAt < 0) return;
+            string type = e.Payload[typeAt] as string ?? "?";
+            long amount = Convert.ToInt64(e.Payload[amountAt]);
+            lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+        }
+
+        public void Describe(TextWriter output, string prefix, int steps)
+        {
+            lock (bytes)
+            {
+                if (bytes.Count == 0) output.WriteLine(prefix + "no samples");
+                foreach ((string type, long b) in bytes.OrderByDescending(kv => kv.Value).Take(8))
+                    output.WriteLine($"{prefix}{b / (double)steps,8:F0} B/step  {type}");
+            }
+        }
     }
 
     /// <summary>

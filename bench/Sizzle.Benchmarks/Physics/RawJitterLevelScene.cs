@@ -127,6 +127,30 @@ internal sealed class RawJitterLevelScene : IDisposable
         step++;
     }
 
+    private readonly GrainPour pour = new();
+    private int poured;
+
+    /// <summary>The same pour as <see cref="LevelPhysicsScene.Pour"/>.</summary>
+    public void Pour()
+    {
+        Vector3 mouth = new(pot.Position.X, pot.Position.Y, pot.Position.Z);
+        for (int k = 0; k < GrainPour.PerStep; k++)
+        {
+            RigidBody grain = grains[poured++ % grains.Count];
+            pour.Next(out Vector3 offset, out Vector3 velocity);
+            grain.Position = J(mouth + offset);
+            grain.Velocity = J(velocity);
+            grain.AngularVelocity = JVector.Zero;
+            grain.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The game's spice grains' drag, as Jitter2's factors per 0.02 s step.</summary>
+    public void DampGrainsAsTheGameDoes()
+    {
+        foreach (RigidBody grain in grains) grain.Damping = (1f - 1f / (1f + 0.6f * 0.02f), 1f - 1f / (1f + 2f * 0.02f));
+    }
+
     public void Reshower()
     {
         for (int i = 0; i < grains.Count; i++)

@@ -34,18 +34,20 @@ internal sealed class BodyMotion
             RigidBody b = bodies[i];
             BodyState s = b.state!;
             if (s.Refused || s.J is not { } j) continue;
+            // Through the state's own copy of the handle: the simulation's body object is written by
+            // its workers in every step, and reading the handle from it would cost a fetch from another core.
+            ref RigidBodyData d = ref s.Data.Data;
 
             if (s.HasMovePosition || s.HasMoveRotation) ApplyMove(b, s, j, dt);
 
             if (!b.IsKinematic)
             {
                 bool pushed = s.Force != Vector3.Zero || s.Torque != Vector3.Zero || s.AngularAcceleration != Vector3.Zero;
-                if (pushed && !j.IsActive) j.SetActivationState(true);
-                if (j.IsActive)
+                if (pushed && !d.IsActive) j.SetActivationState(true);
+                if (d.IsActive)
                 {
                     // Straight into the body's data: the velocity setters would restart its sleep timer
                     // every step, and gravity alone must not keep a resting body awake.
-                    ref RigidBodyData d = ref j.Data;
                     Vector3 v = d.Velocity.ToNumerics();
                     Vector3 w = d.AngularVelocity.ToNumerics();
                     if (b.UseGravity) v += gravity * dt;
@@ -62,7 +64,7 @@ internal sealed class BodyMotion
                 }
             }
             s.Force = s.Torque = s.AngularAcceleration = Vector3.Zero;
-            preStepVelocity[i] = j.Velocity.ToNumerics();
+            preStepVelocity[i] = d.Velocity.ToNumerics();
         }
     }
 
@@ -100,7 +102,8 @@ internal sealed class BodyMotion
             RigidBody b = bodies[i];
             BodyState s = b.state!;
             if (s.Refused || s.J is not { } j) continue;
-            bool moved = j.IsActive;
+            ref RigidBodyData d = ref s.Data.Data; // not through the simulation's body object (see ApplyQueued)
+            bool moved = d.IsActive;
             if (s.KinematicMoveActive)
             {
                 // Land exactly on the goal; the velocity was only the means to push things there.
@@ -115,15 +118,13 @@ internal sealed class BodyMotion
             {
                 // The simulation may put a body to sleep before solving it, leaving the step's gravity
                 // in its velocity; a body at rest has none.
-                ref RigidBodyData d = ref j.Data;
                 d.Velocity = JVector.Zero;
                 d.AngularVelocity = JVector.Zero;
                 continue;
             }
-            Quaternion r = j.Orientation.ToNumerics();
-            Vector3 p = j.Position.ToNumerics() - Vector3.Transform(s.CenterOfMass, r);
-            Scenes.Transform t = b.Transform;
-            if (!MathX.IsFinite(p) || !float.IsFinite(r.X + r.Y + r.Z + r.W) || !MathX.IsFinite(j.Velocity.ToNumerics()))
+            Quaternion r = d.Orientation.ToNumerics();
+            Vector3 p = d.Position.ToNumerics() - Vector3.Transform(s.CenterOfMass, r);
+            if (!MathX.IsFinite(p) || !float.IsFinite(r.X + r.Y + r.Z + r.W) || !MathX.IsFinite(d.Velocity.ToNumerics()))
             {
                 // Never let a broken simulation write NaN into the scene: put the body back and stop it.
                 world.Host.Log.Error($"Rigid body on {b.Name} left the simulation's range; it is put back at {s.SyncedPosition} and stopped.");
@@ -132,6 +133,7 @@ internal sealed class BodyMotion
                 Place(s, s.SyncedPosition, s.SyncedRotation);
                 continue;
             }
+            Scenes.Transform t = b.Transform;
             world.WritingTransform = t; // the world's own write is no news to its sync
             t.SetPositionAndRotation(p, r);
             world.WritingTransform = null;

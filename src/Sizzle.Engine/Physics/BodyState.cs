@@ -13,6 +13,9 @@ internal sealed class BodyState
 
     public Jitter2.Dynamics.RigidBody? J;
 
+    /// <summary>The handle of <see cref="J"/>'s data, kept here while it is set (see <see cref="BodyMotion.ApplyQueued"/>).</summary>
+    public Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.RigidBodyData> Data;
+
     public readonly List<Collider> Colliders = new();
 
     /// <summary>Shapes, mass or centre of mass must be rebuilt before the next step.</summary>

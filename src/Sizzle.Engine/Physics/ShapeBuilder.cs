@@ -68,6 +68,7 @@ internal sealed class ShapeBuilder
             j.Velocity = b.StoredVelocity.ToJ();
             j.AngularVelocity = b.StoredAngularVelocity.ToJ();
             s.J = j;
+            s.Data = j.Handle;
         }
         else
         {
@@ -233,6 +234,7 @@ internal sealed class ShapeBuilder
             contacts.RemoveContacts(Simulation, j);
             Simulation.Remove(j);
             s.J = null;
+            s.Data = Jitter2.Unmanaged.JHandle<RigidBodyData>.Zero;
         }
         s.Dirty = true;
     }
