@@ -26,6 +26,7 @@ public static class Program
         }
         if (args.Length >= 1 && args[0] == "fluid-steps") return Fluids.FluidStepProbe.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == "fluid-passes") return Fluids.FluidPassProbe.Run(args, Console.Out);
+        if (args.Length >= 1 && args[0] == "fluid-pool") return Fluids.FluidPoolProbe.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == "seasoning-stages") return Physics.PhysicsStageProbe.RunSeasoning(args, Console.Out);
         if (args.Length >= 1 && args[0] == "slicer-phases") return Slicing.SlicePhaseProbe.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == "physics-stages") return Physics.PhysicsStageProbe.Run(args, Console.Out);

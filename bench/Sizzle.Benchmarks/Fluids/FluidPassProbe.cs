@@ -92,6 +92,8 @@ public static class FluidPassProbe
             for (int j = 0; j < jobs; j++)
             {
                 string[] names = threads == 1 ? OneThreadPasses : FourIterationPasses;
+                // Ageing has a pass of its own only while some particle can die.
+                if (jobs == names.Length - 1) names = names[1..];
                 string name = jobs == names.Length ? names[j] : $"job {j}";
                 var row = new double[6];
                 for (int c = 0; c < 6; c++)

@@ -217,6 +217,7 @@ internal sealed class FluidParticleStore
     /// <summary>Takes the actors' tuning for this step, so changes to a blueprint take effect at once.</summary>
     public void RefreshTuning()
     {
+        bool mortal = false;
         for (int id = 0; id < actorById.Length; id++)
         {
             if (actorById[id] is not { } actor) continue;
@@ -224,8 +225,13 @@ internal sealed class FluidParticleStore
             ActorViscosity[id] = blueprint.Viscosity;
             ActorStickiness[id] = blueprint.Stickiness;
             ActorLifespan[id] = blueprint.Lifespan;
+            mortal |= blueprint.Lifespan < float.PositiveInfinity;
         }
+        AnyMortal = mortal;
     }
+
+    /// <summary>As of the last <see cref="RefreshTuning"/>: whether any loaded actor's particles can grow too old.</summary>
+    public bool AnyMortal { get; private set; }
 
     /// <summary>
     /// Ages the particles of slots <paramref name="begin"/>..<paramref name="end"/>; true when one
@@ -266,8 +272,8 @@ internal sealed class FluidParticleStore
     /// index-to-slot table is not touched here: written from the slots' side, every thread's writes
     /// would land all over it and its cache lines would pass from core to core on nearly every
     /// write. It is brought up to date when next read (<see cref="EnsureIndexMap"/>). Velocities
-    /// stay where they are: the last iteration of a step writes every slot's velocity from its
-    /// move, so none written before the sort is read after it.
+    /// stay where they are: the velocity pass takes every slot's velocity from where it moved in
+    /// the step, so none written before the sort is read after it.
     /// </summary>
     public void MoveRange(int begin, int end, int[] order)
     {

@@ -23,9 +23,14 @@ public sealed partial class FluidSolver
     // Work arrays of the constraint, slot-ordered, with the sentinel's slot past the budget.
     private Vector3[] corrected = null!;
     private Vector3[] smoothedVelocities = null!;
-    private Vector3[] surfaceNormals = null!;
-    private float[] densities = null!;
-    private float[] lambdas = null!;
+    // Per slot, the surface normal in x, y and z and the density in w, written together by the
+    // last density pass and read together by the velocity pass: one line fetched from the core
+    // that wrote it where two arrays took two, and one load per neighbour instead of a gather.
+    private Vector4[] normalDensities = null!;
+    // Per slot, the position a density pass read in x, y and z and the multiplier it found in w:
+    // the correction after it reads both with one load per neighbour, from one line where two
+    // arrays took two, and no gather.
+    private Vector4[] positionLambdas = null!;
     // Per block of slots: the compression summed in the last density pass.
     private float[] compressionSums = null!;
     // Per chunk of the ageing pass: whether a particle in it is past its lifespan.
@@ -45,6 +50,9 @@ public sealed partial class FluidSolver
     // First slot of each chunk, then the end of the last.
     private int[] chunkStarts = null!;
     private int stepThreads;
+    // Slots below this are aged by the prediction: when no particle can expire, ageing needs no
+    // pass of its own, as nothing between the two reads an age and spawns only add slots above.
+    private int ageInPrediction;
 
     private Action<int> predictPass = null!;
     private Action<int> agePass = null!;
@@ -59,9 +67,8 @@ public sealed partial class FluidSolver
         // As the particles' vector arrays: the sentinel's slot and one for 16-byte loads past it.
         corrected = new Vector3[n + 2];
         smoothedVelocities = new Vector3[n + 2];
-        surfaceNormals = new Vector3[n + 2];
-        densities = new float[n + 1];
-        lambdas = new float[n + 1];
+        normalDensities = new Vector4[n + 1];
+        positionLambdas = new Vector4[n + 1];
         compressionSums = new float[n / Block + 1];
         expiredChunks = new bool[pool.ThreadCount * ChunksPerRun];
         chunkStarts = new int[pool.ThreadCount * ChunksPerRun + 1];
@@ -136,11 +143,20 @@ public sealed partial class FluidSolver
         chunkCount = c;
     }
 
-    /// <summary>Ages every particle on the passes' threads, then ends those past their lifespan, from the last slot down.</summary>
+    /// <summary>
+    /// Ages every particle on the passes' threads, then ends those past their lifespan, from the
+    /// last slot down; when none can be past it, leaves the ageing to the prediction.
+    /// </summary>
     private void AgeParticles(float dt)
     {
         int n = particles.Count;
+        ageInPrediction = 0;
         if (n == 0) return;
+        if (!particles.AnyMortal)
+        {
+            ageInPrediction = n;
+            return;
+        }
         stepDt = dt;
         PlanChunks(n);
         Run(agePass);
@@ -252,15 +268,15 @@ public sealed partial class FluidSolver
         particles.Predicted[s] = far;
         corrected[s] = far;
         particles.Velocities[s] = Vector3.Zero;
+        particles.Positions[s] = far;
         smoothedVelocities[s] = Vector3.Zero;
-        surfaceNormals[s] = Vector3.Zero;
-        lambdas[s] = 0f;
-        densities[s] = restDensity;
+        normalDensities[s] = new Vector4(Vector3.Zero, restDensity);
+        positionLambdas[s] = new Vector4(far, 0f);
     }
 
     /// <summary>
     /// Gravity and damping, then the predicted position and its grid cell. The velocity is not
-    /// stored: the last iteration gives every particle its velocity from where it moved.
+    /// stored: the velocity pass takes every particle's velocity from where it moved.
     /// </summary>
     private void PredictChunk(int chunk)
     {
@@ -270,6 +286,8 @@ public sealed partial class FluidSolver
         float keep = MathF.Max(0f, 1f - Damping * dt);
         float maxSpeed = MaxSpeed, maxSpeed2 = maxSpeed * maxSpeed;
         Vector3[] velocities = particles.Velocities, positions = particles.Positions, predicted = particles.Predicted, accelerations = particles.Accelerations;
+        float[] ages = particles.Ages;
+        for (int i = begin, aged = Math.Min(end, ageInPrediction); i < aged; i++) ages[i] += dt;
         for (int i = begin; i < end; i++)
         {
             Vector3 v = (velocities[i] + dv + accelerations[i] * dt) * keep;
@@ -340,10 +358,9 @@ public sealed partial class FluidSolver
             float lambda = c > 0f ? -c / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
             Vector3 normal = gradient * normalScale;
             if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
-            lambdas[i] = lambda;
+            positionLambdas[i] = new Vector4(pi, lambda);
             if (!final) continue;
-            densities[i] = density;
-            surfaceNormals[i] = normal;
+            normalDensities[i] = new Vector4(normal, density);
             SumCompression(i, end, density, ref compression);
         }
     }
@@ -354,24 +371,25 @@ public sealed partial class FluidSolver
         ChunkRange(chunk, out int begin, out int end);
         FluidKernels k = kernels;
         float h2 = k.H2, invRest = inverseRestDensity;
-        Vector3[] p = particles.Predicted, positions = particles.Positions, velocities = particles.Velocities;
+        Vector3[] positions = particles.Positions;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] stickiness = particles.ActorStickiness;
         bool final = finalIteration, collide = colliders.ActiveCount > 0;
-        float invDt = 1f / stepDt;
         for (int i = begin; i < end; i++)
         {
-            Vector3 pi = p[i];
-            float li = lambdas[i];
+            Vector4 own = positionLambdas[i];
+            Vector3 pi = new Vector3(own.X, own.Y, own.Z);
+            float li = own.W;
             Vector3 delta = Vector3.Zero;
             int offset = i * MaxNeighbours, count = neighbourCounts[i];
             for (int n = 0; n < count; n++)
             {
                 int j = neighbours[offset + n];
-                float lij = li + lambdas[j];
+                Vector4 other = positionLambdas[j];
+                float lij = li + other.W;
                 if (lij == 0f) continue;
-                Vector3 d = pi - p[j];
+                Vector3 d = pi - new Vector3(other.X, other.Y, other.Z);
                 float r2 = d.LengthSquared();
                 if (r2 >= h2 || r2 < 1e-12f) continue;
                 delta += k.SpikyGradient(d, MathF.Sqrt(r2)) * lij;
@@ -380,11 +398,15 @@ public sealed partial class FluidSolver
             if (collide) colliders.Collide(ref next, positions[i], final, stickiness[owners[i]], i);
             if (!IsFinite(next)) Quarantine(i, pi, ref next);
             corrected[i] = next;
-            if (final) velocities[i] = (next - positions[i]) * invDt;
         }
     }
 
-    /// <summary>Viscosity, cohesion and surface tension on the new velocities.</summary>
+    /// <summary>
+    /// Viscosity, cohesion and surface tension on the new velocities. A particle's velocity is
+    /// where it moved in the step over the step's length, worked out here for it and for each
+    /// neighbour rather than stored by the last correction: on several threads a store into lines
+    /// the other threads have just read costs more than reading the positions the step began at.
+    /// </summary>
     private void VelocityChunk(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -393,14 +415,16 @@ public sealed partial class FluidSolver
         float twoRest = 2f * restDensity;
         float cohesion = Cohesion * cohesionNormalisation;
         float tension = SurfaceTension * cohesionNormalisation;
-        Vector3[] p = particles.Predicted, v = particles.Velocities, accelerations = particles.Accelerations;
+        Vector3[] p = particles.Predicted, x = particles.Positions, accelerations = particles.Accelerations;
         ushort[] neighbours = grid.Neighbours;
         int[] neighbourCounts = grid.NeighbourCounts, owners = particles.ActorOfSlot;
         float[] viscosities = particles.ActorViscosity;
+        float invDt = 1f / stepDt;
         for (int i = begin; i < end; i++)
         {
-            Vector3 pi = p[i], vi = v[i], ni = surfaceNormals[i];
-            float rhoI = densities[i];
+            Vector4 nd = normalDensities[i];
+            Vector3 pi = p[i], vi = (pi - x[i]) * invDt, ni = new Vector3(nd.X, nd.Y, nd.Z);
+            float rhoI = nd.W;
             Vector3 viscous = Vector3.Zero, pull = Vector3.Zero;
             float weights = 0f;
             int offset = i * MaxNeighbours, count = neighbourCounts[i];
@@ -410,14 +434,15 @@ public sealed partial class FluidSolver
                 Vector3 d = p[j] - pi;
                 float r2 = d.LengthSquared();
                 if (r2 >= h2) continue;
-                float w = k.Poly6(r2) / densities[j];
-                viscous += (v[j] - vi) * w;
+                Vector4 ndj = normalDensities[j];
+                float w = k.Poly6(r2) / ndj.W;
+                viscous += ((p[j] - x[j]) * invDt - vi) * w;
                 weights += w;
                 if (r2 < 1e-12f) continue;
                 float r = MathF.Sqrt(r2);
                 // Akinci's correction: particles short of neighbours (at the surface) pull harder.
-                float boost = twoRest / (rhoI + densities[j]);
-                pull += (d * (cohesion * k.Cohesion(r) / r) + (surfaceNormals[j] - ni) * tension) * boost;
+                float boost = twoRest / (rhoI + ndj.W);
+                pull += (d * (cohesion * k.Cohesion(r) / r) + (new Vector3(ndj.X, ndj.Y, ndj.Z) - ni) * tension) * boost;
             }
             float viscosity = viscosities[owners[i]];
             // Blend towards the kernel-weighted mean velocity of the particle and its neighbours,

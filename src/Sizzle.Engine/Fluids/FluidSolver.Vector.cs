@@ -8,8 +8,11 @@ namespace Sizzle.Engine.Fluids;
 /// The neighbour loops eight neighbours at a time. Lists are padded with the sentinel to a
 /// multiple of eight, and every kernel falls to zero at the sentinel's distance, so no lane needs
 /// a mask. Lanes are summed in a fixed order: results do not depend on threads. A neighbour's
-/// vector (position, velocity, normal) comes in as one 16-byte load, eight of which are turned
-/// into three vectors of x, y and z: a dozen instructions where three gathers cost some sixty.
+/// vector (a position, a velocity) comes in as one 16-byte load, eight of which are turned into
+/// three vectors of x, y and z: a dozen instructions where three gathers cost some sixty. What a
+/// pass reads of a neighbour beside a vector (the multiplier beside the position, the density
+/// beside the normal) sits in the fourth float of a 16-byte record, so it comes with the same
+/// load instead of a gather of its own.
 /// </summary>
 public sealed partial class FluidSolver
 {
@@ -40,6 +43,26 @@ public sealed partial class FluidSolver
         z = Avx.Shuffle(t1, t3, 0x44);
     }
 
+    /// <summary>
+    /// The x, y, z and w of the eight Vector4 at slots list[0..7], lane k for list[k]: the
+    /// transpose of <see cref="Rows"/> with one shuffle more, for arrays of 16-byte elements.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Rows4(float* b, ushort* list, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z, out Vector256<float> w)
+    {
+        Vector256<float> a0 = Vector256.Create(Sse.LoadVector128(b + list[0] * 4), Sse.LoadVector128(b + list[4] * 4));
+        Vector256<float> a1 = Vector256.Create(Sse.LoadVector128(b + list[1] * 4), Sse.LoadVector128(b + list[5] * 4));
+        Vector256<float> a2 = Vector256.Create(Sse.LoadVector128(b + list[2] * 4), Sse.LoadVector128(b + list[6] * 4));
+        Vector256<float> a3 = Vector256.Create(Sse.LoadVector128(b + list[3] * 4), Sse.LoadVector128(b + list[7] * 4));
+        // Per half: (x0 x1 y0 y1), (z0 z1 w0 w1), (x2 x3 y2 y3), (z2 z3 w2 w3).
+        Vector256<float> t0 = Avx.UnpackLow(a0, a1), t1 = Avx.UnpackHigh(a0, a1);
+        Vector256<float> t2 = Avx.UnpackLow(a2, a3), t3 = Avx.UnpackHigh(a2, a3);
+        x = Avx.Shuffle(t0, t2, 0x44);
+        y = Avx.Shuffle(t0, t2, 0xEE);
+        z = Avx.Shuffle(t1, t3, 0x44);
+        w = Avx.Shuffle(t1, t3, 0xEE);
+    }
+
     private unsafe void DensityChunkVector(int chunk)
     {
         ChunkRange(chunk, out int begin, out int end);
@@ -52,8 +75,8 @@ public sealed partial class FluidSolver
         fixed (Vector3* p = particles.Predicted)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts)
-        fixed (float* dens = densities, lam = lambdas)
-        fixed (Vector3* normals = surfaceNormals)
+        fixed (Vector4* lam = positionLambdas)
+        fixed (Vector4* normals = normalDensities)
         {
             float* pf = (float*)p;
             for (int i = begin; i < end; i++)
@@ -85,10 +108,9 @@ public sealed partial class FluidSolver
                 float lambda = cst > 0f ? -cst / (gradientSquares + gradient.LengthSquared() + eps) : 0f;
                 Vector3 normal = gradient * normalScale;
                 if (!float.IsFinite(density + lambda) || !IsFinite(normal)) Quarantine(i, ref density, ref lambda, ref normal);
-                lam[i] = lambda;
+                lam[i] = new Vector4(pi, lambda);
                 if (!final) continue;
-                dens[i] = density;
-                normals[i] = normal;
+                normals[i] = new Vector4(normal, density);
                 SumCompression(i, end, density, ref compression);
             }
         }
@@ -101,32 +123,31 @@ public sealed partial class FluidSolver
         float scale = k.SpikyFactor * inverseRestDensity;
         Vector256<float> h = Vector256.Create(k.H);
         bool final = finalIteration;
-        float invDt = 1f / stepDt;
         bool collide = colliders.ActiveCount > 0;
         FluidColliderResolver solids = colliders;
         float[] stickiness = particles.ActorStickiness;
-        fixed (Vector3* p = particles.Predicted, outP = corrected, x = particles.Positions, v = particles.Velocities)
+        fixed (Vector3* outP = corrected, x = particles.Positions)
+        fixed (Vector4* pl = positionLambdas)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
-        fixed (float* lam = lambdas)
         {
-            float* pf = (float*)p;
+            float* plf = (float*)pl;
             for (int i = begin; i < end; i++)
             {
-                Vector3 pi = p[i];
+                Vector4 own = pl[i];
+                var pi = new Vector3(own.X, own.Y, own.Z);
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
-                Vector256<float> li = Vector256.Create(lam[i]);
+                Vector256<float> li = Vector256.Create(own.W);
                 Vector256<float> sx = Vector256<float>.Zero, sy = sx, sz = sx;
                 ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
-                    Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
+                    Rows4(plf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz, out Vector256<float> lj);
                     Vector256<float> dx = xi - px, dy = yi - py, dz = zi - pz;
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> r = Vector256.Sqrt(Vector256.Max(r2, Tiny));
                     Vector256<float> t = Vector256.Max(h - r, Vector256<float>.Zero);
-                    Vector256<float> c = (li + Avx2.GatherVector256(lam, j, 4)) * t * t / r;
+                    Vector256<float> c = (li + lj) * t * t / r;
                     sx = Fma.MultiplyAdd(dx, c, sx);
                     sy = Fma.MultiplyAdd(dy, c, sy);
                     sz = Fma.MultiplyAdd(dz, c, sz);
@@ -135,7 +156,6 @@ public sealed partial class FluidSolver
                 if (collide && solids.MayTouch(i)) solids.Collide(ref next, x[i], final, stickiness[owners[i]], i);
                 if (!IsFinite(next)) Quarantine(i, pi, ref next);
                 outP[i] = next;
-                if (final) v[i] = (next - x[i]) * invDt;
             }
         }
     }
@@ -151,16 +171,19 @@ public sealed partial class FluidSolver
         Vector256<float> h2 = Vector256.Create(k.H2), h = Vector256.Create(k.H), halfH = Vector256.Create(k.H * 0.5f);
         Vector256<float> core = Vector256.Create(k.H2 * k.H2 * k.H2 / 64f), rest2 = Vector256.Create(twoRest);
         float[] viscosities = particles.ActorViscosity;
-        fixed (Vector3* p = particles.Predicted, v = particles.Velocities, normals = surfaceNormals, outV = smoothedVelocities, acc = particles.Accelerations)
+        float invDt = 1f / stepDt;
+        Vector256<float> invDtV = Vector256.Create(invDt);
+        fixed (Vector3* p = particles.Predicted, x = particles.Positions, outV = smoothedVelocities, acc = particles.Accelerations)
+        fixed (Vector4* normals = normalDensities)
         fixed (ushort* lists = grid.Neighbours)
         fixed (int* counts = grid.NeighbourCounts, owners = particles.ActorOfSlot)
-        fixed (float* dens = densities)
         {
-            float* pf = (float*)p, vf = (float*)v, nf = (float*)normals;
+            float* pf = (float*)p, xf = (float*)x, nf = (float*)normals;
             for (int i = begin; i < end; i++)
             {
-                Vector3 pi = p[i], vi = v[i], ni = normals[i];
-                float rhoI = dens[i];
+                Vector4 nd = normals[i];
+                Vector3 pi = p[i], vi = (pi - x[i]) * invDt, ni = new Vector3(nd.X, nd.Y, nd.Z);
+                float rhoI = nd.W;
                 Vector256<float> xi = Vector256.Create(pi.X), yi = Vector256.Create(pi.Y), zi = Vector256.Create(pi.Z);
                 Vector256<float> vxi = Vector256.Create(vi.X), vyi = Vector256.Create(vi.Y), vzi = Vector256.Create(vi.Z);
                 Vector256<float> nxi = Vector256.Create(ni.X), nyi = Vector256.Create(ni.Y), nzi = Vector256.Create(ni.Z);
@@ -169,15 +192,16 @@ public sealed partial class FluidSolver
                 ushort* list = lists + i * MaxNeighbours;
                 for (int n = 0, padded = Padded(counts[i]); n < padded; n += 8)
                 {
-                    Vector256<int> j = Avx2.ConvertToVector256Int32(list + n);
                     Rows(pf, list + n, out Vector256<float> px, out Vector256<float> py, out Vector256<float> pz);
                     Vector256<float> dx = px - xi, dy = py - yi, dz = pz - zi;
-                    Vector256<float> rhoJ = Avx2.GatherVector256(dens, j, 4);
+                    Rows4(nf, list + n, out Vector256<float> nx, out Vector256<float> ny, out Vector256<float> nz, out Vector256<float> rhoJ);
                     Vector256<float> r2 = Fma.MultiplyAdd(dx, dx, Fma.MultiplyAdd(dy, dy, dz * dz));
                     Vector256<float> q = Vector256.Max(h2 - r2, Vector256<float>.Zero);
                     Vector256<float> w = q * q * q / rhoJ;
                     wSum += w;
-                    Rows(vf, list + n, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz);
+                    // A neighbour's velocity from where it moved in the step, as its own is.
+                    Rows(xf, list + n, out Vector256<float> sx, out Vector256<float> sy, out Vector256<float> sz);
+                    Vector256<float> vx = (px - sx) * invDtV, vy = (py - sy) * invDtV, vz = (pz - sz) * invDtV;
                     ax = Fma.MultiplyAdd(vx - vxi, w, ax);
                     ay = Fma.MultiplyAdd(vy - vyi, w, ay);
                     az = Fma.MultiplyAdd(vz - vzi, w, az);
@@ -194,7 +218,6 @@ public sealed partial class FluidSolver
                     bz = Fma.MultiplyAdd(dz, pull, bz);
                     // The sentinel's normal is zero but it is out of reach: keep its lane out.
                     Vector256<float> near = Vector256.ConditionalSelect(Vector256.LessThan(r2, h2), boost, Vector256<float>.Zero);
-                    Rows(nf, list + n, out Vector256<float> nx, out Vector256<float> ny, out Vector256<float> nz);
                     cx = Fma.MultiplyAdd(nx - nxi, near, cx);
                     cy = Fma.MultiplyAdd(ny - nyi, near, cy);
                     cz = Fma.MultiplyAdd(nz - nzi, near, cz);

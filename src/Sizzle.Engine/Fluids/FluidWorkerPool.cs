@@ -35,18 +35,23 @@ internal sealed class FluidWorkerPool : IDisposable
     private readonly Thread[] workers;
     private readonly Sleeper[] sleepers;
     private Action<int>? job;
+    // The job under way: its generation in the high 32 bits, then its chunks and its threads, 16
+    // bits each, read in one load, so a worker always has the layout of the generation it saw.
+    private long jobWord;
     // One word per run: the job's generation in the high 32 bits, then the run's next chunk from
     // the front and its end from the back, 16 bits each. One word, so a worker that wakes late can
     // never take a chunk of a newer job thinking it is of the old one, and owner and thief cannot
-    // both take the last chunk.
+    // both take the last chunk. The dispatcher does not write them: the first thread to reach a
+    // run in a job lays it out, so publishing a job waits on no other core's cache line and an
+    // owner finds its run's word where it left it, in its own cache.
     private readonly long[] claims;
-    // Chunks of the job not yet done, alone on its cache line: every thread that finishes writes
-    // it, and on the pool's own line those writes would make every spinning worker fetch the
-    // generation again just as the next job is published.
-    private readonly int[] remainingLine = new int[2 * Stride + 1];
-    private ref int remaining => ref remainingLine[Stride];
-    private int generation;
-    private int participants;
+    // Chunks done over all jobs, alone on its cache line: every thread that finishes adds to it,
+    // and on the pool's own line those writes would make every spinning worker fetch the job
+    // again just as the next one is published. The dispatcher waits for it to reach the count
+    // it expects, so it never has to reset it before a job.
+    private readonly int[] doneLine = new int[2 * Stride + 1];
+    private ref int done => ref doneLine[Stride];
+    private int doneTarget;
     private volatile bool disposed;
     private long wakeCount;
     // The trace's record of the job under way, published with the generation.
@@ -117,22 +122,13 @@ internal sealed class FluidWorkerPool : IDisposable
         if (count > MaxChunks) throw new ArgumentOutOfRangeException(nameof(count));
 
         job = body;
-        participants = used;
         tracedJob = traced;
-        int length = (count + used - 1) / used;
-        Volatile.Write(ref remaining, count);
-        int gen = generation + 1;
-        // Plain stores: by now every chunk of the last job is taken, so no thread writes a claim
-        // word, and the generation's exchange below makes them visible before the generation.
-        // Runs past the job's threads keep the old generation, which refuses every take.
-        for (int r = 0; r < used; r++)
-        {
-            int from = Math.Min(r * length, count), to = Math.Min(from + length, count);
-            Volatile.Write(ref claims[(r + 1) * Stride], Pack(gen, from, to));
-        }
-        // A full fence between publishing the generation and reading a worker's sleep flag,
-        // mirrored by the worker's set-then-check, so a worker never sleeps through its job.
-        Interlocked.Exchange(ref generation, gen);
+        int target = unchecked(doneTarget + count);
+        doneTarget = target;
+        int gen = (int)(jobWord >> 32) + 1;
+        // A full fence between publishing the job and reading a worker's sleep flag, mirrored by
+        // the worker's set-then-check, so a worker never sleeps through its job.
+        Interlocked.Exchange(ref jobWord, ((long)gen << 32) | ((long)count << 16) | (uint)used);
         for (int w = 1; w < used; w++)
         {
             Sleeper s = sleepers[w - 1];
@@ -147,10 +143,10 @@ internal sealed class FluidWorkerPool : IDisposable
             }
         }
 
-        RunChunks(gen, 0, used, traced);
+        RunChunks(gen, count, 0, used, traced);
         // The last chunks end within microseconds of each other: poll at a fixed short interval
         // rather than backing off, and let another thread in only if this goes on for long.
-        for (int polls = 1; Volatile.Read(ref remaining) > 0; polls++)
+        for (int polls = 1; Volatile.Read(ref done) != target; polls++)
         {
             if ((polls & 4095) == 0) Thread.Yield();
             else Thread.SpinWait(1);
@@ -161,7 +157,7 @@ internal sealed class FluidWorkerPool : IDisposable
 
     private static long Pack(int gen, int front, int back) => ((long)gen << 32) | ((long)(uint)front << 16) | (uint)back;
 
-    private void RunChunks(int gen, int home, int used, int traced)
+    private void RunChunks(int gen, int count, int home, int used, int traced)
     {
         FluidPoolTrace? trace = Trace;
         long started = trace is null ? 0 : Stopwatch.GetTimestamp();
@@ -169,7 +165,7 @@ internal sealed class FluidWorkerPool : IDisposable
         // done goes to the shared counter once at the end: a decrement per chunk from every
         // thread on one cache line costs more than an empty pass's whole dispatch.
         int done = 0;
-        while (TakeFront(gen, home, out int chunk))
+        while (Take(gen, count, used, home, fromBack: false, out int chunk))
         {
             RunChunk(chunk);
             done++;
@@ -177,7 +173,7 @@ internal sealed class FluidWorkerPool : IDisposable
         for (int k = 1; k < used; k++)
         {
             int victim = (home + k) % used;
-            while (TakeBack(gen, victim, out int chunk))
+            while (Take(gen, count, used, victim, fromBack: true, out int chunk))
             {
                 RunChunk(chunk);
                 done++;
@@ -191,45 +187,43 @@ internal sealed class FluidWorkerPool : IDisposable
             trace.Started[traced * trace.Threads + home] = started;
             trace.Finish(traced, home, done);
         }
-        if (done > 0) Interlocked.Add(ref remaining, -done);
+        if (done > 0) Interlocked.Add(ref this.done, done);
     }
 
     private void RunChunk(int chunk) => job!(chunk);
 
-    private bool TakeFront(int gen, int run, out int chunk)
+    /// <summary>
+    /// Takes the next chunk of <paramref name="run"/> in job <paramref name="gen"/> of
+    /// <paramref name="count"/> chunks over <paramref name="used"/> threads, from its front or
+    /// its back; false when the run is done or the word belongs to a newer job. A word still of an
+    /// older job is laid out first. A worker that saw a job late lays out with that job's own
+    /// layout: the runs it never reached were empty in it, as every chunk of a job is done before
+    /// the next is published, so it takes nothing.
+    /// </summary>
+    private bool Take(int gen, int count, int used, int run, bool fromBack, out int chunk)
     {
         ref long word = ref claims[(run + 1) * Stride];
         while (true)
         {
             long current = Volatile.Read(ref word);
-            int front = (int)(current >> 16) & 0xffff, back = (int)current & 0xffff;
-            if ((int)(current >> 32) != gen || front >= back)
+            int wordGen = (int)(current >> 32);
+            if (wordGen != gen)
             {
-                chunk = -1;
-                return false;
+                if (unchecked(wordGen - gen) > 0) break;
+                int length = (count + used - 1) / used;
+                int from = Math.Min(run * length, count), to = Math.Min(from + length, count);
+                Interlocked.CompareExchange(ref word, Pack(gen, from, to), current);
+                continue;
             }
-            if (Interlocked.CompareExchange(ref word, Pack(gen, front + 1, back), current) != current) continue;
-            chunk = front;
+            int front = (int)(current >> 16) & 0xffff, back = (int)current & 0xffff;
+            if (front >= back) break;
+            long next = fromBack ? Pack(gen, front, back - 1) : Pack(gen, front + 1, back);
+            if (Interlocked.CompareExchange(ref word, next, current) != current) continue;
+            chunk = fromBack ? back - 1 : front;
             return true;
         }
-    }
-
-    private bool TakeBack(int gen, int run, out int chunk)
-    {
-        ref long word = ref claims[(run + 1) * Stride];
-        while (true)
-        {
-            long current = Volatile.Read(ref word);
-            int front = (int)(current >> 16) & 0xffff, back = (int)current & 0xffff;
-            if ((int)(current >> 32) != gen || front >= back)
-            {
-                chunk = -1;
-                return false;
-            }
-            if (Interlocked.CompareExchange(ref word, Pack(gen, front, back - 1), current) != current) continue;
-            chunk = back - 1;
-            return true;
-        }
+        chunk = -1;
+        return false;
     }
 
     private void WorkerLoop(int home)
@@ -240,16 +234,17 @@ internal sealed class FluidWorkerPool : IDisposable
         int polls = 0;
         while (!disposed)
         {
-            int gen = Volatile.Read(ref generation);
+            long published = Volatile.Read(ref jobWord);
+            int gen = (int)(published >> 32);
             if (gen != seen)
             {
                 seen = gen;
                 // A job for fewer threads leaves this one out; it goes on resting as it was.
                 // Should a newer job have started meanwhile, the claim words refuse this
                 // generation's chunks, so the worker takes nothing it should not.
-                int used = Volatile.Read(ref participants);
+                int used = (int)published & 0xffff;
                 if (home >= used) continue;
-                RunChunks(gen, home, used, Volatile.Read(ref tracedJob));
+                RunChunks(gen, (int)(published >> 16) & 0xffff, home, used, Volatile.Read(ref tracedJob));
                 idleSince = Stopwatch.GetTimestamp();
                 continue;
             }
@@ -268,7 +263,7 @@ internal sealed class FluidWorkerPool : IDisposable
                 while (true)
                 {
                     Interlocked.Exchange(ref sleeper.Asleep, 1);
-                    if (Volatile.Read(ref generation) != seen || disposed) break;
+                    if ((int)(Volatile.Read(ref jobWord) >> 32) != seen || disposed) break;
                     Monitor.Wait(sleeper.Gate);
                 }
                 Volatile.Write(ref sleeper.Asleep, 0);

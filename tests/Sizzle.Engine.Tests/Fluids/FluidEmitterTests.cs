@@ -109,6 +109,40 @@ public class FluidEmitterTests
         Assert.True(emitter.ActiveParticleCount > 0);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Particles_age_while_they_cannot_die_and_a_lifespan_given_later_counts_their_whole_life(int threads)
+    {
+        // Two blobs of about 1,100 particles each, the second loaded 30 steps after the first,
+        // enough for a step to share its passes among four threads.
+        using FluidSolver solver = FluidTestScenes.Solver(maxParticles: 4096, threads: threads);
+        FluidTestScenes.AddBox(solver, 0.8f);
+        var old = new FluidEmitter(new FluidBlueprint(1100));
+        var young = new FluidEmitter(new FluidBlueprint(1100));
+        solver.AddActor(old);
+        solver.AddActor(young);
+        Assert.Equal(1100, old.LoadBlob(new Vector3(-0.4f, 0.4f, 0f), 0.5f));
+        for (int step = 0; step < 30; step++) solver.Step(Dt);
+        Assert.Equal(1100, young.LoadBlob(new Vector3(0.4f, 0.4f, 0f), 0.5f));
+        for (int step = 0; step < 30; step++) solver.Step(Dt);
+        Assert.Equal(2200, solver.ActiveParticleCount);
+
+        // 60 and 30 steps old; the next step makes them 61 and 31, and the young die at 46.
+        old.Blueprint.Lifespan = 45.5f * Dt;
+        young.Blueprint.Lifespan = 45.5f * Dt;
+        solver.Step(Dt);
+        Assert.Equal(0, old.ActiveParticleCount);
+        Assert.Equal(1100, young.ActiveParticleCount);
+        for (int step = 32; step < 46; step++)
+        {
+            solver.Step(Dt);
+            Assert.True(young.ActiveParticleCount == 1100, $"the young blob lost particles at age {step} steps");
+        }
+        solver.Step(Dt);
+        Assert.Equal(0, solver.ActiveParticleCount);
+    }
+
     [Fact]
     public void A_blob_asked_for_before_loading_is_placed_on_loading_centre_first_within_capacity()
     {
