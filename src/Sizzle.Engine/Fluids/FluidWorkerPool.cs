@@ -64,7 +64,9 @@ internal sealed class FluidWorkerPool : IDisposable
         public int Asleep;
     }
 
-    public FluidWorkerPool(int threadCount)
+    /// <param name="threadCount">Threads that take part in a job, the calling thread included.</param>
+    /// <param name="name">What the worker threads are called (with their number), as a debugger or profiler lists them.</param>
+    public FluidWorkerPool(int threadCount, string name = "Fluid worker")
     {
         ThreadCount = Math.Max(1, threadCount);
         claims = new long[(ThreadCount + 1) * Stride];
@@ -74,7 +76,7 @@ internal sealed class FluidWorkerPool : IDisposable
         {
             int home = i + 1;
             sleepers[i] = new Sleeper();
-            workers[i] = new Thread(() => WorkerLoop(home)) { IsBackground = true, Name = $"Fluid worker {home}" };
+            workers[i] = new Thread(() => WorkerLoop(home)) { IsBackground = true, Name = $"{name} {home}" };
             workers[i].Start();
         }
     }

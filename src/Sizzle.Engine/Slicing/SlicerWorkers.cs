@@ -25,7 +25,7 @@ internal static class SlicerWorkers
         {
             try
             {
-                (pool ??= new FluidWorkerPool(ThreadCount)).Run(chunks, body, threads);
+                (pool ??= new FluidWorkerPool(ThreadCount, "Slicer worker")).Run(chunks, body, threads);
             }
             finally
             {
